@@ -1,0 +1,175 @@
+using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.Timing;
+
+namespace HarvestIsles.Platform.Hosting;
+
+/// <summary>Draws a host's frame; the window host has one, the headless host none.</summary>
+public interface IRenderer
+{
+    void Draw(GameHost host);
+}
+
+/// <summary>
+/// Owns the frame loop. Order of one frame: input and pointer routing; fixed physics steps for the
+/// elapsed game time; frame steps; due routines and delayed calls, then tweens, animators, particles;
+/// after-frame steps; end of frame (routines waiting for it, deferred destroys); drawing.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    /// <summary>Longest frame the loop accepts; a stall (debugger, window drag) must not explode physics.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    private readonly List<(FramePhase Phase, int Order, long Seq, Action Handler)> _handlers = new();
+    private Action[][] _byPhase = new Action[Enum.GetValues<FramePhase>().Length][];
+    private long _handlerSeq;
+    private float _physicsAccumulator;
+    private bool _disposed;
+
+    [ThreadStatic] private static GameHost? _threadCurrent;
+    private static GameHost? _current;
+
+    protected GameHost(IInputSource input)
+    {
+        InputSource = input;
+        Input = new InputState();
+        World = new World();
+        Routines = new RoutineRunner();
+        Services = new Services();
+        GameTime.Reset();
+        _current = this;
+        _threadCurrent = this;
+        for (int i = 0; i < _byPhase.Length; i++) _byPhase[i] = Array.Empty<Action>();
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The host whose frame loop is running (one per process at a time).</summary>
+    public static GameHost? Current => _threadCurrent ?? _current;
+
+    public SceneManager Scenes { get; }
+
+    public Services Services { get; }
+
+    public InputState Input { get; }
+
+    public IInputSource InputSource { get; protected set; }
+
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>When true a failing component step throws out of the frame (tests); otherwise it is logged.</summary>
+    public bool RethrowComponentErrors { get; set; }
+
+    internal World World { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    public int LiveRoutineCount => Routines.RoutineCount;
+
+    /// <summary>Engine systems plug into the frame here; lower order runs first within a phase.</summary>
+    public void AddPhaseHandler(FramePhase phase, Action handler, int order = 0)
+    {
+        _handlers.Add((phase, order, _handlerSeq++, handler));
+        RebuildPhases();
+    }
+
+    public void RemovePhaseHandler(FramePhase phase, Action handler)
+    {
+        _handlers.RemoveAll(h => h.Phase == phase && h.Handler == handler);
+        RebuildPhases();
+    }
+
+    private void RebuildPhases()
+    {
+        var next = new Action[_byPhase.Length][];
+        for (int p = 0; p < next.Length; p++)
+        {
+            next[p] = _handlers.Where(h => (int)h.Phase == p).OrderBy(h => h.Order).ThenBy(h => h.Seq).Select(h => h.Handler).ToArray();
+        }
+        _byPhase = next;
+    }
+
+    private void RunPhase(FramePhase phase)
+    {
+        Action[] list = _byPhase[(int)phase];
+        for (int i = 0; i < list.Length; i++) list[i]();
+    }
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> of wall-clock time.</summary>
+    public void Frame(float realSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _current = this;
+        _threadCurrent = this;
+        float unscaled = Math.Clamp(realSeconds, 0f, MaxFrameSeconds);
+        float scaled = unscaled * GameTime.TimeScale;
+        GameTime.FrameCount++;
+        GameTime.UnscaledDeltaTime = unscaled;
+        GameTime.UnscaledTime += unscaled;
+        GameTime.DeltaTime = scaled;
+
+        // 1. input
+        Input.BeginPoll();
+        InputSource.Poll(Input);
+        RunPhase(FramePhase.Input);
+        RunPhase(FramePhase.PointerRouting);
+
+        // 2. fixed steps for the elapsed game time
+        float frameStartTime = GameTime.Time;
+        _physicsAccumulator += scaled;
+        float step = GameTime.FixedDeltaTime;
+        int steps = 0;
+        World.RunStarts();
+        while (_physicsAccumulator >= step && steps < 10)
+        {
+            _physicsAccumulator -= step;
+            steps++;
+            GameTime.FixedTime += step;
+            GameTime.DeltaTime = step;
+            World.RunPhysicsStep();
+            RunPhase(FramePhase.PhysicsStep);
+        }
+        if (steps == 10) _physicsAccumulator = 0f;
+        GameTime.DeltaTime = scaled;
+        GameTime.Time = frameStartTime + scaled;
+
+        // 3. frame steps
+        World.RunStarts();
+        World.RunUpdate();
+
+        // 4. routines, delayed calls, then tweens, animators, particles
+        Routines.RunDue();
+        RunPhase(FramePhase.Animate);
+
+        // 5. after-frame steps
+        World.RunLateUpdate();
+        RunPhase(FramePhase.EndOfFrame);
+
+        // 6. end of frame
+        Routines.RunEndOfFrame();
+        World.FlushDestroys();
+
+        // background scene loading advances between frames so the running scene keeps drawing
+        Scenes.Advance(Scenes.BuildBudgetSeconds);
+
+        // 7. draw
+        if (Renderer != null)
+        {
+            Renderer.Draw(this);
+            RunPhase(FramePhase.Draw);
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (GameScene s in new[] { Scenes.ActiveScene })
+        {
+            foreach (SceneObject root in s.RootsSnapshot()) root.DestroyNow();
+        }
+        Services.DisposeAll();
+        if (_current == this) _current = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using HarvestIsles.Platform.Input;
+using Raylib_cs;
+
+namespace HarvestIsles.Platform.Hosting;
+
+/// <summary>The frame loop in a resizable portrait window; ends when the window is closed.</summary>
+public sealed class WindowHost : GameHost
+{
+    private bool _open;
+
+    public WindowHost(IInputSource input, int width = 540, int height = 960, string title = "HarvestIsles", int targetFps = 60)
+        : base(input)
+    {
+        Width = width;
+        Height = height;
+        Title = title;
+        TargetFps = targetFps;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public string Title { get; }
+
+    public int TargetFps { get; }
+
+    /// <summary>Stops the loop at the end of the current frame (screenshot runs, the quit button).</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Called once the window exists, before the first frame (fonts and meshes need the GL context).</summary>
+    public event Action? WindowOpened;
+
+    /// <summary>Called after each frame was drawn and presented.</summary>
+    public event Action<WindowHost>? FrameDrawn;
+
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _open = true;
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WindowOpened?.Invoke();
+    }
+
+    /// <summary>Runs frames until the window closes or a quit is requested.</summary>
+    public void Run()
+    {
+        if (!_open) Open();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!Raylib.WindowShouldClose() && !QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Raylib.IsWindowMinimized())
+            {
+                // A minimised game draws nothing and sleeps instead of spinning a laptop's fan.
+                Raylib.PollInputEvents();
+                Thread.Sleep(100);
+                continue;
+            }
+            Raylib.BeginDrawing();
+            Frame(dt);
+            Raylib.EndDrawing();
+            FrameDrawn?.Invoke(this);
+        }
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (_open)
+        {
+            _open = false;
+            Raylib.CloseWindow();
+        }
+    }
+}

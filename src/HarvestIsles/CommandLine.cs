@@ -1,0 +1,76 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace HarvestIsles;
+
+/// <summary>The game's options. A bad option or value is reported with what is accepted (exit status 2).</summary>
+public static class CommandLine
+{
+    public const int BadUsage = 2;
+
+    /// <summary>Parses <paramref name="args"/>; on failure writes the reason to <paramref name="error"/> and returns null.</summary>
+    public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (for smoke tests and benchmarks)." };
+        var seconds = new Option<float>("--seconds") { Description = "With --headless: simulated seconds to run before exiting.", DefaultValueFactory = _ => 10f };
+        seconds.Validators.Add(r =>
+        {
+            // Only judge a value that parsed; a non-number is already reported by the parser.
+            if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s)
+                && (s <= 0 || float.IsNaN(s) || float.IsInfinity(s)))
+            {
+                r.AddError("--seconds must be a positive number of seconds");
+            }
+        });
+        var seed = new Option<int?>("--seed") { Description = "Seed for the game's randomness, so a run can be repeated." };
+        var window = new Option<string>("--window") { Description = "Window size as WIDTHxHEIGHT in pixels (default 540x960, portrait).", DefaultValueFactory = _ => "540x960" };
+        window.Validators.Add(r =>
+        {
+            if (!TryParseSize(r.GetValueOrDefault<string>() ?? "", out _, out _)) r.AddError("--window must look like 540x960 (WIDTHxHEIGHT, each 200 to 8000)");
+        });
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save and the log, instead of the user's data folder." };
+
+        var root = new RootCommand("HarvestIsles: a casual island game of harvesting, building and sailing.")
+        {
+            headless, seconds, seed, window, dataDir,
+        };
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (ParseError e in result.Errors) error.WriteLine($"harvest-isles: {e.Message}");
+            error.WriteLine("Run with --help to see every option and the values it accepts.");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.Action is System.CommandLine.Help.HelpAction || args.Contains("--version"))
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        TryParseSize(result.GetValue(window) ?? "540x960", out int w, out int h);
+        var options = new GameOptions
+        {
+            Headless = result.GetValue(headless),
+            Seconds = result.GetValue(seconds),
+            Seed = result.GetValue(seed),
+            WindowWidth = w,
+            WindowHeight = h,
+            DataDir = result.GetValue(dataDir),
+        };
+        exitCode = 0;
+        return options;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        string[] parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 200 and <= 8000 && height is >= 200 and <= 8000;
+    }
+}

@@ -1,0 +1,17 @@
+using HarvestIsles.Platform.Hosting;
+
+namespace HarvestIsles;
+
+/// <summary>Puts the game into a host: scenes, services and the first scene load.</summary>
+public static class GameSetup
+{
+    public const string LoadingScene = "Loading";
+    public const string MainScene = "Main";
+
+    public static void Install(GameHost host, GameOptions options)
+    {
+        if (!host.Scenes.IsRegistered(LoadingScene)) host.Scenes.Register(LoadingScene, _ => { });
+        if (!host.Scenes.IsRegistered(MainScene)) host.Scenes.Register(MainScene, _ => { });
+        host.Scenes.LoadScene(LoadingScene);
+    }
+}
