@@ -1,1 +1,3 @@
-Console.WriteLine("benchmarks: none yet");
+using HarvestIsles.Bench;
+
+StoreWriteBenchmark.Print(StoreWriteBenchmark.Run());

@@ -1,0 +1,385 @@
+using System.Buffers;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace HarvestIsles.Platform.Storage;
+
+/// <summary>
+/// Writes records (plain classes or structs with public fields) as JSON objects of their fields, in
+/// declaration order with base-class fields first, and reads them back. Enumerations are integers,
+/// nested records are objects, lists and arrays are JSON arrays. Fields marked [NonSerialized],
+/// read-only fields and properties are not part of a record.
+/// </summary>
+/// <remarks>
+/// Reading never throws on bad text: the record keeps its default (or current) values and the failure
+/// goes to the log with the key, so one damaged record cannot stop the game from starting.
+/// </remarks>
+public static class RecordSerializer
+{
+    private static readonly ConcurrentDictionary<Type, ValueShape> Shapes = new();
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        // The text is stored, never put in a page: keep Chinese names readable instead of \u escapes.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 64 };
+
+    public static string ToJson(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ValueShape shape = ShapeOf(record.GetType());
+        if (shape.Kind != ValueKind.Record) throw new ArgumentException($"{record.GetType()} is not a record.", nameof(record));
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            WriteValue(writer, record, shape);
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// A fresh record read from <paramref name="text"/>; fields absent from the text keep the values a new
+    /// record starts with. Text that cannot be read gives a new default record and a log line naming <paramref name="key"/>.
+    /// </summary>
+    public static T FromJson<T>(string? text, string? key = null) where T : new()
+    {
+        if (TryRead(text, typeof(T), existing: null, key, out object? record)) return (T)record!;
+        return new T();
+    }
+
+    /// <summary>
+    /// Reads <paramref name="text"/> over <paramref name="record"/>: fields in the text replace the record's
+    /// values (lists and arrays are replaced whole, nested records are read over in place), fields absent
+    /// from the text keep theirs. Text that cannot be read leaves the record untouched, logs the failure
+    /// with <paramref name="key"/> and returns false.
+    /// </summary>
+    public static bool FromJsonOverwrite(string? text, object record, string? key = null)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (record.GetType().IsValueType)
+        {
+            throw new ArgumentException("A struct cannot be read over in place; use FromJson.", nameof(record));
+        }
+        return TryRead(text, record.GetType(), record, key, out _);
+    }
+
+    private static bool TryRead(string? text, Type type, object? existing, string? key, out object? record)
+    {
+        ValueShape shape = ShapeOf(type);
+        if (shape.Kind != ValueKind.Record) throw new ArgumentException($"{type} is not a record.", nameof(type));
+        record = null;
+        try
+        {
+            if (string.IsNullOrWhiteSpace(text)) throw new FormatException("the text is empty");
+            using JsonDocument document = JsonDocument.Parse(text, ReaderOptions);
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object, found {root.ValueKind}");
+
+            // Read a fresh copy first: if any field is wrong, nothing of the existing record has been touched.
+            record = ReadValue(root, shape, existing: null);
+            if (existing != null)
+            {
+                ReadValue(root, shape, existing);
+                record = existing;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidOperationException
+            or InvalidCastException or ArgumentException)
+        {
+            string name = key == null ? type.Name : $"\"{key}\"";
+            Log.Warn($"The stored record {name} ({type.Name}) could not be read, keeping its default values: {e.Message}");
+            record = null;
+            return false;
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, object? value, ValueShape shape)
+    {
+        if (value == null)
+        {
+            writer.WriteNullValue();
+            return;
+        }
+
+        switch (shape.Kind)
+        {
+            case ValueKind.Bool:
+                writer.WriteBooleanValue((bool)value);
+                break;
+            case ValueKind.Integer:
+                if (value is ulong u) writer.WriteNumberValue(u);
+                else writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case ValueKind.Enum:
+                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case ValueKind.Float:
+                float f = (float)value;
+                if (float.IsFinite(f)) writer.WriteNumberValue(f);
+                else writer.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
+                break;
+            case ValueKind.Double:
+                double d = (double)value;
+                if (double.IsFinite(d)) writer.WriteNumberValue(d);
+                else writer.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
+                break;
+            case ValueKind.String:
+                writer.WriteStringValue((string)value);
+                break;
+            case ValueKind.List:
+            case ValueKind.Array:
+                writer.WriteStartArray();
+                foreach (object? item in (IEnumerable)value) WriteValue(writer, item, shape.Element!);
+                writer.WriteEndArray();
+                break;
+            case ValueKind.Record:
+                if (value is IRecordHooks hooks) hooks.OnBeforeWrite();
+                writer.WriteStartObject();
+                FieldInfo[] fields = shape.Fields!;
+                for (int i = 0; i < fields.Length; i++)
+                {
+                    writer.WritePropertyName(shape.Names![i]);
+                    WriteValue(writer, fields[i].GetValue(value), shape.FieldShapes![i]);
+                }
+                writer.WriteEndObject();
+                break;
+        }
+    }
+
+    /// <summary>Reads one value; for a record with <paramref name="existing"/> set, reads over it in place.</summary>
+    private static object? ReadValue(JsonElement element, ValueShape shape, object? existing)
+    {
+        if (element.ValueKind == JsonValueKind.Null)
+        {
+            if (shape.Type.IsValueType) throw new FormatException($"null is not a {shape.Type.Name}");
+            return null;
+        }
+
+        switch (shape.Kind)
+        {
+            case ValueKind.Bool:
+                return element.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new FormatException($"expected true or false, found {element.ValueKind}"),
+                };
+            case ValueKind.Integer:
+                return ReadInteger(element, shape.Type);
+            case ValueKind.Enum:
+                if (element.ValueKind == JsonValueKind.String
+                    && Enum.TryParse(shape.Type, element.GetString(), ignoreCase: false, out object? named))
+                {
+                    return named;
+                }
+                return Enum.ToObject(shape.Type, ReadInteger(element, Enum.GetUnderlyingType(shape.Type)));
+            case ValueKind.Float:
+                return (float)ReadDouble(element);
+            case ValueKind.Double:
+                return ReadDouble(element);
+            case ValueKind.String:
+                if (element.ValueKind != JsonValueKind.String) throw new FormatException($"expected a text, found {element.ValueKind}");
+                return element.GetString();
+            case ValueKind.List:
+            case ValueKind.Array:
+                return ReadSequence(element, shape);
+            default:
+                return ReadRecord(element, shape, existing);
+        }
+    }
+
+    private static object ReadRecord(JsonElement element, ValueShape shape, object? existing)
+    {
+        if (element.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object for {shape.Type.Name}, found {element.ValueKind}");
+        object record = existing ?? shape.Create!();
+        FieldInfo[] fields = shape.Fields!;
+        for (int i = 0; i < fields.Length; i++)
+        {
+            if (!element.TryGetProperty(fields[i].Name, out JsonElement member)) continue;
+            ValueShape fieldShape = shape.FieldShapes![i];
+            object? current = existing != null && fieldShape.Kind == ValueKind.Record ? fields[i].GetValue(record) : null;
+            object? value = ReadValue(member, fieldShape, current);
+            fields[i].SetValue(record, value);
+        }
+        if (record is IRecordHooks hooks) hooks.OnAfterRead();
+        return record;
+    }
+
+    private static object ReadSequence(JsonElement element, ValueShape shape)
+    {
+        if (element.ValueKind != JsonValueKind.Array) throw new FormatException($"expected a list, found {element.ValueKind}");
+        int count = element.GetArrayLength();
+        ValueShape elementShape = shape.Element!;
+        if (shape.Kind == ValueKind.Array)
+        {
+            var array = Array.CreateInstance(elementShape.Type, count);
+            int i = 0;
+            foreach (JsonElement item in element.EnumerateArray()) array.SetValue(ReadValue(item, elementShape, null), i++);
+            return array;
+        }
+
+        var list = (IList)shape.Create!();
+        foreach (JsonElement item in element.EnumerateArray()) list.Add(ReadValue(item, elementShape, null));
+        return list;
+    }
+
+    private static object ReadInteger(JsonElement element, Type type)
+    {
+        if (element.ValueKind != JsonValueKind.Number) throw new FormatException($"expected a whole number, found {element.ValueKind}");
+        if (element.TryGetInt64(out long l)) return Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
+        if (element.TryGetUInt64(out ulong u)) return Convert.ChangeType(u, type, CultureInfo.InvariantCulture);
+        // 3.0 is a whole number written by a tool that knows only doubles.
+        double d = element.GetDouble();
+        if (d != Math.Floor(d)) throw new FormatException($"expected a whole number, found {element.GetRawText()}");
+        return Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+    }
+
+    private static double ReadDouble(JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.String)
+        {
+            string? text = element.GetString();
+            if (text is "NaN" or "Infinity" or "-Infinity") return double.Parse(text, CultureInfo.InvariantCulture);
+        }
+        if (element.ValueKind != JsonValueKind.Number) throw new FormatException($"expected a number, found {element.ValueKind}");
+        return element.GetDouble();
+    }
+
+    [ThreadStatic]
+    private static HashSet<Type>? _building;
+
+    private static ValueShape ShapeOf(Type type)
+    {
+        if (Shapes.TryGetValue(type, out ValueShape? shape)) return shape;
+        _building ??= new HashSet<Type>();
+        // A record that contains itself would recurse without end, when it is described and when it is written.
+        if (!_building.Add(type)) throw new NotSupportedException($"{type} cannot be stored by the record serializer: it contains itself.");
+        try
+        {
+            return Shapes.GetOrAdd(type, new ValueShape(type));
+        }
+        finally
+        {
+            _building.Remove(type);
+        }
+    }
+
+    private enum ValueKind
+    {
+        Bool,
+        Integer,
+        Enum,
+        Float,
+        Double,
+        String,
+        List,
+        Array,
+        Record,
+    }
+
+    /// <summary>How one type is written and read, worked out once per type.</summary>
+    private sealed class ValueShape
+    {
+        public ValueShape(Type type)
+        {
+            Type = type;
+            if (type == typeof(bool)) Kind = ValueKind.Bool;
+            else if (type.IsEnum) Kind = ValueKind.Enum;
+            else if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte)
+                || type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(sbyte))
+            {
+                Kind = ValueKind.Integer;
+            }
+            else if (type == typeof(float)) Kind = ValueKind.Float;
+            else if (type == typeof(double)) Kind = ValueKind.Double;
+            else if (type == typeof(string)) Kind = ValueKind.String;
+            else if (type.IsArray)
+            {
+                if (type.GetArrayRank() != 1) throw Unsupported(type, "only one-dimensional arrays are records' lists");
+                Kind = ValueKind.Array;
+                Element = ShapeOf(type.GetElementType()!);
+            }
+            else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                Kind = ValueKind.List;
+                Element = ShapeOf(type.GetGenericArguments()[0]);
+                Create = () => Activator.CreateInstance(type)!;
+            }
+            else
+            {
+                Kind = ValueKind.Record;
+                InitRecord(type);
+            }
+        }
+
+        public Type Type { get; }
+
+        public ValueKind Kind { get; }
+
+        public ValueShape? Element { get; }
+
+        public Func<object>? Create { get; private set; }
+
+        public FieldInfo[]? Fields { get; private set; }
+
+        public JsonEncodedText[]? Names { get; private set; }
+
+        public ValueShape[]? FieldShapes { get; private set; }
+
+        private void InitRecord(Type type)
+        {
+            if (type.IsPrimitive || type.IsPointer || type.IsAbstract || type.IsInterface
+                || typeof(Delegate).IsAssignableFrom(type) || typeof(IDictionary).IsAssignableFrom(type)
+                || type == typeof(decimal) || type == typeof(object))
+            {
+                throw Unsupported(type, "it is not a record of plain fields (wrap dictionaries in a record of two lists)");
+            }
+
+            if (type.IsValueType)
+            {
+                Create = () => Activator.CreateInstance(type)!;
+            }
+            else
+            {
+                ConstructorInfo? constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                if (constructor == null) throw Unsupported(type, "it has no parameterless constructor");
+                Create = () => constructor.Invoke(null);
+            }
+
+            // Base-class fields first, then each class's own in the order they are written in the source
+            // (metadata tokens follow declaration order).
+            var chain = new List<Type>();
+            for (Type? t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType) chain.Insert(0, t);
+            var fields = new List<FieldInfo>();
+            foreach (Type t in chain)
+            {
+                FieldInfo[] own = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+                Array.Sort(own, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+                foreach (FieldInfo field in own)
+                {
+                    if (field.IsInitOnly || field.IsDefined(typeof(NonSerializedAttribute), inherit: false)) continue;
+                    fields.Add(field);
+                }
+            }
+
+            Fields = fields.ToArray();
+            Names = new JsonEncodedText[Fields.Length];
+            FieldShapes = new ValueShape[Fields.Length];
+            for (int i = 0; i < Fields.Length; i++)
+            {
+                Names[i] = JsonEncodedText.Encode(Fields[i].Name, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
+                FieldShapes[i] = ShapeOf(Fields[i].FieldType);
+            }
+        }
+
+        private static NotSupportedException Unsupported(Type type, string why) =>
+            new($"{type} cannot be stored by the record serializer: {why}.");
+    }
+}

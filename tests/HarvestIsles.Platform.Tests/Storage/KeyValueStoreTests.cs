@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using HarvestIsles.Platform.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace HarvestIsles.Platform.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hi-store-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+
+    public KeyValueStoreTests()
+    {
+        Log.LineWritten += _log.Add;
+    }
+
+    public void Dispose()
+    {
+        Log.LineWritten -= _log.Add;
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private string SavePath => Path.Combine(_dir, KeyValueStore.FileName);
+
+    [Fact]
+    public void Values_survive_reopening_and_the_two_slots_are_independent()
+    {
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        {
+            Assert.False(store.HasKey("Money"));
+            Assert.Equal(0, store.GetInt("Money"));
+            Assert.Equal(1, store.GetInt("Level", 1));
+            Assert.Equal("fallback", store.GetString("Shop", "fallback"));
+
+            store.SetInt("Money", 1250);
+            store.SetInt("Money", -7);
+            store.SetInt("Both", int.MinValue);
+            store.SetString("Both", "{\"名\":\"木\"}");
+            store.SetString("Gone", "x");
+            store.DeleteKey("Gone");
+            store.SetString("Empty", "");
+        }
+
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        {
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal(-7, store.GetInt("Money"));
+            Assert.Equal("no text", store.GetString("Money", "no text"));
+            Assert.Equal(int.MinValue, store.GetInt("Both"));
+            Assert.Equal("{\"名\":\"木\"}", store.GetString("Both"));
+            Assert.False(store.HasKey("Gone"));
+            Assert.True(store.HasKey("Empty"));
+            Assert.Equal("", store.GetString("Empty", "default"));
+            Assert.Equal(5, store.GetInt("Empty", 5));
+        }
+    }
+
+    [Fact]
+    public void The_save_is_private_to_the_user_and_records_its_schema_version()
+    {
+        string nested = Path.Combine(_dir, "deeper");
+        using (KeyValueStore.Open(nested))
+        {
+        }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(nested));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(nested, KeyValueStore.FileName)));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(nested, KeyValueStore.LockFileName)));
+        }
+
+        using var check = new SqliteConnection($"Data Source={Path.Combine(nested, KeyValueStore.FileName)};Pooling=False");
+        check.Open();
+        using var command = check.CreateCommand();
+        command.CommandText = "PRAGMA user_version";
+        Assert.Equal((long)KeyValueStore.SchemaVersion, command.ExecuteScalar());
+        command.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", command.ExecuteScalar());
+    }
+
+    public static TheoryData<string> Damage => new() { "random bytes", "wrong table", "garbled pages" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void An_unreadable_save_is_moved_aside_and_a_fresh_one_started(string damage)
+    {
+        Directory.CreateDirectory(_dir);
+        switch (damage)
+        {
+            case "random bytes":
+                var bytes = new byte[8192];
+                new Random(7).NextBytes(bytes);
+                File.WriteAllBytes(SavePath, bytes);
+                break;
+            case "wrong table":
+                Sql(SavePath, "CREATE TABLE kv (key TEXT PRIMARY KEY, value BLOB); PRAGMA user_version=1;");
+                break;
+            case "garbled pages":
+                using (KeyValueStore store = KeyValueStore.Open(_dir))
+                {
+                    for (int i = 0; i < 400; i++) store.SetString("Key" + i, new string('x', 200));
+                }
+                using (var file = new FileStream(SavePath, FileMode.Open, FileAccess.Write))
+                {
+                    // Keep the header so the file still looks like a database; wreck the pages behind it.
+                    file.Position = 4096;
+                    var junk = new byte[16384];
+                    new Random(3).NextBytes(junk);
+                    file.Write(junk);
+                }
+                break;
+        }
+        byte[] original = File.ReadAllBytes(SavePath);
+        _log.Clear();
+
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        {
+            Assert.NotNull(store.MovedAsidePath);
+            Assert.Equal(original, File.ReadAllBytes(store.MovedAsidePath!));
+            Assert.Matches(@"save\.db\.unreadable-\d{8}-\d{6}$", store.MovedAsidePath);
+            string line = Assert.Single(_log);
+            Assert.Contains("could not be read", line);
+            Assert.Contains(store.MovedAsidePath!, line);
+
+            Assert.False(store.HasKey("Key1"));
+            store.SetInt("Money", 42);
+        }
+
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        {
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal(42, store.GetInt("Money"));
+        }
+    }
+
+    [Fact]
+    public void A_second_save_moved_aside_in_the_same_second_does_not_replace_the_first()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(SavePath, "first broken save, definitely not SQLite");
+        string first;
+        using (KeyValueStore store = KeyValueStore.Open(_dir)) first = store.MovedAsidePath!;
+        File.Delete(SavePath);
+        File.WriteAllText(SavePath, "second broken save, also not SQLite at all");
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        {
+            Assert.NotEqual(first, store.MovedAsidePath);
+            Assert.Equal("first broken save, definitely not SQLite", File.ReadAllText(first));
+        }
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_save_is_refused_with_exit_status_3()
+    {
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        {
+            store.SetInt("Money", 10);
+            Assert.Throws<SaveInUseException>(() => KeyValueStore.Open(_dir));
+
+            using Process child = StoreChildProcess.Start("store-open", _dir);
+            string error = child.StandardError.ReadToEnd();
+            Assert.True(child.WaitForExit(30_000));
+            Assert.Equal(3, child.ExitCode);
+            Assert.Contains("Another copy of Harvest Isles is already running", error);
+            Assert.Contains(_dir, error);
+            Assert.Equal(10, store.GetInt("Money"));
+        }
+
+        using Process after = StoreChildProcess.Start("store-open", _dir);
+        Assert.True(after.WaitForExit(30_000));
+        Assert.Equal(0, after.ExitCode);
+    }
+
+    [Fact]
+    public void A_writer_killed_at_a_random_moment_leaves_a_save_holding_a_written_value()
+    {
+        var random = new Random();
+        int previous = 0;
+        for (int round = 0; round < 5; round++)
+        {
+            using (Process child = StoreChildProcess.Start("store-writer", _dir))
+            {
+                Assert.Equal("writing", child.StandardOutput.ReadLine());
+                Thread.Sleep(random.Next(20, 300));
+                child.Kill(); // SIGKILL on Unix: no handler, no flush, no close
+                Assert.True(child.WaitForExit(30_000));
+            }
+
+            using KeyValueStore store = KeyValueStore.Open(_dir);
+            Assert.Null(store.MovedAsidePath);
+            int counter = store.GetInt("Counter");
+            int text = int.Parse(store.GetString("CounterText"), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(counter >= 1, $"round {round}: counter {counter}");
+            // Each set is its own commit, in order: the text slot is the counter or one behind it.
+            Assert.True(text == counter || text == counter - 1, $"round {round}: counter {counter}, text {text}");
+            Assert.True(counter != previous, $"round {round}: the writer committed nothing new");
+            previous = counter;
+        }
+    }
+
+    public static TheoryData<string?, string, string> Locations => new()
+    {
+        { "/data/xdg", "/home/ann", "/data/xdg/harvest-isles" },
+        { null, "/home/ann", "/home/ann/.local/share/harvest-isles" },
+        { "", "/home/ann", "/home/ann/.local/share/harvest-isles" },
+        { "relative/xdg", "/home/ann", "/home/ann/.local/share/harvest-isles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Locations))]
+    public void The_default_folder_follows_the_xdg_rules(string? xdgDataHome, string home, string expected)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        string actual = SaveLocation.DefaultDirectory(name => name switch
+        {
+            "XDG_DATA_HOME" => xdgDataHome,
+            "HOME" => home,
+            _ => null,
+        });
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void A_data_dir_override_wins_and_is_made_absolute()
+    {
+        Assert.Equal(Path.GetFullPath("saves/one"), SaveLocation.Resolve("saves/one"));
+        Assert.Equal(SaveLocation.DefaultDirectory(), SaveLocation.Resolve(null));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_gives_a_clear_error()
+    {
+        Directory.CreateDirectory(_dir);
+        string blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "");
+        var e = Assert.Throws<SaveUnavailableException>(() => KeyValueStore.Open(Path.Combine(blocker, "save")));
+        Assert.Contains("cannot be created", e.Message);
+        Assert.Equal(1, e.ExitCode);
+    }
+
+    private static void Sql(string path, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,213 @@
+using HarvestIsles.Platform.Storage;
+
+namespace HarvestIsles.Platform.Tests.Storage;
+
+public sealed class RecordSerializerTests : IDisposable
+{
+    private readonly List<string> _log = new();
+
+    public RecordSerializerTests()
+    {
+        Log.LineWritten += _log.Add;
+    }
+
+    public void Dispose() => Log.LineWritten -= _log.Add;
+
+    public enum Kind
+    {
+        Money = 0,
+        Wood = 1,
+        Fruit = 4,
+    }
+
+    public class Base
+    {
+        public string id = "base";
+    }
+
+    public class Item
+    {
+        public Kind kind;
+        public int count;
+    }
+
+    public class Sample : Base
+    {
+        public int level = 1;
+        public float speed = 0.1f;
+        public bool open;
+        public Kind kind = Kind.Fruit;
+        public string? name = "名字";
+        public Item item = new() { kind = Kind.Wood, count = 3 };
+        public List<Item> items = new() { new Item { kind = Kind.Money, count = 5 } };
+        public int[] scores = { 1, 2 };
+        [NonSerialized] public Dictionary<string, int> cache = new();
+        public readonly int fixedValue = 9;
+        public int Property { get; set; } = 8;
+        private int _hidden = 7;
+
+        public int Hidden => _hidden;
+    }
+
+    public class Hooked : IRecordHooks
+    {
+        public List<int> values = new();
+        [NonSerialized] public int sum;
+        [NonSerialized] public int writes;
+
+        public void OnBeforeWrite()
+        {
+            writes++;
+            values = new List<int> { sum };
+        }
+
+        public void OnAfterRead() => sum = values.Count == 0 ? -1 : values[0] * 10;
+    }
+
+    public class Holder
+    {
+        public Hooked inner = new();
+    }
+
+    [Fact]
+    public void A_record_is_written_as_its_public_fields_in_declaration_order_with_enums_as_numbers()
+    {
+        string json = RecordSerializer.ToJson(new Sample());
+        Assert.Equal(
+            "{\"id\":\"base\",\"level\":1,\"speed\":0.1,\"open\":false,\"kind\":4,\"name\":\"名字\","
+            + "\"item\":{\"kind\":1,\"count\":3},\"items\":[{\"kind\":0,\"count\":5}],\"scores\":[1,2]}",
+            json);
+    }
+
+    [Fact]
+    public void Reading_a_fresh_record_round_trips_and_absent_fields_keep_new_record_values()
+    {
+        var written = new Sample { id = "dock", level = 12, speed = 2.75f, open = true, kind = Kind.Wood, name = null };
+        written.items.Add(new Item { kind = Kind.Fruit, count = -4 });
+        written.scores = Array.Empty<int>();
+        Sample read = RecordSerializer.FromJson<Sample>(RecordSerializer.ToJson(written));
+        Assert.Equal(RecordSerializer.ToJson(written), RecordSerializer.ToJson(read));
+
+        Sample partial = RecordSerializer.FromJson<Sample>("{\"level\":5,\"unknown\":[1,{\"x\":2}]}");
+        Assert.Equal(5, partial.level);
+        Assert.Equal("base", partial.id);
+        Assert.Equal(Kind.Fruit, partial.kind);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void Reading_over_a_record_keeps_absent_fields_replaces_lists_and_reads_nested_records_in_place()
+    {
+        var record = new Sample { level = 3, name = "kept" };
+        Item nested = record.item;
+        record.items.Add(new Item { count = 6 });
+
+        bool ok = RecordSerializer.FromJsonOverwrite(
+            "{\"level\":4,\"item\":{\"count\":30},\"items\":[{\"kind\":4,\"count\":1}],\"scores\":[]}", record, "Shop");
+
+        Assert.True(ok);
+        Assert.Equal(4, record.level);
+        Assert.Equal("kept", record.name);
+        Assert.Same(nested, record.item);
+        Assert.Equal(Kind.Wood, record.item.kind);
+        Assert.Equal(30, record.item.count);
+        Item only = Assert.Single(record.items);
+        Assert.Equal((Kind.Fruit, 1), (only.kind, only.count));
+        Assert.Empty(record.scores);
+        Assert.Equal(7, record.Hidden);
+    }
+
+    public static TheoryData<string?> Unreadable => new()
+    {
+        null,
+        "",
+        "not json",
+        "{\"level\":2,",
+        "[1,2]",
+        "{\"level\":\"two\"}",
+        "{\"level\":1.5}",
+        "{\"open\":1}",
+        "{\"level\":99999999999}",
+        "{\"items\":[{\"count\":1},{\"count\":\"x\"}]}",
+        "{\"item\":[]}",
+        "{\"level\":7,\"kind\":\"NoSuchKind\"}",
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void Unreadable_text_keeps_the_default_record_untouched_and_logs_the_key(string? text)
+    {
+        Sample fresh = RecordSerializer.FromJson<Sample>(text, "Pet");
+        Assert.Equal(RecordSerializer.ToJson(new Sample()), RecordSerializer.ToJson(fresh));
+
+        var existing = new Sample { level = 3 };
+        string before = RecordSerializer.ToJson(existing);
+        Assert.False(RecordSerializer.FromJsonOverwrite(text, existing, "Pet"));
+        Assert.Equal(before, RecordSerializer.ToJson(existing));
+
+        Assert.Equal(2, _log.Count);
+        Assert.All(_log, line => Assert.Contains("\"Pet\"", line));
+    }
+
+    [Fact]
+    public void Hooks_run_before_writing_and_after_reading_also_for_nested_records()
+    {
+        var holder = new Holder();
+        holder.inner.sum = 4;
+        string json = RecordSerializer.ToJson(holder);
+        Assert.Equal("{\"inner\":{\"values\":[4]}}", json);
+        Assert.Equal(1, holder.inner.writes);
+
+        Holder read = RecordSerializer.FromJson<Holder>(json);
+        Assert.Equal(40, read.inner.sum);
+
+        var over = new Holder();
+        RecordSerializer.FromJsonOverwrite("{\"inner\":{}}", over);
+        Assert.Equal(-1, over.inner.sum);
+    }
+
+    [Fact]
+    public void Floats_keep_their_value_including_values_json_has_no_number_for()
+    {
+        var record = new FloatRecord { a = 1.333f, b = float.NaN, c = float.NegativeInfinity, d = 1e-7 };
+        FloatRecord read = RecordSerializer.FromJson<FloatRecord>(RecordSerializer.ToJson(record));
+        Assert.Equal(1.333f, read.a);
+        Assert.True(float.IsNaN(read.b));
+        Assert.Equal(float.NegativeInfinity, read.c);
+        Assert.Equal(1e-7, read.d);
+        Assert.Equal(3f, RecordSerializer.FromJson<FloatRecord>("{\"a\":3}").a);
+    }
+
+    public class FloatRecord
+    {
+        public float a;
+        public float b;
+        public float c;
+        public double d;
+    }
+
+    public class Node
+    {
+        public List<Node> children = new();
+    }
+
+    public class NoDefaultConstructor
+    {
+        public int x;
+
+        public NoDefaultConstructor(int x) => this.x = x;
+    }
+
+    public class WithDictionary
+    {
+        public Dictionary<string, int> map = new();
+    }
+
+    [Fact]
+    public void Types_that_are_not_records_are_refused_loudly_rather_than_stored_wrong()
+    {
+        Assert.Throws<NotSupportedException>(() => RecordSerializer.ToJson(new Node()));
+        Assert.Throws<NotSupportedException>(() => RecordSerializer.ToJson(new WithDictionary()));
+        Assert.Throws<NotSupportedException>(() => RecordSerializer.ToJson(new NoDefaultConstructor(1)));
+    }
+}
