@@ -1,0 +1,128 @@
+namespace HarvestIsles.Platform.Tweening;
+
+/// <summary>
+/// Plays every tween of one game host: game-time tweens first, then unscaled ones, once a frame.
+/// Tweens stay registered from creation until killed, playing or not, so kill by target or id finds
+/// paused ones too. A frame allocates nothing.
+/// </summary>
+public sealed class TweenRunner
+{
+    readonly List<Tween> tweens = new(128);
+    int deadCount;
+
+    /// <summary>The ease of tweens created without one.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens alive at top level (playing, paused or complete and kept).</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < tweens.Count; i++)
+                if (IsTopLevel(tweens[i])) n++;
+            return n;
+        }
+    }
+
+    internal static TweenRunner? ambient;
+
+    /// <summary>The runner of the running game host.</summary>
+    public static TweenRunner Current =>
+        ambient ?? throw new InvalidOperationException("Tweens need a running game host.");
+
+    internal void Register(Tween tween) => tweens.Add(tween);
+
+    internal void NoteKilled() => deadCount++;
+
+    internal void NoteNested() => deadCount++;
+
+    /// <summary>Advances the tweens on game time (<paramref name="unscaled"/> false) or on unscaled time.</summary>
+    public void Update(float deltaTime, bool unscaled)
+    {
+        // Tweens made by callbacks during this pass start on the next one.
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tween = tweens[i];
+            if (tween.isUnscaled != unscaled) continue;
+            try
+            {
+                tween.Update(deltaTime);
+            }
+            catch (Exception ex)
+            {
+                LogFailure(ex);
+                tween.Kill();
+            }
+        }
+        if (deadCount > 0) Compact();
+    }
+
+    /// <summary>Kills every top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public int KillTarget(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int killed = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (IsTopLevel(tween) && ReferenceEquals(tween.Target, target))
+            {
+                tween.Kill(complete);
+                killed++;
+            }
+        }
+        return killed;
+    }
+
+    /// <summary>Kills every top-level tween whose id equals <paramref name="id"/>; returns how many.</summary>
+    public int KillId(object id, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        int killed = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (IsTopLevel(tween) && Equals(tween.Id, id))
+            {
+                tween.Kill(complete);
+                killed++;
+            }
+        }
+        return killed;
+    }
+
+    /// <summary>True while a live top-level tween has <paramref name="target"/> as its target.</summary>
+    public bool IsTweening(object target)
+    {
+        for (int i = 0; i < tweens.Count; i++)
+            if (IsTopLevel(tweens[i]) && ReferenceEquals(tweens[i].Target, target)) return true;
+        return false;
+    }
+
+    public void KillAll()
+    {
+        for (int i = 0; i < tweens.Count; i++)
+            if (IsTopLevel(tweens[i])) tweens[i].Kill();
+        Compact();
+    }
+
+    static bool IsTopLevel(Tween tween) => tween.IsActive && tween.parent == null;
+
+    void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < tweens.Count; r++)
+        {
+            var tween = tweens[r];
+            if (IsTopLevel(tween)) tweens[w++] = tween;
+        }
+        tweens.RemoveRange(w, tweens.Count - w);
+        deadCount = 0;
+    }
+
+    internal static void LogFailure(Exception ex) => Console.Error.WriteLine($"Tween callback failed: {ex}");
+
+    internal static void LogWarning(string message) => Console.Error.WriteLine(message);
+}
