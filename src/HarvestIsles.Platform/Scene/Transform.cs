@@ -33,6 +33,9 @@ public class Transform
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>The owning object, or null for a loose transform (tweens check it without throwing).</summary>
+    internal SceneObject? OwnerOrNull => _sceneObject;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

@@ -391,7 +391,7 @@ public abstract class Tween
         {
             callback();
         }
-        catch (Exception ex)
+        catch (Exception ex) when (!TweenRunner.RethrowFailures)
         {
             TweenRunner.LogFailure(ex);
         }

@@ -1,3 +1,6 @@
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Timing;
+
 namespace HarvestIsles.Platform.Tweening;
 
 /// <summary>
@@ -5,10 +8,40 @@ namespace HarvestIsles.Platform.Tweening;
 /// Tweens stay registered from creation until killed, playing or not, so kill by target or id finds
 /// paused ones too. A frame allocates nothing.
 /// </summary>
-public sealed class TweenRunner
+public sealed class TweenRunner : IDisposable
 {
+    // Game time runs first so that an unscaled tween started by a game-time callback moves this frame.
+    public const int ScaledOrder = 0;
+    public const int UnscaledOrder = 1;
+
     readonly List<Tween> tweens = new(128);
+    readonly Action scaledPass, unscaledPass;
+    GameHost? host;
     int deadCount;
+
+    /// <summary>Made by the host's services; plugs into the host that is current, if any.</summary>
+    public TweenRunner()
+    {
+        scaledPass = () => Update(GameTime.DeltaTime, unscaled: false);
+        unscaledPass = () => Update(GameTime.UnscaledDeltaTime, unscaled: true);
+        if (GameHost.Current is { } current) Attach(current);
+    }
+
+    void Attach(GameHost target)
+    {
+        host = target;
+        target.AddPhaseHandler(FramePhase.Animate, scaledPass, ScaledOrder);
+        target.AddPhaseHandler(FramePhase.Animate, unscaledPass, UnscaledOrder);
+    }
+
+    public void Dispose()
+    {
+        if (host == null) return;
+        host.RemovePhaseHandler(FramePhase.Animate, scaledPass);
+        host.RemovePhaseHandler(FramePhase.Animate, unscaledPass);
+        host = null;
+        KillAll();
+    }
 
     /// <summary>The ease of tweens created without one.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -25,11 +58,9 @@ public sealed class TweenRunner
         }
     }
 
-    internal static TweenRunner? ambient;
-
-    /// <summary>The runner of the running game host.</summary>
+    /// <summary>The runner of the current game host.</summary>
     public static TweenRunner Current =>
-        ambient ?? throw new InvalidOperationException("Tweens need a running game host.");
+        (GameHost.Current ?? throw new InvalidOperationException("Tweens need a running game host.")).Services.Get<TweenRunner>();
 
     internal void Register(Tween tween) => tweens.Add(tween);
 
@@ -50,7 +81,7 @@ public sealed class TweenRunner
             {
                 tween.Update(deltaTime);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (!RethrowFailures)
             {
                 LogFailure(ex);
                 tween.Kill();
@@ -122,7 +153,10 @@ public sealed class TweenRunner
         deadCount = 0;
     }
 
-    internal static void LogFailure(Exception ex) => Console.Error.WriteLine($"Tween callback failed: {ex}");
+    // Test hosts want a broken callback to fail the test; the game logs it and plays on.
+    internal static bool RethrowFailures => GameHost.Current?.RethrowComponentErrors ?? false;
 
-    internal static void LogWarning(string message) => Console.Error.WriteLine(message);
+    internal static void LogFailure(Exception ex) => Log.Error($"tween: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    internal static void LogWarning(string message) => Log.Warn($"tween: {message}");
 }

@@ -1,22 +1,12 @@
+using HarvestIsles.Platform.Timing;
 using HarvestIsles.Platform.Tweening;
 
 namespace HarvestIsles.Platform.Tests.Tweening;
 
 /// <summary>Time, loops, callbacks and playback control of single tweens.</summary>
-public sealed class TweenTimelineTests : IDisposable
+public sealed class TweenTimelineTests : TweenFixture
 {
-    const float Frame = 1f / 60f;
-    readonly TweenRunner runner = new();
     float value;
-
-    public TweenTimelineTests() => TweenRunner.ambient = runner;
-    public void Dispose() => TweenRunner.ambient = null;
-
-    void Run(float seconds, bool unscaled = false)
-    {
-        int frames = (int)MathF.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) runner.Update(Frame, unscaled);
-    }
 
     Tweener ValueTo(float end, float duration) => Tween.To(() => value, v => value = v, end, duration);
 
@@ -31,7 +21,7 @@ public sealed class TweenTimelineTests : IDisposable
         Assert.Equal(10f, value);
         Assert.Equal(1, completes);
         Assert.False(tween.IsActive);
-        Assert.Equal(0, runner.Count);
+        Assert.Equal(0, Runner.Count);
     }
 
     [Fact]
@@ -87,7 +77,7 @@ public sealed class TweenTimelineTests : IDisposable
         float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i < 60 * 30; i++)
         {
-            runner.Update(Frame, false);
+            host.Step();
             min = MathF.Min(min, value);
             max = MathF.Max(max, value);
         }
@@ -170,14 +160,19 @@ public sealed class TweenTimelineTests : IDisposable
     }
 
     [Fact]
-    public void Unscaled_tweens_move_only_on_the_unscaled_pass()
+    public void Unscaled_tween_runs_while_the_time_scale_is_zero_and_a_game_time_one_stands_still()
     {
         float scaled = 0f, unscaled = 0f;
         Tween.To(() => scaled, v => scaled = v, 1f, 1f).SetEase(Ease.Linear);
         Tween.To(() => unscaled, v => unscaled = v, 1f, 1f).SetEase(Ease.Linear).SetUpdate(unscaled: true);
-        Run(0.5f, unscaled: true);
+        GameTime.TimeScale = 0f;
+        Run(0.5f);
         Assert.Equal(0f, scaled);
         Assert.Equal(0.5f, unscaled, 2);
+        GameTime.TimeScale = 3f;
+        Run(0.1f);
+        Assert.Equal(0.3f, scaled, 2);
+        Assert.Equal(0.6f, unscaled, 2);
     }
 
     [Fact]
@@ -201,11 +196,15 @@ public sealed class TweenTimelineTests : IDisposable
     [Fact]
     public void A_failing_callback_is_logged_and_other_tweens_go_on()
     {
+        host.RethrowComponentErrors = false;
+        int errors = Log.ErrorCount;
         float other = 0f;
         ValueTo(1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
         Tween.To(() => other, v => other = v, 1f, 0.5f);
         Run(0.6f);
         Assert.Equal(1f, other);
+        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.Contains("boom", Log.LastLine);
     }
 
     [Fact]
@@ -218,9 +217,9 @@ public sealed class TweenTimelineTests : IDisposable
         Assert.Equal(2, Tween.KillId("NotAd"));
         Assert.False(a.IsActive || b.IsActive);
         Assert.True(c.IsActive);
-        Assert.True(runner.IsTweening(owner));
+        Assert.True(Runner.IsTweening(owner));
         Assert.Equal(1, Tween.KillTarget(owner));
-        Assert.False(runner.IsTweening(owner));
+        Assert.False(Runner.IsTweening(owner));
         Assert.Equal(0, Tween.KillId("NotAd"));
 
         // every control on a killed tween is a no-op
@@ -245,7 +244,7 @@ public sealed class TweenTimelineTests : IDisposable
     {
         var completes = 0;
         ValueTo(3f, 0f).OnComplete(() => completes++);
-        runner.Update(Frame, false);
+        host.Step();
         Assert.Equal(3f, value);
         Assert.Equal(1, completes);
     }
