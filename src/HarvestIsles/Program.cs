@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Storage;
 using HarvestIsles.Platform.Timing;
 
 namespace HarvestIsles;
@@ -13,8 +15,31 @@ public static class Program
         GameOptions? options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
         if (options.Seed is int seed) Rng.Seed(seed);
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+
+        string dataDir = SaveLocation.Resolve(options.DataDir);
+        KeyValueStore store;
+        try
+        {
+            SaveLocation.CreateDirectory(dataDir);
+            // The log first, so a save found unreadable and moved aside is reported in the file too.
+            Log.SetFile(Path.Combine(dataDir, LogFileName));
+            store = KeyValueStore.Open(dataDir);
+        }
+        catch (SaveOpenException e)
+        {
+            // A second copy on the same save ends here (status 3) instead of overwriting the first one's progress.
+            Console.Error.WriteLine($"harvest-isles: {e.Message}");
+            return e.ExitCode;
+        }
+        using (store)
+        {
+            GameState.UseStore(store);
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
     }
+
+    /// <summary>The debug log, kept beside the save.</summary>
+    public const string LogFileName = "harvest-isles.log";
 
     private static int RunHeadless(GameOptions options)
     {

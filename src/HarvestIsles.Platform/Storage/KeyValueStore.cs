@@ -23,7 +23,6 @@ public sealed class KeyValueStore : IDisposable
     public const string LockFileName = "save.lock";
 
     private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode UserOnlyDirectory = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     // SQLite result codes that mean "this file is not a readable save", as opposed to a busy or full disk.
     private const int SqliteCorrupt = 11;
@@ -75,7 +74,7 @@ public sealed class KeyValueStore : IDisposable
     public static KeyValueStore Open(string directory)
     {
         directory = Path.GetFullPath(directory);
-        CreateDirectory(directory);
+        SaveLocation.CreateDirectory(directory);
         FileStream lockFile = AcquireLock(directory);
         var store = new KeyValueStore(directory, lockFile);
         try
@@ -389,20 +388,6 @@ public sealed class KeyValueStore : IDisposable
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
-
-    private static void CreateDirectory(string directory)
-    {
-        try
-        {
-            if (System.IO.Directory.Exists(directory)) return;
-            if (OperatingSystem.IsWindows()) System.IO.Directory.CreateDirectory(directory);
-            else System.IO.Directory.CreateDirectory(directory, UserOnlyDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SaveUnavailableException($"The save folder {directory} cannot be created: {e.Message}", e);
-        }
-    }
 
     private static FileStream AcquireLock(string directory)
     {

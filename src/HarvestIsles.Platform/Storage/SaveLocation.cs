@@ -13,6 +13,21 @@ public static class SaveLocation
     public static string Resolve(string? dataDirOverride) =>
         string.IsNullOrWhiteSpace(dataDirOverride) ? DefaultDirectory() : Path.GetFullPath(dataDirOverride);
 
+    /// <summary>Creates the save folder, readable by this user only, when it does not exist yet.</summary>
+    public static void CreateDirectory(string directory)
+    {
+        try
+        {
+            if (Directory.Exists(directory)) return;
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(directory);
+            else Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveUnavailableException($"The save folder {directory} cannot be created: {e.Message}", e);
+        }
+    }
+
     public static string DefaultDirectory() => DefaultDirectory(Environment.GetEnvironmentVariable);
 
     internal static string DefaultDirectory(Func<string, string?> environment)

@@ -1,0 +1,178 @@
+using HarvestIsles.Platform.Storage;
+
+namespace HarvestIsles.Core;
+
+/// <summary>
+/// The player's progress for the whole process: wallet, goods in the bag, bag load and capacity, level,
+/// cleared islands, money factor, guide step and back-to-home count. Every change goes through the
+/// operations here so the HUD and the save follow it.
+/// </summary>
+public static class LocalData
+{
+    public static int money;
+    public static int island;
+    public static int wood;
+    public static int ore;
+    public static int corn;
+    public static int fruit;
+    public static int bagDefaultCapacity = 200;
+    public static int bagMaxCapacity = 200;
+
+    /// <summary>Always wood + ore + corn + fruit; only this class writes it.</summary>
+    public static int bagCurCapacity;
+
+    /// <summary>The combat island to clear next, from 1.</summary>
+    public static int level = 1;
+
+    public static float moneyMultiple = 1f;
+
+    /// <summary>Guide step: 0 fresh game, 1 first dialogue shown, 2 conversion hint shown, 3 shop hint shown.</summary>
+    public static int firstGame;
+
+    public static int backCount;
+
+    /// <summary>The HUD that shows the counters, or null when there is none.</summary>
+    public static ICounterDisplay? Hud { get; set; }
+
+    private static KeyValueStore Store => GameState.Store;
+
+    /// <summary>Loads the stored counters; the game manager calls this once, at its creation.</summary>
+    public static void GameInit()
+    {
+        KeyValueStore store = Store;
+        money = store.GetInt(Data.Money, 0);
+        island = store.GetInt(Data.Island, 0);
+        wood = store.GetInt(Data.Wood, 0);
+        ore = store.GetInt(Data.Ore, 0);
+        corn = store.GetInt(Data.Corn, 0);
+        fruit = store.GetInt(Data.Fruit, 0);
+        bagCurCapacity = wood + ore + corn + fruit;
+        level = store.GetInt(Data.Level, 1);
+        firstGame = store.GetInt(Data.FirstGame, 0);
+        backCount = store.GetInt(Data.BackCount, 0);
+    }
+
+    public static void HandleMoney(int target, bool isSaveLocal = true)
+    {
+        money += target;
+        Hud?.SetMoneyText();
+        if (isSaveLocal) SaveMoney();
+    }
+
+    public static void HandleWood(int target, bool isSaveLocal = true)
+    {
+        wood += target;
+        bagCurCapacity += target;
+        Hud?.SetWoodResourceText();
+        Hud?.SetBagText();
+        if (isSaveLocal) SaveWood();
+    }
+
+    public static void HandleOre(int target, bool isSaveLocal = true)
+    {
+        ore += target;
+        bagCurCapacity += target;
+        Hud?.SetOreResourceText();
+        Hud?.SetBagText();
+        if (isSaveLocal) SaveOre();
+    }
+
+    public static void HandleCorn(int target, bool isSaveLocal = true)
+    {
+        corn += target;
+        bagCurCapacity += target;
+        Hud?.SetCornResourceText();
+        Hud?.SetBagText();
+        if (isSaveLocal) SaveCorn();
+    }
+
+    public static void HandleFruit(int target, bool isSaveLocal = true)
+    {
+        fruit += target;
+        bagCurCapacity += target;
+        Hud?.SetFruitResourceText();
+        Hud?.SetBagText();
+        if (isSaveLocal) SaveFruit();
+    }
+
+    public static void SaveMoney() => Store.SetInt(Data.Money, money);
+
+    public static void SaveWood() => Store.SetInt(Data.Wood, wood);
+
+    public static void SaveOre() => Store.SetInt(Data.Ore, ore);
+
+    public static void SaveCorn() => Store.SetInt(Data.Corn, corn);
+
+    public static void SaveFruit() => Store.SetInt(Data.Fruit, fruit);
+
+    public static void SaveAllResource()
+    {
+        SaveMoney();
+        SaveWood();
+        SaveOre();
+        SaveCorn();
+        SaveFruit();
+    }
+
+    /// <summary>Empties the bag and writes the wallet and all goods; the counters are redrawn by the caller.</summary>
+    public static void ClearAllResources()
+    {
+        wood = 0;
+        ore = 0;
+        corn = 0;
+        fruit = 0;
+        bagCurCapacity = 0;
+        SaveAllResource();
+    }
+
+    public static void HandleLevel()
+    {
+        level += 1;
+        Store.SetInt(Data.Level, level);
+    }
+
+    /// <summary>Not redrawn here: the HUD's island animation redraws the counter when it ends.</summary>
+    public static void HandleIsland(int target)
+    {
+        island += target;
+        Store.SetInt(Data.Island, island);
+    }
+
+    /// <summary>Capacity from the bag upgrade, recomputed at every start and therefore not stored.</summary>
+    public static void HandleBagMaxCapacity(float multiple)
+    {
+        float capacity = bagDefaultCapacity * multiple;
+        bagMaxCapacity = (int)capacity;
+        Hud?.SetBagText();
+    }
+
+    public static void HandleMoneyMultiple(float multiple)
+    {
+        moneyMultiple = multiple + 1;
+    }
+
+    public static void SetGameGuide(int target)
+    {
+        firstGame = target;
+        Store.SetInt(Data.FirstGame, firstGame);
+    }
+
+    public static void HandleBackCount(int target)
+    {
+        backCount = target;
+        Store.SetInt(Data.BackCount, backCount);
+    }
+
+    internal static void ResetToInitial()
+    {
+        money = island = wood = ore = corn = fruit = 0;
+        bagDefaultCapacity = 200;
+        bagMaxCapacity = 200;
+        bagCurCapacity = 0;
+        level = 1;
+        moneyMultiple = 1f;
+        firstGame = 0;
+        backCount = 0;
+        Hud = null;
+    }
+}

@@ -1,0 +1,8 @@
+namespace HarvestIsles.Core;
+
+/// <summary>Who shot an arrow.</summary>
+public enum RoleType
+{
+    Player = 0,
+    Enemy = 1,
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using HarvestIsles.Platform;
+using HarvestIsles.Platform.Scene;
+
+namespace HarvestIsles.Core;
+
+/// <summary>Small helpers many parts of the game share.</summary>
+public static class Utils
+{
+    /// <summary>
+    /// <paramref name="count"/> distinct values from startIndex .. total − 1 in random order (a partial
+    /// shuffle). The caller keeps count ≤ total − startIndex.
+    /// </summary>
+    public static int[] GetRandomSequence(int startIndex, int total, int count)
+    {
+        var sequence = new int[total];
+        var result = new int[count];
+        for (int i = startIndex; i < total; i++) sequence[i] = i;
+        int end = total;
+        for (int i = 0; i < count; i++)
+        {
+            int r = Rng.Range(startIndex, end);
+            result[i] = sequence[r];
+            sequence[r] = sequence[end - 1];
+            end--;
+        }
+        return result;
+    }
+
+    /// <summary>Quadratic Bézier point at <paramref name="t"/>.</summary>
+    public static Vector3 GetBezierPoint(float t, Vector3 start, Vector3 center, Vector3 end)
+    {
+        float u = 1 - t;
+        return u * u * start + 2 * t * u * center + t * t * end;
+    }
+
+    /// <summary>
+    /// <paramref name="resolution"/> points of an arc from start to end, bent by <paramref name="offset"/>
+    /// at the middle. The start point is not in the path; the last point is the end.
+    /// </summary>
+    public static Vector3[] CreatePath(Vector3 startTrans, Vector3 endTrans, Vector3 offset, int resolution)
+    {
+        Vector3 center = (startTrans + endTrans) * 0.5f + offset;
+        var path = new Vector3[resolution];
+        for (int i = 0; i < resolution; i++)
+        {
+            path[i] = GetBezierPoint((i + 1) / (float)resolution, startTrans, center, endTrans);
+        }
+        return path;
+    }
+
+    /// <summary>True when <paramref name="target"/> lies within 60 degrees of straight ahead of <paramref name="transform"/>.</summary>
+    public static bool IsFacingTarget(Transform transform, Transform target)
+    {
+        Vector3 d = Vector3.Normalize(target.Position - transform.Position);
+        return Vector3.Dot(transform.Forward, d) >= 0.5f;
+    }
+
+    /// <summary>Same calendar date fields; the time of day and the kind of time are ignored.</summary>
+    public static bool IsOneDay(DateTime t1, DateTime t2) =>
+        t1.Year == t2.Year && t1.Month == t2.Month && t1.Day == t2.Day;
+}
