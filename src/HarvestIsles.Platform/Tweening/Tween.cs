@@ -200,6 +200,13 @@ public abstract class Tween
         Invoke(onKill);
     }
 
+    /// <summary>Stops the tween without any callback: its host is going away.</summary>
+    internal void Discard()
+    {
+        active = false;
+        playing = false;
+    }
+
     void StartPlaying()
     {
         if (playing) return;

@@ -40,7 +40,9 @@ public sealed class TweenRunner : IDisposable
         host.RemovePhaseHandler(FramePhase.Animate, scaledPass);
         host.RemovePhaseHandler(FramePhase.Animate, unscaledPass);
         host = null;
-        KillAll();
+        // The game is being torn down: no callbacks into it any more.
+        for (int i = 0; i < tweens.Count; i++) tweens[i].Discard();
+        tweens.Clear();
     }
 
     /// <summary>The ease of tweens created without one.</summary>
@@ -73,7 +75,7 @@ public sealed class TweenRunner : IDisposable
     {
         // Tweens made by callbacks during this pass start on the next one.
         int count = tweens.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && i < tweens.Count; i++)
         {
             var tween = tweens[i];
             if (tween.isUnscaled != unscaled) continue;
@@ -132,11 +134,11 @@ public sealed class TweenRunner : IDisposable
         return false;
     }
 
+    /// <summary>Kills every tween of this host (callbacks may call it while tweens play).</summary>
     public void KillAll()
     {
         for (int i = 0; i < tweens.Count; i++)
             if (IsTopLevel(tweens[i])) tweens[i].Kill();
-        Compact();
     }
 
     static bool IsTopLevel(Tween tween) => tween.IsActive && tween.parent == null;

@@ -194,6 +194,20 @@ public sealed class TweenTimelineTests : TweenFixture
     }
 
     [Fact]
+    public void Killing_everything_from_a_callback_mid_frame_is_safe()
+    {
+        float other = 0f;
+        ValueTo(1f, 0.1f).OnComplete(() => Runner.KillAll());
+        var later = Tween.To(() => other, v => other = v, 1f, 1f);
+        Run(0.2f);
+        Assert.False(later.IsActive);
+        Assert.Equal(0, Runner.Count);
+        ValueTo(2f, 0.1f);
+        Run(0.2f);
+        Assert.Equal(2f, value);
+    }
+
+    [Fact]
     public void A_failing_callback_is_logged_and_other_tweens_go_on()
     {
         host.RethrowComponentErrors = false;
