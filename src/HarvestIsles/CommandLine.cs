@@ -29,11 +29,22 @@ public static class CommandLine
         {
             if (!TryParseSize(r.GetValueOrDefault<string>() ?? "", out _, out _)) r.AddError("--window must look like 540x960 (WIDTHxHEIGHT, each 200 to 8000)");
         });
+        var autoPlay = new Option<bool>("--autoplay") { Description = "The game plays by itself: walks, stands and harvests (benchmarks and demos)." };
+        var quitWhenReady = new Option<bool>("--quit-when-ready") { Description = "Exit after the first interactive frame, printing how long start-up took." };
+        var fps = new Option<int>("--fps") { Description = "Frame cap of the window (default 60).", DefaultValueFactory = _ => 60 };
+        fps.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f is < 10 or > 1000)
+            {
+                r.AddError("--fps must be between 10 and 1000");
+            }
+        });
+        var reportFps = new Option<float?>("--report-fps") { Description = "Measure the window's frame rate over this many seconds of play, print it and exit." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save and the log, instead of the user's data folder." };
 
         var root = new RootCommand("HarvestIsles: a casual island game of harvesting, building and sailing.")
         {
-            headless, seconds, seed, window, dataDir,
+            headless, seconds, seed, window, dataDir, autoPlay, quitWhenReady, fps, reportFps,
         };
 
         ParseResult result = root.Parse(args);
@@ -59,6 +70,10 @@ public static class CommandLine
             WindowWidth = w,
             WindowHeight = h,
             DataDir = result.GetValue(dataDir),
+            AutoPlay = result.GetValue(autoPlay),
+            QuitWhenReady = result.GetValue(quitWhenReady),
+            Fps = result.GetValue(fps),
+            ReportFpsSeconds = result.GetValue(reportFps),
         };
         exitCode = 0;
         return options;

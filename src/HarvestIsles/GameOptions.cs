@@ -14,6 +14,18 @@ public sealed class GameOptions
 
     public int WindowHeight { get; set; } = 960;
 
+    /// <summary>The game plays by itself (benchmarks, demos).</summary>
+    public bool AutoPlay { get; set; }
+
+    /// <summary>Exit once the first interactive frame of the game scene was drawn (start-up measurement).</summary>
+    public bool QuitWhenReady { get; set; }
+
+    /// <summary>Frame cap of the window.</summary>
+    public int Fps { get; set; } = 60;
+
+    /// <summary>When set, the window measures its frame rate for this many seconds of play, prints it and exits.</summary>
+    public float? ReportFpsSeconds { get; set; }
+
     /// <summary>Folder of the save and the debug log; null means the user's data folder.</summary>
     public string? DataDir { get; set; }
 }

@@ -14,4 +14,7 @@ public static class GameSetup
         if (!host.Scenes.IsRegistered(MainScene)) host.Scenes.Register(MainScene, _ => { });
         host.Scenes.LoadScene(LoadingScene);
     }
+
+    /// <summary>True once the game scene runs and takes input (start-up is over).</summary>
+    public static bool IsGameReady(GameHost host) => host.Scenes.ActiveScene.Name == MainScene && !host.Scenes.IsLoading;
 }

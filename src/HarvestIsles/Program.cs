@@ -41,20 +41,37 @@ public static class Program
     /// <summary>The debug log, kept beside the save.</summary>
     public const string LogFileName = "harvest-isles.log";
 
+    /// <summary>Milliseconds since the process was launched (start-up figures count from there).</summary>
+    public static double SinceLaunchMs => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     private static int RunHeadless(GameOptions options)
     {
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost { RethrowComponentErrors = false };
         GameSetup.Install(host, options);
-        host.RunFor(options.Seconds);
+        double readyMs = -1;
+        int frames = (int)MathF.Ceiling(options.Seconds / host.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (options.AutoPlay) AutoPilot.Drive(host.Pointer);
+            host.Step();
+            if (readyMs < 0 && GameSetup.IsGameReady(host))
+            {
+                readyMs = SinceLaunchMs;
+                if (options.QuitWhenReady) break;
+            }
+        }
+        long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
         Console.WriteLine(FormattableString.Invariant(
-            $"headless: {GameTime.FrameCount} frames, {GameTime.Time:0.00} s game time, scene '{host.Scenes.ActiveScene.Name}' with {host.Scenes.ActiveScene.RootCount} root objects, {Log.ErrorCount} errors, {clock.Elapsed.TotalSeconds:0.00} s real"));
+            $"headless: {GameTime.FrameCount} frames, {GameTime.Time:0.00} s game time, scene '{host.Scenes.ActiveScene.Name}' with {host.Scenes.ActiveScene.RootCount} root objects, {Log.ErrorCount} errors, {clock.Elapsed.TotalSeconds:0.00} s real, ready after {readyMs:0} ms, peak memory {peakMb} MB"));
         return 0;
     }
 
     private static int RunWindow(GameOptions options)
     {
-        using var host = new WindowHost(new RaylibInputSource(), options.WindowWidth, options.WindowHeight);
+        IInputSource input = new RaylibInputSource();
+        if (options.AutoPlay) input = new AutoPilot.Source(input);
+        using var host = new WindowHost(input, options.WindowWidth, options.WindowHeight, targetFps: options.Fps);
         try
         {
             host.Open();
@@ -65,6 +82,26 @@ public static class Program
             return 1;
         }
         GameSetup.Install(host, options);
+        bool reported = false;
+        int fpsFrames = 0;
+        double fpsStart = 0;
+        host.FrameDrawn += h =>
+        {
+            if (reported && options.ReportFpsSeconds is float window)
+            {
+                if (fpsFrames++ == 0) fpsStart = GameTime.UnscaledTime;
+                double elapsed = GameTime.UnscaledTime - fpsStart;
+                if (elapsed >= window)
+                {
+                    Console.WriteLine(FormattableString.Invariant($"average fps {(fpsFrames - 1) / elapsed:0.0} over {elapsed:0.0} s"));
+                    h.QuitRequested = true;
+                }
+            }
+            if (reported || !GameSetup.IsGameReady(h)) return;
+            reported = true;
+            Log.Info(FormattableString.Invariant($"first interactive frame after {SinceLaunchMs:0} ms"));
+            if (options.QuitWhenReady) h.QuitRequested = true;
+        };
         host.Run();
         return 0;
     }

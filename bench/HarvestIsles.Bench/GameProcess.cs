@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace HarvestIsles.Bench;
+
+/// <summary>Starts the built game as a child process, as a player would, and reads what it prints.</summary>
+internal static partial class GameProcess
+{
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "HarvestIsles.dll");
+
+    public sealed record Outcome(int ExitCode, string Output, double WallMs);
+
+    public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (KeyValuePair<string, string> kv in env) psi.Environment[kv.Key] = kv.Value;
+        var clock = Stopwatch.StartNew();
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        return new Outcome(p.HasExited ? p.ExitCode : -1, stdout.Result + stderr.Result, clock.Elapsed.TotalMilliseconds);
+    }
+
+    public static double? Number(string output, string pattern)
+    {
+        Match m = Regex.Match(output, pattern);
+        return m.Success && double.TryParse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : null;
+    }
+
+    /// <summary>A display for window runs: the one we were given, or a private virtual one.</summary>
+    public static IDisposable? VirtualDisplay(out string? display)
+    {
+        display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return null;
+        if (!File.Exists("/usr/bin/Xvfb"))
+        {
+            display = null;
+            return null;
+        }
+        int n = 90 + Environment.ProcessId % 100;
+        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 540x960x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })!;
+        for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
+        display = $":{n}";
+        return new Stopper(xvfb);
+    }
+
+    private sealed class Stopper(Process p) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { p.Kill(); p.WaitForExit(2000); } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+    }
+}
