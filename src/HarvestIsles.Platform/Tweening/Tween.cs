@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HarvestIsles.Platform.Tweening;
 
 /// <summary>
@@ -416,14 +418,24 @@ public abstract class Tween
     /// <summary>A new empty sequence; fill it before it first plays.</summary>
     public static Sequence Sequence() => new(TweenRunner.Current);
 
-    /// <summary>A tween of any float, read through <paramref name="getter"/> when it starts.</summary>
-    public static Tweener To(Func<float> getter, Action<float> setter, float endValue, float duration)
+    /// <summary>A tween of any float (a timer, a counter), read through <paramref name="getter"/> when it starts.</summary>
+    public static Tweener To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        To<float, FloatMath>(getter, setter, endValue, duration);
+
+    public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        To<Vector2, Vector2Math>(getter, setter, endValue, duration);
+
+    public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        To<Vector3, Vector3Math>(getter, setter, endValue, duration);
+
+    private protected static Tweener To<T, TMath>(Func<T> getter, Action<T> setter, T endValue, float duration)
+        where T : struct
+        where TMath : struct, ITweenMath<T>
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return new ValueTweener<DelegateAccess<float>, float, FloatMath>(
-            TweenRunner.Current, new DelegateAccess<float>(getter, setter), DelegateAccess<float>.Get,
-            DelegateAccess<float>.Set, endValue, duration, hasTarget: false);
+        return new ValueTweener<DelegateAccess<T>, T, TMath>(TweenRunner.Current, new DelegateAccess<T>(getter, setter),
+            DelegateAccess<T>.Get, DelegateAccess<T>.Set, endValue, duration, hasTarget: false);
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
