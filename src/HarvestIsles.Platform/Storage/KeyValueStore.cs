@@ -32,20 +32,12 @@ public sealed class KeyValueStore : IDisposable
     private readonly object _gate = new();
     private readonly FileStream? _lock;
     private SqliteConnection _connection = null!;
-    private SqliteCommand _hasKey = null!;
-    private SqliteCommand _getInt = null!;
-    private SqliteCommand _getString = null!;
-    private SqliteCommand _setInt = null!;
-    private SqliteCommand _setString = null!;
-    private SqliteCommand _delete = null!;
-    private SqliteParameter _hasKeyKey = null!;
-    private SqliteParameter _getIntKey = null!;
-    private SqliteParameter _getStringKey = null!;
-    private SqliteParameter _setIntKey = null!;
-    private SqliteParameter _setIntValue = null!;
-    private SqliteParameter _setStringKey = null!;
-    private SqliteParameter _setStringValue = null!;
-    private SqliteParameter _deleteKey = null!;
+    private PreparedStatement? _hasKey;
+    private PreparedStatement? _getInt;
+    private PreparedStatement? _getString;
+    private PreparedStatement? _setInt;
+    private PreparedStatement? _setString;
+    private PreparedStatement? _delete;
     private int _failures;
     private bool _disposed;
 
@@ -107,8 +99,8 @@ public sealed class KeyValueStore : IDisposable
             ThrowIfDisposed();
             try
             {
-                _hasKeyKey.Value = key;
-                return _hasKey.ExecuteScalar() != null;
+                _hasKey!.BindText(1, key);
+                return _hasKey.QueryInt(out _);
             }
             catch (SqliteException e)
             {
@@ -125,9 +117,8 @@ public sealed class KeyValueStore : IDisposable
             ThrowIfDisposed();
             try
             {
-                _getIntKey.Value = key;
-                object? value = _getInt.ExecuteScalar();
-                return value is long l ? unchecked((int)l) : defaultValue;
+                _getInt!.BindText(1, key);
+                return _getInt.QueryInt(out long? value) && value is long l ? unchecked((int)l) : defaultValue;
             }
             catch (SqliteException e)
             {
@@ -144,9 +135,9 @@ public sealed class KeyValueStore : IDisposable
             ThrowIfDisposed();
             try
             {
-                _setIntKey.Value = key;
-                _setIntValue.Value = value;
-                _setInt.ExecuteNonQuery();
+                _setInt!.BindText(1, key);
+                _setInt.BindInt(2, value);
+                _setInt.Execute();
             }
             catch (SqliteException e)
             {
@@ -162,8 +153,8 @@ public sealed class KeyValueStore : IDisposable
             ThrowIfDisposed();
             try
             {
-                _getStringKey.Value = key;
-                return _getString.ExecuteScalar() as string ?? defaultValue;
+                _getString!.BindText(1, key);
+                return _getString.QueryText() ?? defaultValue;
             }
             catch (SqliteException e)
             {
@@ -181,9 +172,9 @@ public sealed class KeyValueStore : IDisposable
             ThrowIfDisposed();
             try
             {
-                _setStringKey.Value = key;
-                _setStringValue.Value = value;
-                _setString.ExecuteNonQuery();
+                _setString!.BindText(1, key);
+                _setString.BindText(2, value);
+                _setString.Execute();
             }
             catch (SqliteException e)
             {
@@ -200,8 +191,8 @@ public sealed class KeyValueStore : IDisposable
             ThrowIfDisposed();
             try
             {
-                _deleteKey.Value = key;
-                _delete.ExecuteNonQuery();
+                _delete!.BindText(1, key);
+                _delete.Execute();
             }
             catch (SqliteException e)
             {
@@ -327,29 +318,15 @@ public sealed class KeyValueStore : IDisposable
 
     private void PrepareStatements()
     {
-        _hasKey = Prepare("SELECT 1 FROM kv WHERE key = $key", out _hasKeyKey);
-        _getInt = Prepare("SELECT int_value FROM kv WHERE key = $key", out _getIntKey);
-        _getString = Prepare("SELECT text_value FROM kv WHERE key = $key", out _getStringKey);
-        _delete = Prepare("DELETE FROM kv WHERE key = $key", out _deleteKey);
-        _setInt = Prepare(
-            "INSERT INTO kv (key, int_value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value",
-            out _setIntKey);
-        _setIntValue = _setInt.Parameters.Add("$value", SqliteType.Integer);
-        _setInt.Prepare();
-        _setString = Prepare(
-            "INSERT INTO kv (key, text_value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET text_value = excluded.text_value",
-            out _setStringKey);
-        _setStringValue = _setString.Parameters.Add("$value", SqliteType.Text);
-        _setString.Prepare();
-    }
-
-    private SqliteCommand Prepare(string sql, out SqliteParameter key)
-    {
-        SqliteCommand command = _connection.CreateCommand();
-        command.CommandText = sql;
-        key = command.Parameters.Add("$key", SqliteType.Text);
-        if (!sql.Contains("$value", StringComparison.Ordinal)) command.Prepare();
-        return command;
+        SQLitePCL.sqlite3 db = _connection.Handle!;
+        _hasKey = new PreparedStatement(db, "SELECT 1 FROM kv WHERE key = ?1");
+        _getInt = new PreparedStatement(db, "SELECT int_value FROM kv WHERE key = ?1");
+        _getString = new PreparedStatement(db, "SELECT text_value FROM kv WHERE key = ?1");
+        _delete = new PreparedStatement(db, "DELETE FROM kv WHERE key = ?1");
+        _setInt = new PreparedStatement(db,
+            "INSERT INTO kv (key, int_value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value");
+        _setString = new PreparedStatement(db,
+            "INSERT INTO kv (key, text_value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET text_value = excluded.text_value");
     }
 
     private void Execute(string sql, SqliteTransaction? transaction = null)
@@ -369,10 +346,14 @@ public sealed class KeyValueStore : IDisposable
 
     private void CloseConnection()
     {
-        foreach (SqliteCommand? command in new[] { _hasKey, _getInt, _getString, _setInt, _setString, _delete })
-        {
-            command?.Dispose();
-        }
+        // Statements first: SQLite keeps a connection open while any statement on it is alive.
+        _hasKey?.Dispose();
+        _getInt?.Dispose();
+        _getString?.Dispose();
+        _setInt?.Dispose();
+        _setString?.Dispose();
+        _delete?.Dispose();
+        _hasKey = _getInt = _getString = _setInt = _setString = _delete = null;
         _connection?.Dispose();
     }
 

@@ -20,6 +20,9 @@ public sealed class KeyValueStoreTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
+    // Longer than any buffer the store starts with, and not all ASCII.
+    private static readonly string Long = string.Concat(Enumerable.Repeat("{\"name\":\"宠物\",\"level\":12},", 400));
+
     private string SavePath => Path.Combine(_dir, KeyValueStore.FileName);
 
     [Fact]
@@ -39,6 +42,7 @@ public sealed class KeyValueStoreTests : IDisposable
             store.SetString("Gone", "x");
             store.DeleteKey("Gone");
             store.SetString("Empty", "");
+            store.SetString("岛屿-Long", Long);
         }
 
         using (KeyValueStore store = KeyValueStore.Open(_dir))
@@ -52,6 +56,7 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.True(store.HasKey("Empty"));
             Assert.Equal("", store.GetString("Empty", "default"));
             Assert.Equal(5, store.GetInt("Empty", 5));
+            Assert.Equal(Long, store.GetString("岛屿-Long"));
         }
     }
 

@@ -1,0 +1,96 @@
+using System.Text;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace HarvestIsles.Platform.Storage;
+
+/// <summary>
+/// One SQL statement compiled once and run many times straight on the SQLite handle: binding a key and
+/// a value costs no managed allocation, so a burst of writes leaves nothing for the collector.
+/// </summary>
+internal sealed class PreparedStatement : IDisposable
+{
+    private const int SqliteOk = 0;
+    private const int SqliteRow = 100;
+    private const int SqliteDone = 101;
+    private const int SqliteInteger = 1;
+    private const int SqliteNull = 5;
+
+    private readonly sqlite3 _db;
+    private sqlite3_stmt? _statement;
+    private byte[] _text = new byte[128];
+
+    public PreparedStatement(sqlite3 db, string sql)
+    {
+        _db = db;
+        Check(raw.sqlite3_prepare_v2(db, sql, out sqlite3_stmt statement));
+        _statement = statement;
+    }
+
+    /// <summary>Binds a text parameter (1-based); the bytes are copied by SQLite.</summary>
+    public void BindText(int index, string value)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(value.Length);
+        if (max > _text.Length) _text = new byte[Math.Max(max, _text.Length * 2)];
+        int length = Encoding.UTF8.GetBytes(value, _text);
+        Check(raw.sqlite3_bind_text(_statement, index, _text.AsSpan(0, length)));
+    }
+
+    public void BindInt(int index, long value) => Check(raw.sqlite3_bind_int64(_statement, index, value));
+
+    /// <summary>Runs a statement that returns no rows.</summary>
+    public void Execute()
+    {
+        int rc = raw.sqlite3_step(_statement);
+        raw.sqlite3_reset(_statement);
+        if (rc != SqliteDone) Throw(rc);
+    }
+
+    /// <summary>Runs a one-row query: whether a row came back, and its first column as an integer when it is one.</summary>
+    public bool QueryInt(out long? value)
+    {
+        int rc = raw.sqlite3_step(_statement);
+        try
+        {
+            value = null;
+            if (rc == SqliteDone) return false;
+            if (rc != SqliteRow) Throw(rc);
+            if (raw.sqlite3_column_type(_statement, 0) == SqliteInteger) value = raw.sqlite3_column_int64(_statement, 0);
+            return true;
+        }
+        finally
+        {
+            raw.sqlite3_reset(_statement);
+        }
+    }
+
+    /// <summary>Runs a one-row query and reads its first column as text; null when no row or no text.</summary>
+    public string? QueryText()
+    {
+        int rc = raw.sqlite3_step(_statement);
+        try
+        {
+            if (rc == SqliteDone) return null;
+            if (rc != SqliteRow) Throw(rc);
+            if (raw.sqlite3_column_type(_statement, 0) == SqliteNull) return null;
+            return raw.sqlite3_column_text(_statement, 0).utf8_to_string();
+        }
+        finally
+        {
+            raw.sqlite3_reset(_statement);
+        }
+    }
+
+    public void Dispose()
+    {
+        _statement?.Dispose();
+        _statement = null;
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != SqliteOk) Throw(rc);
+    }
+
+    private void Throw(int rc) => SqliteException.ThrowExceptionForRC(rc, _db);
+}
