@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestIsles.Platform.Scene;
 
 namespace HarvestIsles.Platform.Physics;
 
@@ -10,5 +11,5 @@ public struct RaycastHit
     public Vector3 Normal { get; internal set; }
     public float Distance { get; internal set; }
 
-
+    public readonly Transform Transform => Collider.Transform;
 }
