@@ -196,8 +196,11 @@ public sealed class Animator : Component
     {
         _paramCount = 0;
         if (_controller != null)
-            foreach (AnimatorParameter p in _controller.Parameters)
-                AddSlot(p.Id, p.Type, p.Type == AnimatorParameterType.Trigger ? 0f : p.DefaultValue);
+        {
+            IReadOnlyList<AnimatorParameter> ps = _controller.Parameters;
+            for (int i = 0; i < ps.Count; i++)
+                AddSlot(ps[i].Id, ps[i].Type, ps[i].Type == AnimatorParameterType.Trigger ? 0f : ps[i].DefaultValue);
+        }
         _state = null;
         _previous = null;
         if (_controller?.DefaultState is { } start && IsActiveAndEnabled) SwitchTo(start, 0f, 0f);
@@ -209,7 +212,8 @@ public sealed class Animator : Component
         if (old != null)
         {
             var info = new AnimatorStateInfo(old, MathF.Max(0f, _time));
-            foreach (StateBehaviour b in old.Behaviours) b.OnStateExit(this, info);
+            IReadOnlyList<StateBehaviour> bs = old.Behaviours;
+            for (int i = 0; i < bs.Count; i++) bs[i].OnStateExit(this, info);
         }
         if (fade > 0f && old != null)
         {
@@ -227,9 +231,10 @@ public sealed class Animator : Component
         _time = normalizedTime <= 0f ? EntryTime : normalizedTime;
         var enter = new AnimatorStateInfo(next, MathF.Max(0f, _time));
         int serial = _stateSerial;
-        foreach (StateBehaviour b in next.Behaviours)
+        IReadOnlyList<StateBehaviour> enters = next.Behaviours;
+        for (int i = 0; i < enters.Count; i++)
         {
-            b.OnStateEnter(this, enter);
+            enters[i].OnStateEnter(this, enter);
             if (_stateSerial != serial) break; // a behaviour moved the animator on
         }
     }
@@ -281,7 +286,8 @@ public sealed class Animator : Component
         if (state.Behaviours.Count > 0)
         {
             var info = new AnimatorStateInfo(state, MathF.Max(0f, _time));
-            foreach (StateBehaviour b in state.Behaviours) b.OnStateUpdate(this, info);
+            IReadOnlyList<StateBehaviour> bs = state.Behaviours;
+            for (int i = 0; i < bs.Count; i++) bs[i].OnStateUpdate(this, info);
             if (_state != state) return;
         }
 
@@ -319,8 +325,10 @@ public sealed class Animator : Component
 
     private bool Holds(AnimatorTransition t)
     {
-        foreach (AnimatorCondition c in t.Conditions)
+        IReadOnlyList<AnimatorCondition> cs = t.Conditions;
+        for (int i = 0; i < cs.Count; i++)
         {
+            AnimatorCondition c = cs[i];
             float v = Get(c.ParameterId);
             bool ok = c.Mode switch
             {
@@ -339,9 +347,10 @@ public sealed class Animator : Component
 
     private void Consume(AnimatorTransition t)
     {
-        foreach (AnimatorCondition c in t.Conditions)
+        IReadOnlyList<AnimatorCondition> cs = t.Conditions;
+        for (int k = 0; k < cs.Count; k++)
         {
-            int i = IndexOf(c.ParameterId);
+            int i = IndexOf(cs[k].ParameterId);
             if (i >= 0 && _paramTypes[i] == AnimatorParameterType.Trigger) _paramValues[i] = 0f;
         }
     }
