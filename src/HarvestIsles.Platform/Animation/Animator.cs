@@ -195,15 +195,25 @@ public sealed class Animator : Component
     private void ResetToDefaults()
     {
         _paramCount = 0;
-        if (_controller != null)
-        {
-            IReadOnlyList<AnimatorParameter> ps = _controller.Parameters;
-            for (int i = 0; i < ps.Count; i++)
-                AddSlot(ps[i].Id, ps[i].Type, ps[i].Type == AnimatorParameterType.Trigger ? 0f : ps[i].DefaultValue);
-        }
+        AddDeclaredParameters();
         _state = null;
         _previous = null;
-        if (_controller?.DefaultState is { } start && IsActiveAndEnabled) SwitchTo(start, 0f, 0f);
+        if (IsActiveAndEnabled) EnterDefaultState();
+    }
+
+    // Values set before the animator first woke up (by another component's creation step) are kept.
+    private void AddDeclaredParameters()
+    {
+        if (_controller == null) return;
+        IReadOnlyList<AnimatorParameter> ps = _controller.Parameters;
+        for (int i = 0; i < ps.Count; i++)
+            if (IndexOf(ps[i].Id) < 0)
+                AddSlot(ps[i].Id, ps[i].Type, ps[i].Type == AnimatorParameterType.Trigger ? 0f : ps[i].DefaultValue);
+    }
+
+    private void EnterDefaultState()
+    {
+        if (_controller?.DefaultState is { } start) SwitchTo(start, 0f, 0f);
     }
 
     private void SwitchTo(AnimatorState next, float fade, float normalizedTime)
@@ -450,10 +460,15 @@ public sealed class Animator : Component
     {
         _world = GameHost.Current?.Services.Get<AnimationWorld>();
         _world?.Add(this);
-        if (_resetOnEnable || _state == null)
+        if (_resetOnEnable)
         {
             _resetOnEnable = false;
             ResetToDefaults();
+        }
+        else if (_state == null)
+        {
+            AddDeclaredParameters();
+            EnterDefaultState();
         }
     }
 

@@ -106,7 +106,19 @@ public sealed class ParticleEffect : Component
         Vector3 origin = WorldSpace ? Transform.Position : Vector3.Zero;
         Quaternion rotation = WorldSpace ? Transform.Rotation : Quaternion.Identity;
         _sim.Step(_settings, dt, origin, rotation);
-        if (!_sim.Emitting && _sim.Count == 0) Finish();
+        if (!_sim.Emitting && _sim.Count == 0 && !ChildrenPlaying()) Finish();
+    }
+
+    // The whole effect has stopped only when its child effects have too.
+    private bool ChildrenPlaying()
+    {
+        if (Transform.ChildCount == 0) return false;
+        CollectChildren();
+        bool any = false;
+        foreach (ParticleEffect c in _children)
+            if (c != this && c.IsPlaying) any = true;
+        _children.Clear();
+        return any;
     }
 
     private void Finish()

@@ -187,6 +187,30 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0, animator.GetInteger("Status"));
     }
 
+    private sealed class SetsStatusAtCreation : Component
+    {
+        protected internal override void OnCreate() => GetComponent<Animator>()!.SetInteger("Status", 2);
+    }
+
+    private static IEnumerable<float> Build(AnimatorController controller)
+    {
+        var model = new SceneObject("Model");
+        model.AddComponent<SetsStatusAtCreation>();
+        model.AddComponent<Animator>().Controller = controller;
+        yield return 1f;
+    }
+
+    [Fact]
+    public void Parameters_set_before_the_animator_wakes_up_are_kept()
+    {
+        AnimatorController controller = PlayerController(out _);
+        _host.Scenes.Register("Main", _ => Build(controller));
+        _host.Scenes.LoadScene("Main");
+        _host.Step(3);
+        Animator animator = _host.Scenes.ActiveScene.RootsSnapshot()[0].GetComponent<Animator>()!;
+        Assert.Equal("Ax", animator.GetCurrentStateInfo().Name);
+    }
+
     [Fact]
     public void A_failing_receiver_is_logged_and_the_animation_goes_on()
     {

@@ -93,6 +93,23 @@ public sealed class EffectTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_with_child_effects_stops_when_the_last_of_them_has()
+    {
+        ParticleEffect smoke = Burst("SmokeEffect", duration: 0.2f, lifetime: 0.2f);
+        ParticleEffect sparks = Burst("Sparks", duration: 1f, lifetime: 0.3f);
+        sparks.PlayOnEnable = false;
+        sparks.Transform.SetParent(smoke.Transform);
+        smoke.Play();
+        Assert.True(sparks.IsPlaying);
+        int stops = 0;
+        smoke.Stopped += _ => stops++;
+        _host.RunFor(0.8f);
+        Assert.Equal(0, stops);
+        _host.RunFor(0.8f);
+        Assert.Equal(1, stops);
+    }
+
+    [Fact]
     public void Copies_of_a_template_get_their_own_settings_when_they_change_them()
     {
         SceneObject template = SceneObject.CreateTemplate("HurtEffect");
