@@ -34,7 +34,4 @@ public static class StoreWriteBenchmark
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
-
-    public static void Print(Result r) =>
-        Console.WriteLine($"store write (SetInt, committed, WAL): median {r.MedianMicroseconds:F1} µs, p99 {r.P99Microseconds:F1} µs, {r.BytesPerWrite:F0} B allocated per write ({r.Writes} writes)");
 }
