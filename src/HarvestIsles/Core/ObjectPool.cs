@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestIsles.Platform;
+using HarvestIsles.Platform.Effects;
 using HarvestIsles.Platform.Scene;
 
 namespace HarvestIsles.Core;
@@ -37,6 +38,17 @@ public class ObjectPool
         free.Transform.SetParent(parent, keepWorldPosition: true);
         free.SetActive(true);
         return free.Transform;
+    }
+
+    /// <summary>
+    /// As <see cref="Spawn"/>, returning the object's particle effect; the caller places and plays it. With a
+    /// <see cref="ParticleSystemStatus"/> on the model the effect frees itself when it has finished.
+    /// </summary>
+    public ParticleEffect SpawnEffect(string name, SceneObject model, Transform parent)
+    {
+        Transform spawned = Spawn(name, model, parent);
+        return spawned.SceneObject.GetComponent<ParticleEffect>()
+            ?? throw new InvalidOperationException($"The model of the effect pool \"{name}\" ({model.Name}) has no particle effect.");
     }
 
     /// <summary>For interface objects: the object ends under <paramref name="parent"/> at local <paramref name="position"/>.</summary>

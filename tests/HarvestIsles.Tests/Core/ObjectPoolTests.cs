@@ -1,13 +1,21 @@
 using System.Numerics;
 using HarvestIsles.Core;
+using HarvestIsles.Platform.Effects;
 using HarvestIsles.Platform.Scene;
 
 namespace HarvestIsles.Tests.Core;
 
 public sealed class ObjectPoolTests : CoreTestBase
 {
-    private readonly SceneObject _model = SceneObject.CreateTemplate("Coin");
-    private readonly SceneObject _parent = new("Parent");
+    private readonly SceneObject _model;
+    private readonly SceneObject _parent;
+
+    // Built after the base class has started the host, so they live in its scene.
+    public ObjectPoolTests()
+    {
+        _model = SceneObject.CreateTemplate("Coin");
+        _parent = new SceneObject("Parent");
+    }
 
     private static ObjectPool Pool => ObjectPool.Instance;
 
@@ -96,5 +104,34 @@ public sealed class ObjectPoolTests : CoreTestBase
         Transform fresh = Pool.Spawn("Box", _model, _parent.Transform);
         Assert.False(fresh.SceneObject.IsDestroyed);
         Assert.Equal(new[] { fresh.SceneObject }, Pool.poolsDict["Box"]);
+    }
+
+    [Fact]
+    public void A_spawned_effect_frees_its_pool_slot_when_it_has_finished()
+    {
+        SceneObject template = SceneObject.CreateTemplate("HurtEffect");
+        ParticleEffect fx = template.AddComponent<ParticleEffect>();
+        fx.Settings.Duration = 0.3f;
+        fx.Settings.Bursts.Add(new ParticleBurst(0f, 5));
+        fx.Settings.StartLifetimeMin = fx.Settings.StartLifetimeMax = 0.2f;
+        template.AddComponent<ParticleSystemStatus>();
+
+        ParticleEffect first = Pool.SpawnEffect("HurtEffect", template, _parent.Transform);
+        first.Play();
+        Host.RunFor(0.2f);
+        Assert.True(first.SceneObject.ActiveSelf);
+        Assert.NotSame(first, Pool.SpawnEffect("HurtEffect", template, _parent.Transform));
+
+        Host.RunFor(1f);
+        Assert.False(first.SceneObject.ActiveSelf);
+        ParticleEffect again = Pool.SpawnEffect("HurtEffect", template, _parent.Transform);
+        Assert.True(again.SceneObject.ActiveSelf);
+        Assert.Equal(2, Pool.poolsDict["HurtEffect"].Count);
+        Assert.Contains(first, Pool.poolsDict["HurtEffect"].Select(o => o.GetComponent<ParticleEffect>()));
+
+        // Taken again, it plays and frees itself again.
+        again.Play();
+        Host.RunFor(1f);
+        Assert.False(again.SceneObject.ActiveSelf);
     }
 }
