@@ -261,6 +261,9 @@ public sealed class KeyValueStore : IDisposable
             if (schemaProblem != null) return schemaProblem;
             Execute("PRAGMA journal_mode=WAL");
             Execute("PRAGMA synchronous=NORMAL");
+            // Nothing else should write here (the lock file sees to that), but a backup tool reading the file
+            // may briefly hold a checkpoint; wait a moment for it rather than drop a write.
+            Execute("PRAGMA busy_timeout=250");
             PrepareStatements();
             return null;
         }

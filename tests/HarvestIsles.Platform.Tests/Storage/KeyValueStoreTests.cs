@@ -204,6 +204,30 @@ public sealed class KeyValueStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_write_the_disk_refuses_is_logged_and_the_game_goes_on()
+    {
+        using KeyValueStore store = KeyValueStore.Open(_dir);
+        store.SetInt("Money", 1);
+        using (var other = new SqliteConnection($"Data Source={SavePath};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN EXCLUSIVE";
+            hold.ExecuteNonQuery();
+            _log.Clear();
+
+            store.SetInt("Money", 2);
+
+            string line = Assert.Single(_log);
+            Assert.Contains("Could not write \"Money\"", line);
+            Assert.Equal(1, store.GetInt("Money"));
+        }
+
+        store.SetInt("Money", 3);
+        Assert.Equal(3, store.GetInt("Money"));
+    }
+
     public static TheoryData<string?, string, string> Locations => new()
     {
         { "/data/xdg", "/home/ann", "/data/xdg/harvest-isles" },
