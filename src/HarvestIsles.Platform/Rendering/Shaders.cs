@@ -1,0 +1,146 @@
+namespace HarvestIsles.Platform.Rendering;
+
+/// <summary>
+/// GLSL 330 sources. Lighting is done per vertex: meshes are flat-shaded (one normal per face), so
+/// per-vertex lighting is exact and keeps the fragment work tiny, which matters under software GL.
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec4 flash;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            float ndl = max(dot(n, sunDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec4 base = vertexColor * colDiffuse;
+            vec3 c = base.rgb * (ambient + sunColor * ndl);
+            c = mix(c, flash.rgb, flash.a);
+            float f = clamp((distance(wp.xyz, cameraPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragColor = vec4(mix(c, fogColor, f * f), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ColorFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>Unlit vertex colours times the tint: shadow blobs and flat overlays.</summary>
+    public const string UnlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor * colDiffuse;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sea: a flat grid lifted by a few travelling waves. Lighting comes from the analytic wave normal
+    /// and is passed flat so the water looks faceted like the rest of the world. With the depth look on,
+    /// the water brightens towards the shore circles and shows a moving foam line.
+    /// </summary>
+    public const string SeaVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform float time;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 deepColor;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float waveHeight;
+        flat out vec3 litColor;
+        out vec3 worldPos;
+        out float fogAmount;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec2 p = wp.xz;
+            float h = 0.0; vec2 g = vec2(0.0);
+            vec2 d1 = normalize(vec2(1.0, 0.6));  float k1 = 0.55; float s1 = sin(dot(d1, p) * k1 + time * 1.3);
+            vec2 d2 = normalize(vec2(-0.7, 1.0)); float k2 = 0.85; float s2 = sin(dot(d2, p) * k2 + time * 1.7);
+            vec2 d3 = normalize(vec2(0.2, -1.0)); float k3 = 1.6;  float s3 = sin(dot(d3, p) * k3 + time * 2.3);
+            h = s1 * 0.5 + s2 * 0.32 + s3 * 0.18;
+            g = d1 * k1 * 0.5 * cos(dot(d1, p) * k1 + time * 1.3)
+              + d2 * k2 * 0.32 * cos(dot(d2, p) * k2 + time * 1.7)
+              + d3 * k3 * 0.18 * cos(dot(d3, p) * k3 + time * 2.3);
+            wp.y += h * waveHeight;
+            vec3 n = normalize(vec3(-g.x * waveHeight, 1.0, -g.y * waveHeight));
+            float ndl = max(dot(n, sunDir), 0.0);
+            vec3 v = normalize(cameraPos - wp.xyz);
+            float spec = pow(max(dot(reflect(-sunDir, n), v), 0.0), 24.0);
+            litColor = deepColor * (skyColor * 0.55 + sunColor * ndl * 0.6) + sunColor * spec * 0.35;
+            worldPos = wp.xyz;
+            float f = clamp((distance(wp.xyz, cameraPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fogAmount = f * f;
+            gl_Position = mvp * vec4(vertexPosition.x, vertexPosition.y + h * waveHeight, vertexPosition.z, 1.0);
+        }
+        """;
+
+    public const string SeaFragment = """
+        #version 330
+        flat in vec3 litColor;
+        in vec3 worldPos;
+        in float fogAmount;
+        uniform vec3 shallowColor;
+        uniform vec3 foamColor;
+        uniform vec3 fogColor;
+        uniform vec4 shores[16];
+        uniform int shoreCount;
+        uniform int depthOn;
+        uniform float time;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = litColor;
+            if (depthOn != 0)
+            {
+                float d = 1000.0;
+                for (int i = 0; i < shoreCount; i++)
+                {
+                    vec2 q = (worldPos.xz - shores[i].xy) / vec2(shores[i].z, shores[i].w);
+                    float e = (length(q) - 1.0) * min(shores[i].z, shores[i].w);
+                    d = min(d, e);
+                }
+                float shallow = 1.0 - smoothstep(0.0, 4.5, d);
+                c = mix(c, shallowColor * (0.8 + 0.25 * litColor.g / max(shallowColor.g, 0.01)), shallow * 0.85);
+                float band = 0.55 + 0.25 * sin(time * 1.6 + worldPos.x * 0.7 + worldPos.z * 0.5);
+                float foam = 1.0 - smoothstep(band - 0.25, band, d);
+                float ring = smoothstep(band + 0.35, band + 0.6, d) * (1.0 - smoothstep(band + 0.6, band + 0.95, d));
+                c = mix(c, foamColor, clamp(foam + ring * 0.5, 0.0, 1.0) * 0.85);
+            }
+            finalColor = vec4(mix(c, fogColor, fogAmount), 1.0);
+        }
+        """;
+}

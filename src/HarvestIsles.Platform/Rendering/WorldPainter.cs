@@ -1,0 +1,427 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace HarvestIsles.Platform.Rendering;
+
+/// <summary>A camera as the painter needs it: where it is, where it looks and how wide.</summary>
+public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far)
+{
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public static CameraView LookAt(Vector3 position, Vector3 target, float fieldOfView = 40f)
+    {
+        Vector3 f = Vector3.Normalize(target - position);
+        // Left-handed look rotation: +Z forward, +Y up, +X right.
+        Vector3 r = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f));
+        Vector3 u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return new CameraView(position, Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m)), fieldOfView, 0.3f, 400f);
+    }
+}
+
+/// <summary>
+/// The raylib side of drawing: shaders, GPU meshes and the passes (sky, opaque meshes, shadow blobs, sea,
+/// transparent meshes, particles). The world is left-handed (+X right, +Y up, +Z forward), so the view and
+/// projection are left-handed and the front faces wind clockwise on screen.
+/// </summary>
+internal sealed unsafe class WorldPainter : IDisposable
+{
+    private const int MaxShores = 16;
+    private readonly RenderSettings settings;
+    private readonly List<Mesh> uploaded = new();
+    private Shader lit, unlit, sea;
+    private Material litMaterial, unlitMaterial, seaMaterial;
+    private Mesh shadowDisc = null!, seaGrid = null!;
+    private Texture2D softDot;
+    private bool ready;
+    private int litTint, litSun, litSunColor, litSky, litGround, litCamera, litFog, litFogRange, litFlash;
+    private int seaTime, seaSun, seaSunColor, seaSky, seaDeep, seaShallow, seaFoam, seaCamera, seaFog, seaFogRange,
+        seaWave, seaShores, seaShoreCount, seaDepth, seaTimeFrag;
+    private readonly float[] shoreData = new float[MaxShores * 4];
+    private int shoreCount;
+    private CameraView camera;
+    private Matrix4x4 view, projection;
+    private int width, height;
+
+    public WorldPainter(RenderSettings settings) => this.settings = settings;
+
+    public Matrix4x4 View => view;
+    public Matrix4x4 Projection => projection;
+    public CameraView Camera => camera;
+    public int Width => width;
+    public int Height => height;
+    public Texture2D SoftDot => softDot;
+
+    public void EnsureReady()
+    {
+        if (ready) return;
+        ready = true;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.ColorFragment);
+        unlit = Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.ColorFragment);
+        sea = Raylib.LoadShaderFromMemory(Shaders.SeaVertex, Shaders.SeaFragment);
+        litMaterial = MakeMaterial(lit);
+        unlitMaterial = MakeMaterial(unlit);
+        seaMaterial = MakeMaterial(sea);
+        litTint = Loc(lit, "colDiffuse");
+        litSun = Loc(lit, "sunDir"); litSunColor = Loc(lit, "sunColor"); litSky = Loc(lit, "skyColor");
+        litGround = Loc(lit, "groundColor"); litCamera = Loc(lit, "cameraPos"); litFog = Loc(lit, "fogColor");
+        litFogRange = Loc(lit, "fogRange"); litFlash = Loc(lit, "flash");
+        seaTime = Loc(sea, "time"); seaSun = Loc(sea, "sunDir"); seaSunColor = Loc(sea, "sunColor");
+        seaSky = Loc(sea, "skyColor"); seaDeep = Loc(sea, "deepColor"); seaShallow = Loc(sea, "shallowColor");
+        seaFoam = Loc(sea, "foamColor"); seaCamera = Loc(sea, "cameraPos"); seaFog = Loc(sea, "fogColor");
+        seaFogRange = Loc(sea, "fogRange"); seaWave = Loc(sea, "waveHeight"); seaShores = Loc(sea, "shores");
+        seaShoreCount = Loc(sea, "shoreCount"); seaDepth = Loc(sea, "depthOn");
+        seaTimeFrag = seaTime;
+        shadowDisc = BuildShadowDisc();
+        seaGrid = BuildSeaGrid(140f, 96);
+        softDot = BuildSoftDot(32);
+    }
+
+    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    private static Material MakeMaterial(Shader shader)
+    {
+        Material m = Raylib.LoadMaterialDefault();
+        m.Shader = shader;
+        return m;
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    public void BeginFrame(int w, int h, in CameraView cam)
+    {
+        EnsureReady();
+        width = w;
+        height = h;
+        camera = cam;
+        Raylib.ClearBackground(ToRl(settings.SkyHorizon));
+        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+        Rlgl.DrawRenderBatchActive();
+
+        float aspect = h > 0 ? (float)w / h : 1f;
+        Vector3 fwd = cam.Forward, up = cam.Up;
+        view = Matrix4x4.CreateLookAtLeftHanded(cam.Position, cam.Position + fwd, up);
+        projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, aspect,
+            Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, cam.Far));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(0); // mirrored winding: cull the counter-clockwise faces
+        Rlgl.EnableBackfaceCulling();
+        SetLitUniforms();
+        shoreCount = 0;
+    }
+
+    public void EndWorld()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void SetLitUniforms()
+    {
+        Vector3 sun = Vector3.Normalize(settings.SunDirection);
+        Vector3 sunColor = Rgb(settings.SunColor) * settings.SunIntensity;
+        Vector3 sky = Rgb(settings.SkyAmbient) * settings.AmbientIntensity;
+        Vector3 ground = Rgb(settings.GroundAmbient) * settings.AmbientIntensity;
+        Vector3 fog = Rgb(settings.SkyHorizon);
+        var fogRange = new Vector2(settings.FogStart, settings.FogEnd);
+        Raylib.SetShaderValue(lit, litSun, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litSky, sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litGround, ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litCamera, camera.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litFog, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litFogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, litFlash, Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sea, seaSun, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sea, seaSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sea, seaSky, sky * 1.6f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sea, seaDeep, Rgb(settings.SeaDeep) * 1.25f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sea, seaShallow, Rgb(settings.SeaShallow), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sea, seaFoam, Rgb(settings.SeaFoam), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sea, seaCamera, camera.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sea, seaFog, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sea, seaFogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sea, seaWave, settings.WaveHeight, ShaderUniformDataType.Float);
+    }
+
+    // ---------------------------------------------------------------- meshes
+
+    public void DrawMesh(Mesh mesh, in Matrix4x4 world, Color32 tint, Vector4 flash)
+    {
+        if (mesh.VertexCount == 0) return;
+        GpuMesh gpu = Upload(mesh);
+        bool flashed = flash.W > 0;
+        if (flashed) Raylib.SetShaderValue(lit, litFlash, flash, ShaderUniformDataType.Vec4);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
+        Raylib.DrawMesh(gpu.Handle, litMaterial, Matrix4x4.Transpose(world));
+        if (flashed) Raylib.SetShaderValue(lit, litFlash, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
+    public void DrawUnlit(Mesh mesh, in Matrix4x4 world, Color32 tint)
+    {
+        if (mesh.VertexCount == 0) return;
+        GpuMesh gpu = Upload(mesh);
+        unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
+        Raylib.DrawMesh(gpu.Handle, unlitMaterial, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>Switches to blending without depth writes for shadows, transparent meshes and particles.</summary>
+    public void BeginTransparent()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+    }
+
+    public void EndTransparent()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A soft dark disc lying on the ground under a figure or node.</summary>
+    public void DrawShadow(Vector3 groundPoint, float radius)
+    {
+        if (radius <= 0) return;
+        Matrix4x4 m = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(groundPoint + new Vector3(0, 0.035f, 0));
+        DrawUnlit(shadowDisc, m, new Color32(255, 255, 255, (byte)(Math.Clamp(settings.ShadowStrength, 0, 1) * 255)));
+    }
+
+    // ---------------------------------------------------------------- sea
+
+    public void ClearShores() => shoreCount = 0;
+
+    /// <summary>A shore ellipse on the sea plane; the water brightens towards it when the depth look is on.</summary>
+    public void AddShore(Vector2 centerXZ, float radiusX, float radiusZ)
+    {
+        if (shoreCount >= MaxShores) return;
+        int i = shoreCount++ * 4;
+        shoreData[i] = centerXZ.X;
+        shoreData[i + 1] = centerXZ.Y;
+        shoreData[i + 2] = Math.Max(0.1f, radiusX);
+        shoreData[i + 3] = Math.Max(0.1f, radiusZ);
+    }
+
+    public void DrawSea(float time, bool depthLook)
+    {
+        Raylib.SetShaderValue(sea, seaTime, time, ShaderUniformDataType.Float);
+        int depth = depthLook ? 1 : 0;
+        Raylib.SetShaderValue(sea, seaDepth, depth, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(sea, seaShoreCount, shoreCount, ShaderUniformDataType.Int);
+        fixed (float* p = shoreData)
+            Raylib.SetShaderValueV(sea, seaShores, p, ShaderUniformDataType.Vec4, MaxShores);
+        // The grid follows the camera in whole cells so the waves do not swim with it.
+        Vector3 c = camera.Position + camera.Forward * (camera.Position.Y * 1.2f);
+        float cell = 140f / 96;
+        var at = new Vector3(MathF.Round(c.X / cell) * cell, settings.SeaLevel, MathF.Round(c.Z / cell) * cell);
+        GpuMesh gpu = Upload(seaGrid);
+        Raylib.DrawMesh(gpu.Handle, seaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)));
+    }
+
+    // ---------------------------------------------------------------- billboards and strips
+
+    /// <summary>Starts a batch of camera-facing quads textured with the soft dot.</summary>
+    public void BeginBillboards()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(softDot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    public void Billboard(Vector3 center, float size, Color32 color, float rotationDegrees = 0)
+    {
+        float h = size * 0.5f;
+        Vector3 r = camera.Right, u = camera.Up;
+        if (rotationDegrees != 0)
+        {
+            float a = rotationDegrees * MathF.PI / 180f, cs = MathF.Cos(a), sn = MathF.Sin(a);
+            (r, u) = (r * cs + u * sn, u * cs - r * sn);
+        }
+        r *= h;
+        u *= h;
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(center - r - u, 0, 1);
+        Vertex(center + r - u, 1, 1);
+        Vertex(center + r + u, 1, 0);
+        Vertex(center - r + u, 0, 0);
+    }
+
+    /// <summary>One quad of a trail: a segment from a to b with the given half widths, facing the camera.</summary>
+    public void StripSegment(Vector3 a, Vector3 b, float halfWidthA, float halfWidthB, Color32 colorA, Color32 colorB)
+    {
+        Vector3 seg = b - a;
+        Vector3 toCam = camera.Position - (a + b) * 0.5f;
+        Vector3 side = Vector3.Cross(seg, toCam);
+        float len = side.Length();
+        if (len < 1e-6f) return;
+        side /= len;
+        Rlgl.Color4ub(colorA.R, colorA.G, colorA.B, colorA.A);
+        Vertex(a - side * halfWidthA, 0.5f, 0.5f);
+        Vertex(a + side * halfWidthA, 0.5f, 0.5f);
+        Rlgl.Color4ub(colorB.R, colorB.G, colorB.B, colorB.A);
+        Vertex(b + side * halfWidthB, 0.5f, 0.5f);
+        Vertex(b - side * halfWidthB, 0.5f, 0.5f);
+    }
+
+    public void EndBillboards()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>World point to window pixels (x right, y down); false when behind the camera.</summary>
+    public bool WorldToScreen(Vector3 world, out Vector2 screen)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(world, 1), view * projection);
+        if (clip.W <= 1e-5f)
+        {
+            screen = default;
+            return false;
+        }
+        float x = clip.X / clip.W, y = clip.Y / clip.W;
+        screen = new Vector2((x * 0.5f + 0.5f) * width, (0.5f - y * 0.5f) * height);
+        return true;
+    }
+
+    // ---------------------------------------------------------------- GPU data
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (mesh.Gpu is { } existing) return existing;
+        var rm = new Raylib_cs.Mesh(mesh.VertexCount, mesh.TriangleCount);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        ReadOnlySpan<Vector3> pos = mesh.Positions, nor = mesh.Normals;
+        ReadOnlySpan<Color32> col = mesh.Colors;
+        MemoryMarshal.AsBytes(pos).CopyTo(new Span<byte>(rm.Vertices, pos.Length * 12));
+        MemoryMarshal.AsBytes(nor).CopyTo(new Span<byte>(rm.Normals, nor.Length * 12));
+        MemoryMarshal.AsBytes(col).CopyTo(new Span<byte>(rm.Colors, col.Length * 4));
+        Raylib.UploadMesh(ref rm, false);
+        var gpu = new GpuMesh { Handle = rm };
+        mesh.Gpu = gpu;
+        uploaded.Add(mesh);
+        return gpu;
+    }
+
+    public int UploadedMeshCount => uploaded.Count;
+
+    private static Mesh BuildShadowDisc()
+    {
+        const int n = 20;
+        var p = new List<Vector3>();
+        var c = new List<Color32>();
+        // Two rings: a dark core that fades out towards the rim.
+        float inner = 0.55f;
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
+            Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
+            Color32 core = new(20, 30, 40, 255), mid = new(20, 30, 40, 190), rim = new(20, 30, 40, 0);
+            p.Add(Vector3.Zero); p.Add(d1 * inner); p.Add(d0 * inner);
+            c.Add(core); c.Add(mid); c.Add(mid);
+            p.Add(d0 * inner); p.Add(d1 * inner); p.Add(d1);
+            c.Add(mid); c.Add(mid); c.Add(rim);
+            p.Add(d0 * inner); p.Add(d1); p.Add(d0);
+            c.Add(mid); c.Add(rim); c.Add(rim);
+        }
+        var normals = new Vector3[p.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        return new Mesh("ShadowDisc", p.ToArray(), normals, c.ToArray());
+    }
+
+    private static Mesh BuildSeaGrid(float size, int cells)
+    {
+        var p = new Vector3[cells * cells * 6];
+        float step = size / cells, o = -size / 2;
+        int k = 0;
+        for (int z = 0; z < cells; z++)
+        for (int x = 0; x < cells; x++)
+        {
+            float x0 = o + x * step, x1 = x0 + step, z0 = o + z * step, z1 = z0 + step;
+            // Alternate the diagonal so the facets form a diamond pattern.
+            if (((x + z) & 1) == 0)
+            {
+                p[k++] = new(x0, 0, z0); p[k++] = new(x0, 0, z1); p[k++] = new(x1, 0, z1);
+                p[k++] = new(x0, 0, z0); p[k++] = new(x1, 0, z1); p[k++] = new(x1, 0, z0);
+            }
+            else
+            {
+                p[k++] = new(x0, 0, z0); p[k++] = new(x0, 0, z1); p[k++] = new(x1, 0, z0);
+                p[k++] = new(x1, 0, z0); p[k++] = new(x0, 0, z1); p[k++] = new(x1, 0, z1);
+            }
+        }
+        var n = new Vector3[p.Length];
+        Array.Fill(n, Vector3.UnitY);
+        var c = new Color32[p.Length];
+        Array.Fill(c, Color32.White);
+        return new Mesh("SeaGrid", p, n, c);
+    }
+
+    private static Texture2D BuildSoftDot(int size)
+    {
+        Image img = Raylib.GenImageColor(size, size, new RlColor(0, 0, 0, 0));
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            float a = Math.Clamp(1 - d, 0, 1);
+            a = MathF.Min(1, a * 2.2f);
+            Raylib.ImageDrawPixel(ref img, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
+        }
+        Texture2D t = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    public static RlColor ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
+    private static Vector3 Rgb(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        foreach (Mesh m in uploaded)
+        {
+            if (m.Gpu is { } g)
+            {
+                Raylib.UnloadMesh(g.Handle);
+                m.Gpu = null;
+            }
+        }
+        uploaded.Clear();
+        Raylib.UnloadTexture(softDot);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(unlit);
+        Raylib.UnloadShader(sea);
+        ready = false;
+    }
+}
