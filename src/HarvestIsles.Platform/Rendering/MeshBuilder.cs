@@ -191,6 +191,33 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// A solid between two outlines of the same number of points (ordered by increasing angle about +Y),
+    /// with a cap on top: hulls, rocks with flat tops, platforms of any shape.
+    /// </summary>
+    public MeshBuilder Prism(ReadOnlySpan<Vector3> bottom, ReadOnlySpan<Vector3> top, Color32 color, Color32? topColor = null, bool capBottom = false)
+    {
+        if (bottom.Length != top.Length || bottom.Length < 3)
+            throw new ArgumentException("a prism needs two outlines of the same length (at least 3 points)");
+        int n = bottom.Length;
+        Vector3 tc = Vector3.Zero, bc = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            tc += top[i];
+            bc += bottom[i];
+        }
+        tc /= n;
+        bc /= n;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Quad(bottom[i], top[i], top[j], bottom[j], color);
+            Triangle(tc, top[j], top[i], topColor ?? color);
+            if (capBottom) Triangle(bc, bottom[i], bottom[j], color);
+        }
+        return this;
+    }
+
     /// <summary>Adds a finished mesh through the current transform.</summary>
     public MeshBuilder Append(Mesh mesh)
     {

@@ -1,0 +1,136 @@
+using System.Numerics;
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Timing;
+
+namespace HarvestIsles.Platform.Rendering;
+
+/// <summary>
+/// Draws the running scene into the raylib window: gradient sky, lit meshes, the sea, shadow blobs,
+/// see-through meshes, particles and trails, then the interface. Must be used on the window's thread
+/// after the window has opened.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly WorldPainter painter;
+    private readonly List<MeshRenderer> transparent = new();
+    private readonly Vector4[] planes = new Vector4[6];
+
+    public RaylibRenderer(RenderSettings? settings = null)
+    {
+        Settings = settings ?? new RenderSettings();
+        painter = new WorldPainter(Settings);
+    }
+
+    public RenderSettings Settings { get; }
+
+    /// <summary>The view used while the scene has no camera of its own.</summary>
+    public CameraView DefaultView { get; set; } = CameraView.LookAt(new Vector3(0, 18, -16), new Vector3(0, 0, 2), 40f);
+
+    /// <summary>Meshes drawn in the last frame (after culling), for benchmarks and tests.</summary>
+    public int LastDrawnMeshes { get; private set; }
+
+    /// <summary>Where the last frame's camera was, for mapping world points to the window.</summary>
+    public CameraView LastView => painter.Camera;
+
+    public void Draw(GameHost host)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        CameraView view = ResolveView();
+        painter.BeginFrame(w, h, view);
+        ExtractPlanes(painter.View * painter.Projection);
+
+        RenderWorld world = host.Services.Get<RenderWorld>();
+        int drawn = 0;
+        transparent.Clear();
+        SwapList<MeshRenderer> meshes = world.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshRenderer r = meshes[i];
+            Mesh? mesh = r.Mesh;
+            if (mesh == null) continue;
+            Matrix4x4 m = r.Transform.LocalToWorld;
+            if (!Visible(mesh, m)) continue;
+            if (r.Tint.A < 255)
+            {
+                transparent.Add(r);
+                continue;
+            }
+            Color32 f = r.Flash;
+            painter.DrawMesh(mesh, m, r.Tint, f.A == 0 ? Vector4.Zero : new Vector4(f.R / 255f, f.G / 255f, f.B / 255f, f.A / 255f));
+            drawn++;
+        }
+
+        painter.ClearShores();
+        SwapList<Shoreline> shores = world.Shores;
+        for (int i = 0; i < shores.Count; i++)
+        {
+            Shoreline s = shores[i];
+            Vector3 p = s.Transform.Position, sc = s.Transform.LossyScale;
+            painter.AddShore(new Vector2(p.X, p.Z), s.RadiusX * MathF.Abs(sc.X), s.RadiusZ * MathF.Abs(sc.Z));
+        }
+        painter.DrawSea(GameTime.UnscaledTime, ShaderKeywords.WaterDepthLook);
+
+        painter.BeginTransparent();
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshRenderer r = meshes[i];
+            if (!r.CastShadow) continue;
+            Vector3 p = r.Transform.Position;
+            float radius = r.ShadowRadius * MathF.Abs(r.Transform.LossyScale.X);
+            if (!SphereVisible(p, radius)) continue;
+            painter.DrawShadow(p, radius);
+        }
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            MeshRenderer r = transparent[i];
+            painter.DrawMesh(r.Mesh!, r.Transform.LocalToWorld, r.Tint, Vector4.Zero);
+            drawn++;
+        }
+        painter.EndTransparent();
+        painter.EndWorld();
+        LastDrawnMeshes = drawn;
+    }
+
+    private CameraView ResolveView() => DefaultView;
+
+    private bool Visible(Mesh mesh, in Matrix4x4 world)
+    {
+        Vector3 c = Vector3.Transform(mesh.BoundsCenter, world);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return SphereVisible(c, mesh.BoundsSize.Length() * 0.5f * scale);
+    }
+
+    private bool SphereVisible(Vector3 c, float r)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Row-vector convention: clip = v * M, so the planes come from the matrix columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = Normalize(c4 + c1);
+        planes[1] = Normalize(c4 - c1);
+        planes[2] = Normalize(c4 + c2);
+        planes[3] = Normalize(c4 - c2);
+        planes[4] = Normalize(c3);
+        planes[5] = Normalize(c4 - c3);
+    }
+
+    private static Vector4 Normalize(Vector4 p)
+    {
+        float l = new Vector3(p.X, p.Y, p.Z).Length();
+        return l > 1e-6f ? p / l : p;
+    }
+
+    public void Dispose() => painter.Dispose();
+}

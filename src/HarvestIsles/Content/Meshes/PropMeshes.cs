@@ -1,0 +1,163 @@
+using System.Numerics;
+using HarvestIsles.Platform.Rendering;
+
+namespace HarvestIsles.Content.Meshes;
+
+/// <summary>Small things: flying goods, the arrow, the reward box, flowers and pebbles.</summary>
+public static class PropMeshes
+{
+    private static readonly Dictionary<string, Mesh> Cache = new();
+
+    private static Mesh Cached(string key, Func<Mesh> build)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(key, out Mesh? m))
+            {
+                m = build();
+                Cache[key] = m;
+            }
+            return m;
+        }
+    }
+
+    public static Mesh Log => Cached("log", () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.04f };
+        b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.45f, 0, 0));
+        b.Cylinder(Vector3.Zero, 0.22f, 0.22f, 0.9f, 7, Palette.Bark, Palette.WoodLight);
+        b.Pop();
+        b.Push(Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.45f, 0, 0));
+        b.Cylinder(Vector3.Zero, 0.22f, 0.22f, 0.001f, 7, Palette.WoodLight, Palette.WoodLight);
+        b.Pop();
+        b.Box(new Vector3(0.1f, 0.2f, 0), new Vector3(0.12f, 0.06f, 0.08f), Palette.LeafGreen);
+        return b.Build("Log");
+    });
+
+    public static Mesh OreChunk => Cached("orechunk", () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.08f };
+        b.Sphere(Vector3.Zero, new Vector3(0.34f, 0.28f, 0.3f), 0, Palette.StoneLight, 0.15f, 3);
+        b.Push(Matrix4x4.CreateRotationZ(0.3f) * Matrix4x4.CreateTranslation(0.05f, 0.1f, 0));
+        b.Cylinder(Vector3.Zero, 0.12f, 0.12f, 0.22f, 5, Palette.OrePurple);
+        b.Cone(new Vector3(0, 0.22f, 0), 0.12f, 0.16f, 5, Palette.OrePurple.Scale(1.2f));
+        b.Pop();
+        return b.Build("OreChunk");
+    });
+
+    public static Mesh CornCob => Cached("corncob", () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.05f };
+        b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2));
+        b.Sphere(Vector3.Zero, new Vector3(0.17f, 0.38f, 0.17f), 1, Palette.CornCob, 0.04f, 2);
+        b.Cone(new Vector3(0, -0.28f, 0), 0.2f, 0.4f, 5, Palette.CornHusk);
+        b.Pop();
+        return b.Build("CornCob");
+    });
+
+    public static Mesh FruitGood => Cached("fruit", () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.04f };
+        b.Sphere(Vector3.Zero, new Vector3(0.3f, 0.28f, 0.3f), 1, Palette.Fruit);
+        b.Cylinder(new Vector3(0, 0.24f, 0), 0.03f, 0.02f, 0.12f, 4, Palette.Twig);
+        b.Push(Matrix4x4.CreateRotationZ(-0.8f) * Matrix4x4.CreateTranslation(0.04f, 0.32f, 0));
+        b.TaperedBox(Vector3.Zero, new Vector2(0.05f, 0.12f), new Vector2(0.02f, 0.04f), 0.18f, Palette.FruitLeaf);
+        b.Pop();
+        return b.Build("FruitGood");
+    });
+
+    /// <summary>Arrow pointing along +Z with its tail at the origin.</summary>
+    public static Mesh Arrow => Cached("arrow", () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.02f };
+        b.Push(Matrix4x4.CreateRotationX(MathF.PI / 2));
+        b.Cylinder(Vector3.Zero, 0.022f, 0.022f, 0.78f, 5, Palette.WoodLight);
+        b.Cone(new Vector3(0, 0.76f, 0), 0.06f, 0.17f, 5, Palette.Iron);
+        for (int i = 0; i < 3; i++)
+        {
+            b.Push(Matrix4x4.CreateRotationY(i * MathF.Tau / 3));
+            b.Wedge(new Vector3(0.04f, 0.02f, 0), new Vector3(0.08f, 0.16f, 0.01f), Palette.RoofRed);
+            b.Pop();
+        }
+        b.Pop();
+        return b.Build("Arrow");
+    });
+
+    /// <summary>A wooden chest with gold bands, pivot at its bottom centre.</summary>
+    public static Mesh RewardBox => Cached("rewardbox", () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.03f };
+        Color32 wood = Color32.Hex("#B8763E");
+        b.Box(new Vector3(0, 0.3f, 0), new Vector3(0.9f, 0.6f, 0.64f), wood);
+        b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.45f, 0.6f, 0));
+        b.Cylinder(Vector3.Zero, 0.32f, 0.32f, 0.9f, 8, wood.Scale(1.08f));
+        b.Pop();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            b.Box(new Vector3(side * 0.3f, 0.3f, 0), new Vector3(0.1f, 0.62f, 0.66f), Palette.Gold);
+            b.Push(Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(side * 0.3f + 0.05f, 0.6f, 0));
+            b.Cylinder(Vector3.Zero, 0.335f, 0.335f, 0.1f, 8, Palette.Gold);
+            b.Pop();
+        }
+        b.Box(new Vector3(0, 0.58f, 0.33f), new Vector3(0.16f, 0.2f, 0.06f), Palette.Gold);
+        b.Box(new Vector3(0, 0.55f, 0.36f), new Vector3(0.05f, 0.07f, 0.02f), Palette.Dark);
+        return b.Build("RewardBox");
+    });
+
+    public static Mesh Flower(int colorIndex) => Cached("flower" + colorIndex, () =>
+    {
+        var b = new MeshBuilder();
+        Color32 c = Palette.Flowers[colorIndex % Palette.Flowers.Length];
+        b.Cylinder(Vector3.Zero, 0.02f, 0.02f, 0.25f, 4, Palette.LeafGreen);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5;
+            b.Sphere(new Vector3(MathF.Cos(a) * 0.07f, 0.27f, MathF.Sin(a) * 0.07f), new Vector3(0.06f, 0.03f, 0.06f), 0, c);
+        }
+        b.Sphere(new Vector3(0, 0.29f, 0), 0.04f, 0, colorIndex == 1 ? Palette.White : Palette.Gold);
+        return b.Build("Flower");
+    });
+
+    public static Mesh Pebble(int seed) => Cached("pebble" + seed, () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.06f };
+        b.Sphere(new Vector3(0, 0.12f, 0), new Vector3(0.4f, 0.26f, 0.32f), 0, Palette.Stone, 0.2f, seed);
+        if (seed % 2 == 0) b.Sphere(new Vector3(0.35f, 0.07f, 0.1f), new Vector3(0.2f, 0.14f, 0.18f), 0, Palette.StoneLight, 0.2f, seed + 3);
+        return b.Build("Pebble");
+    });
+
+    public static Mesh GrassTuft => Cached("tuft", () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.08f };
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 1.26f;
+            b.Push(Matrix4x4.CreateRotationZ(0.35f * MathF.Cos(a)) * Matrix4x4.CreateRotationX(0.35f * MathF.Sin(a)));
+            b.Cone(new Vector3(MathF.Cos(a) * 0.05f, 0, MathF.Sin(a) * 0.05f), 0.05f, 0.32f, 3, Palette.GrassDark.Scale(1.05f));
+            b.Pop();
+        }
+        return b.Build("Tuft");
+    });
+
+    public static Mesh PalmTree => Cached("palm", () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.05f };
+        Vector3 p = Vector3.Zero;
+        for (int i = 0; i < 6; i++)
+        {
+            var next = p + new Vector3(0.08f, 0.5f, 0);
+            b.Cylinder(p, 0.17f - i * 0.012f, 0.15f - i * 0.012f, 0.5f, 6, i % 2 == 0 ? Palette.Bark : Palette.Wood);
+            p = next;
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6;
+            b.Push(Matrix4x4.CreateRotationZ(1.1f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(p));
+            b.TaperedBox(Vector3.Zero, new Vector2(0.06f, 0.34f), new Vector2(0.02f, 0.06f), 1.3f, Palette.LeafGreen.Scale(1f + 0.05f * (i % 2)));
+            b.Pop();
+        }
+        b.Sphere(p + new Vector3(0.1f, -0.1f, 0.05f), 0.11f, 0, Palette.BarkDark);
+        b.Sphere(p + new Vector3(-0.07f, -0.12f, -0.06f), 0.11f, 0, Palette.BarkDark);
+        return b.Build("Palm");
+    });
+}

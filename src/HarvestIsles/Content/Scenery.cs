@@ -1,0 +1,171 @@
+using System.Numerics;
+using HarvestIsles.Content.Meshes;
+using HarvestIsles.Platform.Rendering;
+using HarvestIsles.Platform.Scene;
+
+namespace HarvestIsles.Content;
+
+/// <summary>
+/// Islands, piers, buildings and ships as templates. Child names are the ones the game's components look
+/// up ("Model", "Ship", "WaterEffect", "Box", "Role", "Bridge", "Resource", "Check", "CreatePos", "Enemies",
+/// "EnemiesPos", "BoomEffect", "FireEffect"); interface children (canvases, panels) are added by the game.
+/// </summary>
+public static class Scenery
+{
+    /// <summary>
+    /// An island of half sizes <paramref name="halfX"/> × <paramref name="halfZ"/> (grass edge; the beach adds
+    /// about 1.5 around it), with flowers, grass tufts and pebbles near the rim for life, and its shoreline
+    /// for the sea. The grass top is at y = 0.
+    /// </summary>
+    public static SceneObject Island(string name, float halfX, float halfZ, int seed, bool decorate = true)
+    {
+        SceneObject root = SceneObject.CreateTemplate(name);
+        Build.Part(root, "Ground", IslandMeshes.Ground(halfX, halfZ, seed));
+        Shoreline shore = root.AddComponent<Shoreline>();
+        shore.RadiusX = halfX + IslandMeshes.BeachWidth * 1.05f;
+        shore.RadiusZ = halfZ + IslandMeshes.BeachWidth * 1.05f;
+        if (decorate) Decorate(root, halfX, halfZ, seed);
+        return root;
+    }
+
+    /// <summary>Flowers, tufts and pebbles scattered in a band near the grass edge, leaving the middle free.</summary>
+    public static void Decorate(SceneObject island, float halfX, float halfZ, int seed)
+    {
+        SceneObject decor = Build.Child(island, "Decor");
+        var rng = new Random(seed * 31 + 7);
+        int count = (int)((halfX + halfZ) * 2.2f);
+        for (int i = 0; i < count; i++)
+        {
+            float a = (float)(rng.NextDouble() * MathF.Tau);
+            float r = 0.78f + (float)rng.NextDouble() * 0.17f;
+            float o = IslandMeshes.Outline(a, seed);
+            var p = new Vector3(MathF.Cos(a) * halfX * o * r, 0, MathF.Sin(a) * halfZ * o * r);
+            double kind = rng.NextDouble();
+            Mesh mesh = kind < 0.45 ? PropMeshes.Flower(rng.Next(5)) : kind < 0.8 ? PropMeshes.GrassTuft : PropMeshes.Pebble(rng.Next(4));
+            SceneObject d = Build.Part(decor, "Decor", mesh, p);
+            d.Transform.LocalRotation = Quat.Euler(0, (float)(rng.NextDouble() * 360), 0);
+            float s = 0.8f + (float)rng.NextDouble() * 0.6f;
+            d.Transform.LocalScale = new Vector3(s);
+        }
+        int palms = Math.Max(1, (int)((halfX + halfZ) / 8));
+        for (int i = 0; i < palms; i++)
+        {
+            float a = (float)(rng.NextDouble() * MathF.Tau);
+            float o = IslandMeshes.Outline(a, seed);
+            var p = new Vector3(MathF.Cos(a) * (halfX * o + 0.7f), -0.25f, MathF.Sin(a) * (halfZ * o + 0.7f));
+            SceneObject palm = Build.Part(decor, "Palm", PropMeshes.PalmTree, p, 0.9f);
+            palm.Transform.LocalRotation = Quat.Euler(0, a * 57.3f + 90, 0);
+        }
+    }
+
+    /// <summary>
+    /// A pier reaching out along +Z from the shore, with its ferry in the child "Ship" (which carries the
+    /// wake point "WaterEffect") moored at the end.
+    /// </summary>
+    public static SceneObject Pier(float length = 5f)
+    {
+        SceneObject root = SceneObject.CreateTemplate("Pier");
+        Build.Part(root, "Model", BuildingMeshes.Pier(length), new Vector3(0, 0, 0));
+        SceneObject ship = Build.Part(root, "Ship", BuildingMeshes.FerryBoat, new Vector3(2.1f, -0.35f, length - 1.2f), 0);
+        Build.Child(ship, "WaterEffect", new Vector3(0, 0.05f, -1.9f));
+        Build.Child(root, "SwitchPos", new Vector3(2.1f, 0.2f, length - 1.2f));
+        Build.Child(root, "PetPos", new Vector3(2.1f, 0.2f, length - 2.2f));
+        return root;
+    }
+
+    /// <summary>A building site: the pad (child "Site") and the building's model (child "Model", hidden until built).</summary>
+    public static SceneObject Building(string name, Mesh model, float padWidth, float padDepth)
+    {
+        SceneObject root = SceneObject.CreateTemplate(name);
+        Build.Part(root, "Site", BuildingMeshes.SitePad(padWidth, padDepth));
+        SceneObject m = Build.Part(root, "Model", model);
+        _ = m;
+        return root;
+    }
+
+    public static SceneObject Production(GoodKind good)
+    {
+        SceneObject b = Building("Production" + good, BuildingMeshes.Production(good), 4.2f, 3.6f);
+        SceneObject model = b.Transform.Find("Model")!.SceneObject;
+        Mesh goodMesh = good switch
+        {
+            GoodKind.Ore => PropMeshes.OreChunk,
+            GoodKind.Corn => PropMeshes.CornCob,
+            GoodKind.Fruit => PropMeshes.FruitGood,
+            _ => PropMeshes.Log,
+        };
+        SceneObject res = Build.Part(model, "Resource", goodMesh, new Vector3(1.3f, 0.5f, 1.2f));
+        res.Transform.LocalScale = new Vector3(0.7f);
+        Build.Child(model, "Output", new Vector3(0, 3.2f, 0));
+        return b;
+    }
+
+    public static SceneObject Shop() => Building("Shop", BuildingMeshes.Shop, 4.4f, 3.6f);
+
+    public static SceneObject PetHouse() => Building("PetHouse", BuildingMeshes.PetHouse, 4f, 3.4f);
+
+    public static SceneObject MissionBoard()
+    {
+        SceneObject b = Building("MissionBoard", BuildingMeshes.MissionBoard, 3f, 2f);
+        Build.Child(b, "Check", new Vector3(0, 2.8f, 0));
+        return b;
+    }
+
+    /// <summary>
+    /// A conversion dock: the quay (the building's "Model" holds the ship, as the dock's code expects: "Box"
+    /// the exchange crate, "Role" the sailor, "WaterEffect" the wake, "Canvas" the request panel's place) and
+    /// the gangway "Bridge".
+    /// </summary>
+    public static SceneObject ConversionDock()
+    {
+        SceneObject root = SceneObject.CreateTemplate("ConversionDock");
+        Build.Part(root, "Site", BuildingMeshes.SitePad(3.4f, 2.6f));
+        Build.Part(root, "Quay", BuildingMeshes.Dock, new Vector3(0, 0, 0.6f));
+        SceneObject model = Build.Part(root, "Model", BuildingMeshes.CargoShip, new Vector3(3.6f, -0.35f, 4.2f));
+        model.Transform.LocalRotation = Quat.Euler(0, 0, 0);
+        Build.Part(model, "Box", BuildingMeshes.Crate, new Vector3(0, 0.5f, 0.9f));
+        SceneObject role = Build.Child(model, "Role", new Vector3(0, 0.5f, -0.4f));
+        SceneObject sailor = SceneObject.Instantiate(Figures.Swordsman(), role.Transform);
+        sailor.Name = "Sailor";
+        Build.Child(model, "WaterEffect", new Vector3(0, 0.05f, -2.6f));
+        Build.Child(model, "Canvas", new Vector3(0, 4.6f, 0));
+        SceneObject bridge = Build.Part(root, "Bridge", BuildingMeshes.Gangway, new Vector3(1.6f, 0.05f, 4.2f));
+        bridge.Transform.LocalRotation = Quat.Euler(0, 90, 0);
+        return root;
+    }
+
+    /// <summary>The sell ship: boat in "Ship", the sign point "Check" above it.</summary>
+    public static SceneObject SellShip()
+    {
+        SceneObject root = SceneObject.CreateTemplate("SellShip");
+        SceneObject ship = Build.Part(root, "Ship", BuildingMeshes.SellShip, new Vector3(0, -0.35f, 0));
+        Build.Child(ship, "WaterEffect", new Vector3(0, 0.05f, -2.8f));
+        Build.Child(root, "Check", new Vector3(0, 4.8f, 0));
+        return root;
+    }
+
+    /// <summary>
+    /// A pirate ship: "Model" (the body, with "BoomEffect" and "FireEffect"), "CreatePos" where the reward
+    /// box lands (in front of the bow, towards the island), "Enemies" (crew parent), "EnemiesPos" with
+    /// three posts on deck, and "HitBox", the direct child for the ship's hit volume (layer 9, tag "Enemy").
+    /// </summary>
+    public static SceneObject PirateShip()
+    {
+        SceneObject root = SceneObject.CreateTemplate("PirateShip");
+        SceneObject model = Build.Part(root, "Model", BuildingMeshes.PirateShip, new Vector3(0, -0.35f, 0));
+        Build.Child(model, "BoomEffect", new Vector3(0, 1.2f, 0));
+        Build.Child(model, "FireEffect", new Vector3(0, 1.0f, -0.8f));
+        Build.Child(root, "CreatePos", new Vector3(0, 0, 6.5f));
+        Build.Child(root, "Enemies");
+        SceneObject posts = Build.Child(root, "EnemiesPos");
+        Build.Child(posts, "Pos0", new Vector3(0, 0.2f, 1.6f));
+        Build.Child(posts, "Pos1", new Vector3(-0.6f, 0.2f, 0.2f));
+        Build.Child(posts, "Pos2", new Vector3(0.6f, 0.2f, -0.6f));
+        SceneObject hit = Build.Child(root, "HitBox", new Vector3(0, 0.6f, 0));
+        hit.Layer = 9;
+        hit.Tag = "Enemy";
+        Colliders.AddTrigger(hit, 2.4f);
+        Build.Child(root, "BarPoint", new Vector3(0, 6.2f, 0));
+        return root;
+    }
+}
