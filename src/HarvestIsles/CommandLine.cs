@@ -40,11 +40,21 @@ public static class CommandLine
             }
         });
         var reportFps = new Option<float?>("--report-fps") { Description = "Measure the window's frame rate over this many seconds of play, print it and exit." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG picture of the window to this path after --after seconds, then exit." };
+        var after = new Option<float>("--after") { Description = "With --screenshot: seconds of drawing before the picture is taken (default 1).", DefaultValueFactory = _ => 1f };
+        after.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float a)
+                && (a < 0 || a > 3600 || float.IsNaN(a)))
+            {
+                r.AddError("--after must be between 0 and 3600 seconds");
+            }
+        });
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save and the log, instead of the user's data folder." };
 
         var root = new RootCommand("HarvestIsles: a casual island game of harvesting, building and sailing.")
         {
-            headless, seconds, seed, window, dataDir, autoPlay, quitWhenReady, fps, reportFps,
+            headless, seconds, seed, window, dataDir, autoPlay, quitWhenReady, fps, reportFps, screenshot, after,
         };
 
         ParseResult result = root.Parse(args);
@@ -74,6 +84,8 @@ public static class CommandLine
             QuitWhenReady = result.GetValue(quitWhenReady),
             Fps = result.GetValue(fps),
             ReportFpsSeconds = result.GetValue(reportFps),
+            ScreenshotPath = result.GetValue(screenshot),
+            ScreenshotAfter = result.GetValue(after),
         };
         exitCode = 0;
         return options;

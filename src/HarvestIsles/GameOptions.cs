@@ -26,6 +26,11 @@ public sealed class GameOptions
     /// <summary>When set, the window measures its frame rate for this many seconds of play, prints it and exits.</summary>
     public float? ReportFpsSeconds { get; set; }
 
+    /// <summary>When set, the window saves a picture of itself here after <see cref="ScreenshotAfter"/> seconds and exits.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public float ScreenshotAfter { get; set; } = 1f;
+
     /// <summary>Folder of the save and the debug log; null means the user's data folder.</summary>
     public string? DataDir { get; set; }
 }

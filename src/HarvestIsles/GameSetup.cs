@@ -11,8 +11,11 @@ public static class GameSetup
     public static void Install(GameHost host, GameOptions options)
     {
         if (!host.Scenes.IsRegistered(LoadingScene)) host.Scenes.Register(LoadingScene, _ => { });
-        if (!host.Scenes.IsRegistered(MainScene)) host.Scenes.Register(MainScene, _ => { });
+        // Until the game's own scene is assembled, "Main" shows the content preview so there is a world to see.
+        if (!host.Scenes.IsRegistered(MainScene)) host.Scenes.Register(MainScene, Content.PreviewScene.Build);
         host.Scenes.LoadScene(LoadingScene);
+        // The loading screen's own manager will take this over; meanwhile go straight on to the game scene.
+        if (!host.Scenes.IsLoading) host.Scenes.LoadSceneAsync(MainScene);
     }
 
     /// <summary>True once the game scene runs and takes input (start-up is over).</summary>

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Content;
 using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Rendering;
 using HarvestIsles.Platform.Storage;
 using HarvestIsles.Platform.Timing;
 
@@ -81,12 +83,39 @@ public static class Program
             Console.Error.WriteLine($"harvest-isles: {e.Message}");
             return 1;
         }
+        using var renderer = new RaylibRenderer();
+        renderer.DefaultView = CameraView.LookAt(PreviewScene.CameraPosition, PreviewScene.CameraTarget, 40f);
+        host.Renderer = renderer;
         GameSetup.Install(host, options);
         bool reported = false;
+        int shotState = 0; // 0 waiting, 1 asked for, 2 saved
+        int shotStatus = 0;
         int fpsFrames = 0;
         double fpsStart = 0;
         host.FrameDrawn += h =>
         {
+            if (options.ScreenshotPath is string shot)
+            {
+                if (shotState == 0 && GameTime.UnscaledTime >= options.ScreenshotAfter)
+                {
+                    renderer.CaptureNextFrame(shot);
+                    shotState = 1;
+                }
+                else if (shotState == 1 && renderer.CaptureDone)
+                {
+                    shotState = 2;
+                    if (renderer.CaptureError is string why)
+                    {
+                        Console.Error.WriteLine($"harvest-isles: the screenshot was not saved: {why}");
+                        shotStatus = 1;
+                    }
+                    else
+                    {
+                        Console.WriteLine($"screenshot saved to {shot}");
+                    }
+                    h.QuitRequested = true;
+                }
+            }
             if (reported && options.ReportFpsSeconds is float window)
             {
                 if (fpsFrames++ == 0) fpsStart = GameTime.UnscaledTime;
@@ -103,6 +132,6 @@ public static class Program
             if (options.QuitWhenReady) h.QuitRequested = true;
         };
         host.Run();
-        return 0;
+        return shotStatus;
     }
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
+using HarvestIsles.Platform.Cameras;
+using HarvestIsles.Platform.Effects;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Timing;
+using Raylib_cs;
 
 namespace HarvestIsles.Platform.Rendering;
 
@@ -31,6 +34,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Where the last frame's camera was, for mapping world points to the window.</summary>
     public CameraView LastView => painter.Camera;
+
+    private string? capturePath;
+
+    /// <summary>Saves the next drawn frame (world and interface) as a PNG at <paramref name="path"/>.</summary>
+    public void CaptureNextFrame(string path)
+    {
+        capturePath = path;
+        CaptureDone = false;
+        CaptureError = null;
+    }
+
+    /// <summary>True once the requested picture has been written (or failed: see <see cref="CaptureError"/>).</summary>
+    public bool CaptureDone { get; private set; }
+
+    public string? CaptureError { get; private set; }
 
     public void Draw(GameHost host)
     {
@@ -86,12 +104,80 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             painter.DrawMesh(r.Mesh!, r.Transform.LocalToWorld, r.Tint, Vector4.Zero);
             drawn++;
         }
+        DrawEffects(host);
         painter.EndTransparent();
         painter.EndWorld();
         LastDrawnMeshes = drawn;
+        if (capturePath != null) Capture();
     }
 
-    private CameraView ResolveView() => DefaultView;
+    private void DrawEffects(GameHost host)
+    {
+        EffectsWorld? effects = host.Services.Find<EffectsWorld>();
+        if (effects == null) return;
+        IReadOnlyList<ParticleEffect> list = effects.Effects;
+        IReadOnlyList<TrailRenderer> trails = effects.Trails;
+        bool any = false;
+        for (int i = 0; i < list.Count && !any; i++) any = list[i].ParticleCount > 0;
+        for (int i = 0; i < trails.Count && !any; i++) any = trails[i].PointCount > 1;
+        if (!any) return;
+        painter.BeginBillboards();
+        for (int i = 0; i < list.Count; i++)
+        {
+            ParticleEffect e = list[i];
+            if (!e.IsActiveAndEnabled) continue;
+            ReadOnlySpan<Particle> ps = e.Particles;
+            for (int k = 0; k < ps.Length; k++)
+            {
+                ref readonly Particle p = ref ps[k];
+                Vector3 at = e.WorldPosition(p);
+                if (!SphereVisible(at, p.Size)) continue;
+                painter.Billboard(at, p.Size, ToColor(p.Color), p.Rotation);
+            }
+        }
+        for (int i = 0; i < trails.Count; i++)
+        {
+            TrailRenderer t = trails[i];
+            if (!t.IsActiveAndEnabled) continue;
+            int n = t.PointCount;
+            for (int k = 0; k + 1 < n; k++)
+            {
+                painter.StripSegment(t.GetPoint(k).Position, t.GetPoint(k + 1).Position, t.WidthAt(k) * 0.5f, t.WidthAt(k + 1) * 0.5f,
+                    ToColor(t.ColourAt(k)), ToColor(t.ColourAt(k + 1)));
+            }
+        }
+        painter.EndBillboards();
+    }
+
+    private static Color32 ToColor(Vector4 c) => Color32.FromFloats(c.X, c.Y, c.Z, c.W);
+
+    private void Capture()
+    {
+        string path = capturePath!;
+        capturePath = null;
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null && !Directory.Exists(dir)) throw new DirectoryNotFoundException($"folder {dir} does not exist");
+            Image img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (!ok) throw new IOException($"could not write {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CaptureError = e.Message;
+        }
+        CaptureDone = true;
+    }
+
+    private CameraView ResolveView()
+    {
+        // The picking maths of Camera uses the same vertical field of view, so taps land where things are drawn.
+        if (Camera.Main is { } cam)
+            return new CameraView(cam.Position, cam.Transform.Rotation, cam.FieldOfView, cam.Near, cam.Far);
+        return DefaultView;
+    }
 
     private bool Visible(Mesh mesh, in Matrix4x4 world)
     {

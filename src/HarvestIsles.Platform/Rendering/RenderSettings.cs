@@ -26,7 +26,7 @@ public sealed class RenderSettings
     public float FogEnd { get; set; } = 140f;
 
     /// <summary>Darkness of the round shadow blobs at their centre (0..1).</summary>
-    public float ShadowStrength { get; set; } = 0.32f;
+    public float ShadowStrength { get; set; } = 0.5f;
 
     /// <summary>0 = vsync only; otherwise the frame cap.</summary>
     public int TargetFps { get; set; } = 60;

@@ -339,12 +339,12 @@ internal sealed unsafe class WorldPainter : IDisposable
         var p = new List<Vector3>();
         var c = new List<Color32>();
         // Two rings: a dark core that fades out towards the rim.
-        float inner = 0.55f;
+        float inner = 0.6f;
         for (int i = 0; i < n; i++)
         {
             float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
             Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
-            Color32 core = new(20, 30, 40, 255), mid = new(20, 30, 40, 190), rim = new(20, 30, 40, 0);
+            Color32 core = new(20, 30, 40, 255), mid = new(20, 30, 40, 215), rim = new(20, 30, 40, 0);
             p.Add(Vector3.Zero); p.Add(d1 * inner); p.Add(d0 * inner);
             c.Add(core); c.Add(mid); c.Add(mid);
             p.Add(d0 * inner); p.Add(d1 * inner); p.Add(d1);

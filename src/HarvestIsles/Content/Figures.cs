@@ -113,7 +113,7 @@ public static class Figures
         out SceneObject armL, out SceneObject armR, out SceneObject legL, out SceneObject legR)
     {
         SceneObject model = Build.Child(root, FigurePaths.Model);
-        Build.Shadow(model, 0.48f);
+        Build.Shadow(model, 0.6f);
         SceneObject body = Build.Part(model, Bone.Body, Torso(look), new Vector3(0, HipHeight, 0));
         Build.Part(body, Bone.Head, Head(look), new Vector3(0, TorsoHeight, 0));
         armL = Build.Part(body, Bone.ArmL, Arm(look), new Vector3(-ShoulderX, TorsoHeight - 0.08f, 0));
@@ -133,7 +133,7 @@ public static class Figures
     {
         SceneObject root = SceneObject.CreateTemplate("Pet" + color);
         SceneObject model = Build.Child(root, FigurePaths.Model);
-        Build.Shadow(model, 0.42f);
+        Build.Shadow(model, 0.5f);
         PetMeshes.Parts parts = PetMeshes.Get(color);
         SceneObject body = Build.Part(model, Bone.Body, parts.Body, new Vector3(0, 0.32f, -0.12f));
         Build.Part(body, Bone.Head, parts.Head, new Vector3(0, 0.18f, 0.3f));

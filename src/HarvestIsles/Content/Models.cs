@@ -16,14 +16,14 @@ public static class Models
 
     /// <summary>Model of one tree level: 0 is the stump, higher levels are fuller.</summary>
     public static SceneObject Tree(TreeColor color, int level) =>
-        Node($"Tree{color}Model_{level}", NodeMeshes.Tree(color, level), 0.75f + 0.05f * level, 0.5f, 2.2f);
+        Node($"Tree{color}Model_{level}", NodeMeshes.Tree(color, level), level == 0 ? 0.7f : 1.05f + 0.08f * level, 0.5f, 2.2f);
 
     public static SceneObject Ore(OreColor color, int level) =>
-        Node($"Ore{color}Model_{level}", NodeMeshes.Ore(color, level), 0.8f + 0.07f * level, 0.6f, 1.2f);
+        Node($"Ore{color}Model_{level}", NodeMeshes.Ore(color, level), 0.95f + 0.08f * level, 0.6f, 1.2f);
 
-    public static SceneObject Corn(int level) => Node($"CornModel_{level}", NodeMeshes.Corn(level), 0.9f, 0.65f, 1.4f);
+    public static SceneObject Corn(int level) => Node($"CornModel_{level}", NodeMeshes.Corn(level), 1.0f, 0.65f, 1.4f);
 
-    public static SceneObject Fruit(int level) => Node($"FruitModel_{level}", NodeMeshes.Fruit(level), 0.9f, 0.7f, 1.2f);
+    public static SceneObject Fruit(int level) => Node($"FruitModel_{level}", NodeMeshes.Fruit(level), 1.15f, 0.7f, 1.2f);
 
     /// <summary>Models for levels 0..<paramref name="maxLevel"/>, the list the game indexes by node level.</summary>
     public static List<SceneObject> TreeLevels(TreeColor color, int maxLevel = NodeMeshes.MaxLevel) => Levels(maxLevel, l => Tree(color, l));

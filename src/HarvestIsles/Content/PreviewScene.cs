@@ -12,8 +12,8 @@ namespace HarvestIsles.Content;
 public static class PreviewScene
 {
     /// <summary>Where the preview's camera looks from and at (the player stands at the origin).</summary>
-    public static readonly Vector3 CameraPosition = new(0, 15.5f, -13.5f);
-    public static readonly Vector3 CameraTarget = new(0, 0, 2.2f);
+    public static readonly Vector3 CameraPosition = new(0, 21f, -17.5f);
+    public static readonly Vector3 CameraTarget = new(0, 0, 1.5f);
 
     /// <summary>The tool shown in the player's hand (null: none).</summary>
     public static ToolKind? HeldTool { get; set; } = ToolKind.Ax;
@@ -43,11 +43,11 @@ public static class PreviewScene
         Place(Models.Fruit(0), new Vector3(1.6f, 0, 6.8f), home, 0.56f);
 
         // Buildings along the south side, paths and a fence.
-        Place(Scenery.Shop(), new Vector3(-5.5f, 0, -4.5f), home, 1f, 20);
-        Place(Scenery.Production(GoodKind.Wood), new Vector3(5.8f, 0, -2.5f), home, 1f, -25);
-        SceneObject site = Place(Scenery.PetHouse(), new Vector3(6.2f, 0, -8.4f), home, 1f, -10);
+        Place(Scenery.Shop(), new Vector3(-5.8f, 0, -4.2f), home, 1f, 200);
+        Place(Scenery.Production(GoodKind.Wood), new Vector3(6.0f, 0, -2.8f), home, 1f, 155);
+        SceneObject site = Place(Scenery.PetHouse(), new Vector3(5.2f, 0, -8.6f), home, 1f, 170);
         site.Transform.Find("Model")!.SceneObject.SetActive(false);
-        Place(Scenery.MissionBoard(), new Vector3(-2.2f, 0, -9.5f), home, 1f, 10);
+        Place(Scenery.MissionBoard(), new Vector3(-2.0f, 0, -9.0f), home, 1f, 190);
         Place(Models.Prop("Barrel", BuildingMeshes.Barrel, 0.35f), new Vector3(-3.4f, 0, -2.6f), home);
         Place(Models.Prop("Barrel", BuildingMeshes.Barrel, 0.35f), new Vector3(-3.0f, 0, -3.2f), home);
         SceneObject fence = Place(Models.Prop("Fence", BuildingMeshes.Fence(4.8f)), new Vector3(4.9f, 0, 2.2f), home);
@@ -59,7 +59,7 @@ public static class PreviewScene
         Place(Scenery.ConversionDock(), new Vector3(-10.6f, 0.05f, -2f), home, 1f, -90);
 
         // The player with an ax in hand and the pet beside.
-        SceneObject player = Place(Figures.Player(), Vector3.Zero, null, 1f, 10);
+        SceneObject player = Place(Figures.Player(), Vector3.Zero, null, 1f, 200);
         if (HeldTool is ToolKind kind)
         {
             Transform holder = player.Transform.Find(HolderPath(kind))!;

@@ -22,7 +22,7 @@ public static class IslandMeshes
         var b = new MeshBuilder();
         int n = Math.Clamp((int)((halfX + halfZ) * 2.2f), 24, 72);
         var rng = new Random(seed);
-        int rings = 4;
+        int rings = 6;
         var grid = new Vector3[rings + 1, n];
         for (int i = 0; i < n; i++)
         {
@@ -76,9 +76,8 @@ public static class IslandMeshes
 
     private static Color32 Grass(Random rng)
     {
-        double v = rng.NextDouble();
-        Color32 c = v < 0.55 ? Palette.Grass : v < 0.85 ? Palette.GrassLight : Palette.GrassDark;
-        return c.Scale(0.97f + (float)rng.NextDouble() * 0.06f);
+        // Only a faint spread: strong contrast between the big ground faces reads as a star pattern.
+        return Palette.Grass.Scale(0.975f + (float)rng.NextDouble() * 0.05f);
     }
 
     /// <summary>A path or patch of packed sand lying just above the grass.</summary>
