@@ -88,7 +88,17 @@ public sealed class NavAgent : Component
     {
         if (!IsActiveAndEnabled || !float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
         EnsureSurface();
-        if (Surface == null) return false;
+        if (Surface == null)
+        {
+            // Without any walkable ground registered there is nothing to leave: walk straight there.
+            _world?.WarnNoSurface();
+            Destination = target;
+            _corners.Clear();
+            _corners.Add(target);
+            _corner = 0;
+            PathStatus = NavPathStatus.Complete;
+            return true;
+        }
         Vector3 ground = Surface.ClampToSurface(target);
         // The same goal again (a follower re-aiming every frame) keeps the path it has.
         if (HasPath && Flat(ground - _corners[^1]) < 0.02f)
@@ -163,7 +173,7 @@ public sealed class NavAgent : Component
 
     internal void Tick(float dt)
     {
-        if (!HasPath || _isStopped || Surface == null)
+        if (!HasPath || _isStopped)
         {
             _velocity = Vector3.Zero;
             return;
@@ -195,7 +205,7 @@ public sealed class NavAgent : Component
         float left = remaining - StoppingDistance;
         if (step.Length() > left && _corner == _corners.Count - 1)
             step = dir * MathF.Min(left + 1e-3f, toLen); // end just inside the stopping distance, not past it
-        Vector3 next = Surface.ClampToSurface(ground + step);
+        Vector3 next = Surface?.ClampToSurface(ground + step) ?? ground + step;
         Transform.Position = next + new Vector3(0f, BaseOffset, 0f);
 
         if (UpdateRotation)

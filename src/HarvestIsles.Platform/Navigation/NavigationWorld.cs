@@ -59,6 +59,15 @@ public sealed class NavigationWorld
     /// <summary>The point on the nearest walkable ground (the point itself when there are no surfaces).</summary>
     public Vector3 ClampToSurface(Vector3 p) => SurfaceAt(p)?.ClampToSurface(p) ?? p;
 
+    private bool _warnedNoSurface;
+
+    internal void WarnNoSurface()
+    {
+        if (_warnedNoSurface) return;
+        _warnedNoSurface = true;
+        Log.Warn("navigation: no walkable surface is registered, so agents walk in straight lines");
+    }
+
     internal void Add(NavAgent a)
     {
         if (!_agents.Contains(a)) _agents.Add(a);

@@ -5,7 +5,9 @@ namespace HarvestIsles.Platform.Physics;
 
 /// <summary>
 /// A shape on a scene object that overlap queries, rays and trigger volumes see while the collider is enabled
-/// and its object active. Shapes follow the object's position, rotation and scale.
+/// and its object active. Shapes follow the object's position, rotation and scale. Trigger enter and leave are
+/// raised for pairs where one side moves by a <see cref="Rigidbody"/> or a navigation agent (on its object or a
+/// parent): objects moved by tweens alone (an arrow) carry a kinematic rigid body to be noticed.
 /// </summary>
 public abstract class Collider : Component
 {

@@ -96,6 +96,19 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void Without_walkable_ground_an_agent_walks_straight_and_says_so_once()
+    {
+        HarvestIsles.Platform.Navigation.Navigation.RemoveSurface(_island);
+        NavAgent agent = Agent(new Vector3(-5, 0, -5));
+        int warnings = Log.LineCount;
+        Assert.True(agent.SetDestination(new Vector3(-5, 0, 5)));
+        agent.SetDestination(new Vector3(-5, 0, 5.5f));
+        _host.RunFor(5f);
+        Assert.Equal(5.5f, agent.Transform.Position.Z, 0.05f);
+        Assert.Equal(warnings + 1, Log.LineCount);
+    }
+
+    [Fact]
     public void Object_moving_by_translation_is_kept_on_the_ground_while_its_agent_is_on()
     {
         var player = new SceneObject("player");
