@@ -64,8 +64,12 @@ public sealed class Camera : Component
         return new Vector3((nx + 1f) * 0.5f * Screen.Width, (1f - ny) * 0.5f * Screen.Height, z);
     }
 
-    /// <summary>View matrix for drawing, right-handed as System.Numerics builds it, looking along the camera's forward axis.</summary>
-    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
+    /// <summary>View matrix of the left-handed world (+Z ahead, +X right), matching <see cref="WorldToScreenPoint"/>.</summary>
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAtLeftHanded(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
+
+    /// <summary>Perspective projection for the current screen shape.</summary>
+    public Matrix4x4 ProjectionMatrix => Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(
+        FieldOfView * MathF.PI / 180f, Aspect, MathF.Max(0.01f, Near), MathF.Max(Near + 0.01f, Far));
 
     protected internal override void OnEnable()
     {

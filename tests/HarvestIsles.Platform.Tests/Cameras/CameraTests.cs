@@ -85,6 +85,10 @@ public sealed class CameraTests : IDisposable
         Assert.True(cam.WorldToScreenPoint(new Vector3(2, 0, 0)).X > 270f, "+X shows to the right");
         Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, 5)).Y < 480f, "farther ahead shows higher up");
 
+        // The matrices agree with the projection above.
+        Vector4 clip = Vector4.Transform(new Vector4(2, 0, 0, 1), cam.ViewMatrix * cam.ProjectionMatrix);
+        Assert.Equal(cam.WorldToScreenPoint(new Vector3(2, 0, 0)).X, (clip.X / clip.W * 0.5f + 0.5f) * 540f, 1);
+
         // A tap on a box under the pointer finds it through the physics world.
         var box = new SceneObject("RewardBox") { Layer = 8 };
         box.Transform.Position = new Vector3(3, 0, 2);
