@@ -1,0 +1,228 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace HarvestIsles.Platform.Audio;
+
+/// <summary>
+/// Sound through raylib. Each clip is uploaded once; each source plays through its own alias of the clip's
+/// sound, so several sources on one object overlap. Looping clips (the music) stream through a raylib
+/// music stream, which loops without a gap. Everything pauses while the window is out of focus.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    // raylib picks the decoder by this file type; allocated once for the process.
+    private static readonly IntPtr WavType = Marshal.StringToHGlobalAnsi(".wav");
+
+    private sealed class ClipData
+    {
+        public RaylibAudioDevice? Owner;
+        public Sound Base;
+        public bool HasBase;
+        public IntPtr WavMemory;
+        public int WavLength;
+    }
+
+    private sealed class SoundVoice
+    {
+        public Sound Alias;
+    }
+
+    private sealed class MusicVoice
+    {
+        public Music Stream;
+        public bool Playing;
+    }
+
+    private readonly List<ClipData> _clips = new();
+    private readonly List<MusicVoice> _music = new();
+    private readonly List<SoundVoice> _sounds = new();
+    private bool _paused;
+    private bool _disposed;
+
+    private RaylibAudioDevice()
+    {
+    }
+
+    public bool IsAudible => !_disposed;
+
+    /// <summary>Opens the default output; null (and one log line) when the machine has none.</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Warn("audio: no sound device could be opened; the game runs silent");
+                return null;
+            }
+            return new RaylibAudioDevice();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warn($"audio: raylib audio unavailable ({e.Message}); the game runs silent");
+            return null;
+        }
+    }
+
+    public void Play(AudioSource source)
+    {
+        if (_disposed || source.Clip == null) return;
+        EnsureVoice(source);
+        switch (source.Voice)
+        {
+            case MusicVoice m:
+                Raylib.StopMusicStream(m.Stream);
+                Raylib.SetMusicVolume(m.Stream, source.Volume);
+                Raylib.PlayMusicStream(m.Stream);
+                m.Playing = true;
+                if (_paused) Raylib.PauseMusicStream(m.Stream);
+                break;
+            case SoundVoice s:
+                Raylib.StopSound(s.Alias);
+                Raylib.SetSoundVolume(s.Alias, source.Volume);
+                Raylib.PlaySound(s.Alias);
+                if (_paused) Raylib.PauseSound(s.Alias);
+                break;
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (_disposed) return;
+        switch (source.Voice)
+        {
+            case MusicVoice m:
+                Raylib.StopMusicStream(m.Stream);
+                m.Playing = false;
+                break;
+            case SoundVoice s:
+                Raylib.StopSound(s.Alias);
+                break;
+        }
+    }
+
+    public void SetVolume(AudioSource source)
+    {
+        if (_disposed) return;
+        switch (source.Voice)
+        {
+            case MusicVoice m: Raylib.SetMusicVolume(m.Stream, source.Volume); break;
+            case SoundVoice s: Raylib.SetSoundVolume(s.Alias, source.Volume); break;
+        }
+    }
+
+    public void Release(AudioSource source)
+    {
+        if (!_disposed) FreeVoice(source.Voice);
+        source.Voice = null;
+        source.VoiceClip = null;
+    }
+
+    public void Update()
+    {
+        if (_disposed) return;
+        bool unfocused = Raylib.IsWindowReady() && !Raylib.IsWindowFocused();
+        if (unfocused != _paused) SetPaused(unfocused);
+        if (_paused) return;
+        for (int i = 0; i < _music.Count; i++)
+        {
+            if (_music[i].Playing) Raylib.UpdateMusicStream(_music[i].Stream);
+        }
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (_disposed || paused == _paused) return;
+        _paused = paused;
+        foreach (MusicVoice m in _music)
+        {
+            if (!m.Playing) continue;
+            if (paused) Raylib.PauseMusicStream(m.Stream);
+            else Raylib.ResumeMusicStream(m.Stream);
+        }
+        foreach (SoundVoice s in _sounds)
+        {
+            if (paused) Raylib.PauseSound(s.Alias);
+            else Raylib.ResumeSound(s.Alias);
+        }
+    }
+
+    private void EnsureVoice(AudioSource source)
+    {
+        AudioClip clip = source.Clip!;
+        bool wantMusic = source.Loop;
+        bool fits = source.VoiceClip == clip && (wantMusic ? source.Voice is MusicVoice : source.Voice is SoundVoice);
+        if (fits) return;
+        FreeVoice(source.Voice);
+        ClipData data = Upload(clip);
+        if (wantMusic)
+        {
+            var m = new MusicVoice { Stream = Raylib.LoadMusicStreamFromMemory((sbyte*)WavType, (byte*)data.WavMemory, data.WavLength) };
+            m.Stream.Looping = true;
+            _music.Add(m);
+            source.Voice = m;
+        }
+        else
+        {
+            if (!data.HasBase)
+            {
+                Wave wave = Raylib.LoadWaveFromMemory((sbyte*)WavType, (byte*)data.WavMemory, data.WavLength);
+                data.Base = Raylib.LoadSoundFromWave(wave);
+                Raylib.UnloadWave(wave);
+                data.HasBase = true;
+            }
+            var s = new SoundVoice { Alias = Raylib.LoadSoundAlias(data.Base) };
+            _sounds.Add(s);
+            source.Voice = s;
+        }
+        source.VoiceClip = clip;
+    }
+
+    private ClipData Upload(AudioClip clip)
+    {
+        if (clip.DeviceData is ClipData existing && existing.Owner == this) return existing;
+        byte[] wav = clip.ToWav();
+        // Music streams decode from this memory while they play, so it lives as long as the device.
+        IntPtr mem = Marshal.AllocHGlobal(wav.Length);
+        Marshal.Copy(wav, 0, mem, wav.Length);
+        var data = new ClipData { Owner = this, WavMemory = mem, WavLength = wav.Length };
+        clip.DeviceData = data;
+        _clips.Add(data);
+        return data;
+    }
+
+    private void FreeVoice(object? voice)
+    {
+        switch (voice)
+        {
+            case MusicVoice m:
+                Raylib.StopMusicStream(m.Stream);
+                Raylib.UnloadMusicStream(m.Stream);
+                _music.Remove(m);
+                break;
+            case SoundVoice s:
+                Raylib.StopSound(s.Alias);
+                Raylib.UnloadSoundAlias(s.Alias);
+                _sounds.Remove(s);
+                break;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        foreach (MusicVoice m in _music) Raylib.UnloadMusicStream(m.Stream);
+        foreach (SoundVoice s in _sounds) Raylib.UnloadSoundAlias(s.Alias);
+        foreach (ClipData c in _clips)
+        {
+            if (c.HasBase) Raylib.UnloadSound(c.Base);
+            Marshal.FreeHGlobal(c.WavMemory);
+        }
+        _music.Clear();
+        _sounds.Clear();
+        _clips.Clear();
+        Raylib.CloseAudioDevice();
+        _disposed = true;
+    }
+}

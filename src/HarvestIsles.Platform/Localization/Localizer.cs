@@ -1,0 +1,122 @@
+namespace HarvestIsles.Platform.Localization;
+
+/// <summary>
+/// The game's translations: the text of a term key in the current language. The table is read from
+/// data/terms.json beside the program the first time a term is needed. A key with no text in the current
+/// language falls back to English, then to the key itself, so a missing translation shows up on screen
+/// instead of crashing; each missing key is logged once.
+/// </summary>
+public static class Localizer
+{
+    public const string English = "English";
+    public const string Chinese = "Chinese";
+    public const string ChineseTaiwan = "Chinese (Taiwan)";
+
+    private static readonly object Gate = new();
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static TermTable? _table;
+    private static string _current = English;
+
+    /// <summary>Raised after the current language changed; bound labels redraw themselves.</summary>
+    public static event Action? LanguageChanged;
+
+    public static string CurrentLanguage => _current;
+
+    /// <summary>Where the table is read from unless one was loaded explicitly.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "data", "terms.json");
+
+    public static TermTable Terms
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_table != null) return _table;
+                _table = LoadDefault();
+                return _table;
+            }
+        }
+    }
+
+    public static void Load(string path) => Use(TermTable.Load(path));
+
+    /// <summary>Uses an already read table (tests, tools).</summary>
+    public static void Use(TermTable table)
+    {
+        lock (Gate)
+        {
+            _table = table;
+            Reported.Clear();
+        }
+        foreach (string p in table.Problems) Log.Warn($"terms: {p}");
+    }
+
+    /// <summary>
+    /// Makes <paramref name="language"/> current ("English", "Chinese", "Chinese (Taiwan)"). A name the table
+    /// does not know is logged and English is used instead.
+    /// </summary>
+    public static void SetCurrentLanguage(string language)
+    {
+        string chosen = language;
+        IReadOnlyList<string> known = Terms.Languages;
+        if (!Contains(known, language))
+        {
+            Log.Warn($"terms: no language \"{language}\"; using {English}");
+            chosen = English;
+        }
+        if (chosen == _current) return;
+        _current = chosen;
+        LanguageChanged?.Invoke();
+    }
+
+    public static string Translate(string key) => Translate(key, _current);
+
+    public static string Translate(string key, string language)
+    {
+        TermTable table = Terms;
+        string? text = table.Get(key, language) ?? table.Get(key, English);
+        if (text != null) return text;
+        lock (Gate)
+        {
+            if (Reported.Add(key)) Log.Warn($"terms: no text for \"{key}\"");
+        }
+        return key;
+    }
+
+    /// <summary>Back to English with the table unloaded and no listeners (tests).</summary>
+    public static void Reset()
+    {
+        lock (Gate)
+        {
+            _table = null;
+            _current = English;
+            Reported.Clear();
+        }
+        LanguageChanged = null;
+    }
+
+    private static TermTable LoadDefault()
+    {
+        string path = DefaultPath;
+        try
+        {
+            TermTable table = TermTable.Load(path);
+            foreach (string p in table.Problems) Log.Warn($"terms: {p}");
+            return table;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
+        {
+            Log.Error($"terms: cannot read {path}: {e.Message}; texts will show their keys");
+            return TermTable.Parse("{\"languages\":[\"English\"],\"terms\":{}}");
+        }
+    }
+
+    private static bool Contains(IReadOnlyList<string> list, string value)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == value) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+
+namespace HarvestIsles.Platform.UI;
+
+/// <summary>The fonts the interface draws with: one for Latin text and one for CJK (they may be the same file).</summary>
+public sealed record FontChoice(FontFile? Latin, FontFile? Cjk)
+{
+    /// <summary>Which font draws a character: CJK characters from the CJK font, the rest from the Latin one, each falling back to the other.</summary>
+    public FontFile? For(int codepoint)
+    {
+        bool cjk = GlyphSet.IsCjk(codepoint);
+        FontFile? first = cjk ? Cjk : Latin;
+        FontFile? second = cjk ? Latin : Cjk;
+        if (first != null && first.Covers(codepoint)) return first;
+        if (second != null && second.Covers(codepoint)) return second;
+        return first ?? second;
+    }
+}
+
+/// <summary>
+/// Finds fonts on the machine: a CJK font from a setting, the <see cref="EnvironmentVariable"/>, fontconfig
+/// (Linux) or the usual folders (Windows, macOS, Linux), and a Latin font beside it. Works without a window.
+/// </summary>
+public static class FontLocator
+{
+    public const string EnvironmentVariable = "HARVEST_ISLES_FONT";
+
+    // Characters both scripts need; a candidate must draw all of them to count as a Chinese font.
+    private static readonly int[] ProbeCharacters = ['丰', '岛', '豐', '島', '设', '設'];
+
+    /// <summary>
+    /// Picks the fonts for the given characters. <paramref name="setting"/> (a font path) wins over the
+    /// environment and the search. Logs one line when no CJK font is found.
+    /// </summary>
+    public static FontChoice Find(IReadOnlyCollection<int> needed, string? setting = null)
+    {
+        FontFile? cjk = null;
+        string? configured = !string.IsNullOrWhiteSpace(setting) ? setting : Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            cjk = FontFile.TryLoad(configured, out string? error);
+            if (cjk == null) Log.Warn($"fonts: cannot use {configured} ({error}); searching the system instead");
+        }
+        cjk ??= Best(CjkCandidates(), needed);
+        FontFile? latin = LatinCandidates().Select(p => FontFile.TryLoad(p, out _)).FirstOrDefault(f => f != null && f.Covers('A') && f.Covers('a'));
+        if (cjk == null)
+        {
+            Log.Warn($"fonts: no Chinese font found (install fonts-noto-cjk or fonts-wqy-microhei, or set {EnvironmentVariable}); Chinese text shows as boxes");
+        }
+        else
+        {
+            Log.Info($"fonts: {Path.GetFileName(cjk.Path)} for Chinese, {(latin != null ? Path.GetFileName(latin.Path) : "the same")} for Latin");
+        }
+        return new FontChoice(latin, cjk);
+    }
+
+    /// <summary>The candidate that draws the most of the needed CJK characters (ties go to the earlier one).</summary>
+    public static FontFile? Best(IEnumerable<string> candidates, IReadOnlyCollection<int> needed)
+    {
+        FontFile? best = null;
+        int bestScore = -1;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string path in candidates)
+        {
+            if (!seen.Add(path) || !File.Exists(path)) continue;
+            FontFile? f = FontFile.TryLoad(path, out _);
+            if (f == null || !ProbeCharacters.All(f.Covers)) continue;
+            int score = 0;
+            foreach (int c in needed)
+            {
+                if (GlyphSet.IsCjk(c) && f.Covers(c)) score++;
+            }
+            if (score > bestScore)
+            {
+                best = f;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Font files that may hold CJK glyphs, most suitable first (sans and bold before serif and thin).</summary>
+    public static IEnumerable<string> CjkCandidates()
+    {
+        var found = new List<string>();
+        found.AddRange(FontConfig(":lang=zh-cn"));
+        found.AddRange(FontConfig(":lang=zh-tw"));
+        found.AddRange(KnownCjkFiles().Where(File.Exists));
+        if (found.Count == 0) found.AddRange(ScanFolders(IsCjkFileName));
+        return found.Distinct().OrderByDescending(Preference).ToList();
+    }
+
+    private static IEnumerable<string> LatinCandidates()
+    {
+        var list = new List<string>();
+        list.AddRange(FontConfig("sans-serif:bold", match: true));
+        if (OperatingSystem.IsWindows())
+        {
+            string dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
+            list.AddRange(new[] { "segoeuib.ttf", "arialbd.ttf", "segoeui.ttf", "arial.ttf" }.Select(f => Path.Combine(dir, f)));
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            list.AddRange(new[] { "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf", "/System/Library/Fonts/Helvetica.ttc" });
+        }
+        list.AddRange(new[]
+        {
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        });
+        return list.Where(File.Exists).Distinct();
+    }
+
+    private static int Preference(string path)
+    {
+        string n = Path.GetFileName(path).ToLowerInvariant();
+        int score = 0;
+        if (n.Contains("sans") || n.Contains("hei") || n.Contains("gothic") || n.Contains("pingfang") || n.Contains("yahei") || n.Contains("msyh")) score += 4;
+        if (n.Contains("bold") || n.Contains("medium") || n.Contains("bd")) score += 2;
+        if (n.Contains("mono") || n.Contains("serif") || n.Contains("ming") || n.Contains("song") || n.Contains("kai") || n.Contains("light") || n.Contains("thin")) score -= 4;
+        if (n.Contains("sc") || n.Contains("cn") || n.Contains("gb")) score += 1;
+        return score;
+    }
+
+    private static IEnumerable<string> KnownCjkFiles()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            string dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
+            foreach (string f in new[] { "msyhbd.ttc", "msyh.ttc", "simhei.ttf", "msjhbd.ttc", "msjh.ttc", "simsun.ttc" }) yield return Path.Combine(dir, f);
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            yield return "/System/Library/Fonts/PingFang.ttc";
+            yield return "/System/Library/Fonts/STHeiti Medium.ttc";
+            yield return "/System/Library/Fonts/Hiragino Sans GB.ttc";
+            yield return "/Library/Fonts/Arial Unicode.ttf";
+            yield return "/System/Library/Fonts/Supplemental/Arial Unicode.ttf";
+        }
+        yield return "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc";
+        yield return "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+        yield return "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
+        yield return "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc";
+        yield return "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+    }
+
+    private static bool IsCjkFileName(string path)
+    {
+        string n = Path.GetFileName(path).ToLowerInvariant();
+        return n.Contains("cjk") || n.Contains("wqy") || n.Contains("droidsansfallback") || n.Contains("sourcehan") || n.Contains("uming")
+            || n.Contains("ukai") || n.Contains("hei") || n.Contains("pingfang") || n.Contains("msyh");
+    }
+
+    private static IEnumerable<string> ScanFolders(Func<string, bool> accept)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string[] roots = ["/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".fonts"), Path.Combine(home, ".local/share/fonts"), "/Library/Fonts", "/System/Library/Fonts"];
+        foreach (string root in roots)
+        {
+            if (!Directory.Exists(root)) continue;
+            IEnumerable<string> files;
+            try
+            {
+                files = Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories).ToList();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            foreach (string f in files)
+            {
+                string ext = Path.GetExtension(f).ToLowerInvariant();
+                if ((ext is ".ttf" or ".otf" or ".ttc") && accept(f)) yield return f;
+            }
+        }
+    }
+
+    /// <summary>Asks fontconfig (when installed) for font files: a list for a pattern, or its single best match.</summary>
+    private static List<string> FontConfig(string pattern, bool match = false)
+    {
+        var result = new List<string>();
+        if (OperatingSystem.IsWindows()) return result;
+        try
+        {
+            var psi = new ProcessStartInfo(match ? "fc-match" : "fc-list")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}\n");
+            psi.ArgumentList.Add(pattern);
+            using Process? p = Process.Start(psi);
+            if (p == null) return result;
+            string output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(5000)) p.Kill();
+            foreach (string line in output.Split('\n'))
+            {
+                string path = line.Trim();
+                if (path.Length > 0) result.Add(path);
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No fontconfig on this machine: the folder search covers it.
+        }
+        return result;
+    }
+}

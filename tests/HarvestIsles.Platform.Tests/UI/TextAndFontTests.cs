@@ -1,0 +1,119 @@
+using System.Text;
+using HarvestIsles.Platform.Localization;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.UI;
+
+namespace HarvestIsles.Platform.Tests.UI;
+
+public sealed class TextAndFontTests : UiFixture
+{
+    public override void Dispose()
+    {
+        Localizer.Reset();
+        base.Dispose();
+    }
+
+    private static Text NewText(string value, bool wrap = true)
+    {
+        Canvas c = NewCanvas("C");
+        Text t = SceneObject.Create<RectTransform>("T", c.Transform).AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = 20;
+        t.Wrap = wrap;
+        return t;
+    }
+
+    private static string[] LinesOf(Text t, TextLayout l) => l.Lines.Select(x => t.Value.Substring(x.Start, x.Length)).ToArray();
+
+    [Fact]
+    public void MixedLatinAndChineseWrapsAtSpacesAndBetweenCharacters()
+    {
+        // 11 px per Latin character and 20 px per CJK character in a 110 px wide box.
+        Text t = NewText("Lv. 12 等级达到十二级啦");
+        TextLayout l = t.GetLayout(ApproximateTextMeasure.Instance, new Rect(0, 0, 110, 200));
+        Assert.Equal(new[] { "Lv. 12 等", "级达到十二", "级啦" }, LinesOf(t, l));
+        Assert.All(l.Lines, line => Assert.True(line.Width <= 110.01f));
+
+        t.Value = "Upgrade the pickaxe";
+        l = t.GetLayout(ApproximateTextMeasure.Instance, new Rect(0, 0, 130, 200));
+        Assert.Equal(new[] { "Upgrade the", "pickaxe" }, LinesOf(t, l));
+
+        // Full-width punctuation stays on the line it closes.
+        t.Value = "背包已满背！";
+        l = t.GetLayout(ApproximateTextMeasure.Instance, new Rect(0, 0, 100, 200));
+        Assert.Equal(new[] { "背包已满背！" }, LinesOf(t, l));
+    }
+
+    [Fact]
+    public void BestFitShrinksUntilTheTextFitsAndAlignmentPlacesLines()
+    {
+        Text t = NewText("欢迎来到丰收群岛");
+        t.BestFit = true;
+        t.MinSize = 8;
+        t.MaxSize = 60;
+        t.Wrap = false;
+        t.Alignment = TextAnchor.MiddleRight;
+        TextLayout l = t.GetLayout(ApproximateTextMeasure.Instance, new Rect(0, 0, 200, 100));
+        Assert.Equal(25f, l.FontSize);
+        Assert.Single(l.Lines);
+        Assert.Equal(0f, l.Lines[0].X, 3);
+        Assert.Equal((100f - 30f) / 2f, l.Lines[0].Y, 3);
+        Assert.Same(l, t.GetLayout(ApproximateTextMeasure.Instance, new Rect(0, 0, 200, 100)));
+    }
+
+    [Fact]
+    public void GlyphSetHoldsAsciiAndEveryCharacterOfTheTerms()
+    {
+        TermTable terms = Localizer.Terms;
+        int[] set = GlyphSet.Build(terms.AllTexts());
+        Assert.Equal(set.OrderBy(c => c).Distinct(), set);
+        for (int c = 32; c < 127; c++) Assert.Contains(c, set);
+        foreach (string text in terms.AllTexts())
+        {
+            foreach (Rune r in text.EnumerateRunes()) Assert.Contains(r.Value, set);
+        }
+        Assert.Contains((int)'豐', set);
+        Assert.DoesNotContain((int)'\n', set);
+    }
+
+    [Fact]
+    public void TheMachineHasAFontForEveryChineseCharacterOfTheTerms()
+    {
+        // .ci/run installs a CJK font package; the game searches for it the same way.
+        int[] needed = GlyphSet.Build(Localizer.Terms.AllTexts());
+        FontChoice choice = FontLocator.Find(needed);
+        Assert.NotNull(choice.Cjk);
+        var missing = needed.Where(c => choice.For(c) is not { } f || !f.Covers(c)).Select(c => char.ConvertFromUtf32(c)).ToArray();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void FontCollectionsAreUnpackedToTheirFirstFace()
+    {
+        string? ttc = FontLocator.CjkCandidates().FirstOrDefault(p => p.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase));
+        if (ttc == null) return; // only single-face fonts on this machine
+        byte[] raw = File.ReadAllBytes(ttc);
+        byte[] face = FontFile.FirstFace(raw);
+        Assert.NotEqual("ttcf", Encoding.ASCII.GetString(face, 0, 4));
+        FontFile? f = FontFile.TryLoad(ttc, out string? error);
+        Assert.True(f != null, error);
+        Assert.True(f!.Covers('丰') && f.Covers('A'));
+    }
+
+    [Fact]
+    public void AFileThatIsNoFontIsRefusedWithAReason()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"notafont-{Guid.NewGuid():N}.ttf");
+        File.WriteAllBytes(path, Encoding.ASCII.GetBytes("hello, this is not a font at all"));
+        try
+        {
+            Assert.Null(FontFile.TryLoad(path, out string? error));
+            Assert.False(string.IsNullOrEmpty(error));
+            Assert.Null(FontFile.TryLoad(path + ".missing", out error));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
