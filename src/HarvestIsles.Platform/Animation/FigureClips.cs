@@ -106,16 +106,17 @@ public static class FigureClips
         pose.Swing(LegRIndex, -10f);
     }
 
-    // Raise the bow, draw the string back to the cheek, release at ReleaseTime and lower.
+    // Raise the bow arm at the target, draw the string arm out and back, release at ReleaseTime and lower.
     private static void SampleBowShot(ClipPose pose, float t)
     {
         float aim = Smooth(Math.Clamp(t / 0.2f, 0f, 1f)) * (1f - Smooth(Math.Clamp((t - 0.85f) / 0.15f, 0f, 1f)));
         float draw = t < ReleaseTime ? Smooth(Math.Clamp((t - 0.1f) / (ReleaseTime - 0.1f), 0f, 1f)) : 0f;
         float recoil = t >= ReleaseTime ? 1f - Smooth(Math.Clamp((t - ReleaseTime) / 0.15f, 0f, 1f)) : 0f;
-        pose.Lean(BodyIndex, 0f, -70f * aim);
-        pose.Lean(HeadIndex, 0f, 60f * aim);
-        pose.Swing(ArmLIndex, 90f * aim, 0f);
-        pose.Swing(ArmRIndex, 90f * aim - 10f * recoil, 0f, -70f * draw);
+        pose.Lean(BodyIndex, 0f, 20f * aim);
+        pose.Lean(HeadIndex, 0f, -20f * aim);
+        pose.Swing(ArmLIndex, 90f * aim, 0f, 10f * aim);
+        // The string arm starts on the string in front of the chest and swings out and back as it draws.
+        pose.Swing(ArmRIndex, 90f * aim - 8f * recoil, 0f, (-15f + 75f * draw + 20f * recoil) * aim);
         pose.BodyOffset = new Vector3(0f, 0f, -0.03f * recoil);
     }
 
