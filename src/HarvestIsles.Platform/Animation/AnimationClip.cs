@@ -69,7 +69,7 @@ public sealed class AnimationClip
             return fired;
         }
         // One pass at a time so that a fast frame stepping over several passes fires each event once per pass.
-        int firstPass = (int)MathF.Floor(from);
+        int firstPass = Math.Max(0, (int)MathF.Floor(from));
         int lastPass = (int)MathF.Floor(to);
         for (int pass = firstPass; pass <= lastPass; pass++)
         {

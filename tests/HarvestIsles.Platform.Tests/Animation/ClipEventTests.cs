@@ -36,6 +36,17 @@ public class ClipEventTests
     }
 
     [Fact]
+    public void An_event_at_the_end_of_a_looping_clip_waits_for_the_end_of_the_first_pass()
+    {
+        var clip = new AnimationClip("Sword", 1f, loop: true).AddEvent(1f, "AttackEnd");
+        var fired = new List<string>();
+        clip.FireEvents(-1e-6f, 0.5f, ref fired, static (ref List<string> list, in AnimationEvent e) => list.Add(e.FunctionName));
+        Assert.Empty(fired);
+        clip.FireEvents(0.5f, 1.0f, ref fired, static (ref List<string> list, in AnimationEvent e) => list.Add(e.FunctionName));
+        Assert.Single(fired);
+    }
+
+    [Fact]
     public void One_shot_clip_fires_once_even_when_played_past_its_end()
     {
         var clip = new AnimationClip("Die", 1f, loop: false).AddEvent(1f, "Dead").AddEvent(0.3f, "Fall");
