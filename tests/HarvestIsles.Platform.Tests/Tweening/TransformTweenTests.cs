@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Tweening;
+using HarvestIsles.Platform.UI;
 
 namespace HarvestIsles.Platform.Tests.Tweening;
 
@@ -192,11 +193,13 @@ public sealed class TransformTweenTests : TweenFixture
     [Fact]
     public void Kept_and_replayed_tweens_allocate_nothing_per_frame()
     {
-        var panelBg = 0f;
+        var bg = SceneObject.Create<RectTransform>("Bg").AddComponent<Image>();
+        var list = (RectTransform)SceneObject.Create<RectTransform>("List").Transform;
         var content = new SceneObject("Content").Transform;
         var ship = new SceneObject("Ship").Transform;
         var panel = Tween.Sequence()
-            .Insert(0f, Tween.To(() => panelBg, v => panelBg = v, 0.5f, 0.4f))
+            .Insert(0f, bg.TweenFade(0.5f, 0.4f))
+            .Insert(0f, list.TweenAnchorPosY(300f, 0.3f))
             .Insert(0f, content.TweenScale(1f, 0.4f).SetEase(Ease.OutBack))
             .InsertCallback(0.2f, () => { })
             .SetDelay(0.1f).SetAutoKill(false).Pause().SetUpdate(unscaled: true);
