@@ -39,6 +39,14 @@ public sealed class NavAgent : Component
     /// <summary>Height of the object's origin above the ground.</summary>
     public float BaseOffset { get; set; }
 
+    /// <summary>Room the agent takes: walking agents keep this far from the others' edges.</summary>
+    public float Radius { get; set; } = 0.4f;
+
+    /// <summary>Walking agents step aside from other agents instead of walking into them.</summary>
+    public bool Avoidance { get; set; } = true;
+
+    internal bool IsWalking => HasPath && !_isStopped && _velocity != Vector3.Zero;
+
     public Vector3 Destination { get; private set; }
 
     public bool HasPath => _corners.Count > 0;
@@ -217,6 +225,14 @@ public sealed class NavAgent : Component
                 Transform.Rotation = Quat.RotateTowards(Transform.Rotation, look, AngularSpeed * dt);
             }
         }
+    }
+
+    /// <summary>Pushes the agent sideways by a flat offset, staying on its ground.</summary>
+    internal void Nudge(Vector3 offset)
+    {
+        Vector3 ground = Transform.Position - new Vector3(0f, BaseOffset, 0f) + offset;
+        if (Surface != null) ground = Surface.ClampToSurface(ground);
+        Transform.Position = ground + new Vector3(0f, BaseOffset, 0f);
     }
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

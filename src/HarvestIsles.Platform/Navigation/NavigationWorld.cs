@@ -87,6 +87,36 @@ public sealed class NavigationWorld
         float dt = GameTime.DeltaTime;
         if (dt <= 0f) return;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Tick(dt);
+        Separate();
+    }
+
+    // Walking agents step out of each other's way (a pack of guards chasing the player does not merge into one).
+    private void Separate()
+    {
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            NavAgent a = _agents[i];
+            if (!a.Avoidance || !a.IsWalking) continue;
+            Vector3 pa = a.Transform.Position;
+            Vector3 push = Vector3.Zero;
+            for (int j = 0; j < _agents.Count; j++)
+            {
+                if (i == j) continue;
+                NavAgent b = _agents[j];
+                // An agent that never takes destinations (the player walks by translation) is no one to avoid.
+                if (!b.HasPath) continue;
+                Vector3 d = pa - b.Transform.Position;
+                d.Y = 0f;
+                float min = a.Radius + b.Radius;
+                float len2 = d.LengthSquared();
+                if (len2 >= min * min) continue;
+                float len = MathF.Sqrt(len2);
+                // Exactly on top of each other: part along a fixed side so the result repeats.
+                Vector3 dir = len > 1e-4f ? d / len : (i < j ? Vector3.UnitX : -Vector3.UnitX);
+                push += dir * (min - len) * 0.5f;
+            }
+            if (push != Vector3.Zero) a.Nudge(push);
+        }
     }
 
     private void KeepOnGround()

@@ -66,6 +66,29 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void Agents_sent_to_one_spot_keep_out_of_each_other()
+    {
+        NavAgent a = Agent(new Vector3(-6, 0, -6));
+        NavAgent b = Agent(new Vector3(6, 0, -6));
+        a.StoppingDistance = b.StoppingDistance = 0.2f;
+        var spot = new Vector3(0, 0, -6);
+        a.SetDestination(spot);
+        b.SetDestination(spot);
+        _host.RunFor(4f);
+        float gap = Vector2.Distance(new Vector2(a.Transform.Position.X, a.Transform.Position.Z), new Vector2(b.Transform.Position.X, b.Transform.Position.Z));
+        Assert.True(gap > 0.5f, $"agents merged: {gap}");
+        Assert.True(Vector3.Distance(a.Transform.Position, spot) < 1.2f);
+        Assert.True(Vector3.Distance(b.Transform.Position, spot) < 1.2f);
+
+        // A follower does not shy away from a figure whose agent only keeps it on the ground.
+        NavAgent player = Agent(new Vector3(0, 0, -8));
+        a.SetDestination(new Vector3(0, 0, -8.3f));
+        _host.RunFor(3f);
+        Assert.True(a.RemainingDistance <= a.StoppingDistance);
+        Assert.Equal(new Vector3(0, 0.5f, -8), player.Transform.Position);
+    }
+
+    [Fact]
     public void Stopped_agent_holds_still_until_resumed()
     {
         NavAgent agent = Agent(new Vector3(-5, 0, -5));
