@@ -10,10 +10,9 @@ public static class GlyphSet
     {
         var set = new SortedSet<int>();
         for (int c = 32; c < 127; c++) set.Add(c);
-        // A few the game's own texts use beside the terms: ellipsis, multiplication sign, degree.
-        set.Add(0x2026);
-        set.Add(0x00D7);
-        set.Add(0x00B0);
+        // Latin-1 (accents, ·, ×, °) and a few typographic marks, for texts written by code rather than terms.
+        for (int c = 0xA1; c <= 0xFF; c++) set.Add(c);
+        foreach (int c in (int[])[0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022]) set.Add(c);
         foreach (string text in texts)
         {
             foreach (Rune r in text.EnumerateRunes())

@@ -1,0 +1,312 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Localization;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace HarvestIsles.Platform.UI;
+
+/// <summary>
+/// Draws the interface with raylib, from the same rects the pointer is routed by: screen canvases over the
+/// world, and world canvases (price signs, health bars) projected through the renderer's camera. Sprites
+/// are uploaded once; the font atlas is built on the first frame from the terms and any texts added.
+/// Call between BeginDrawing and EndDrawing, after the 3D pass.
+/// </summary>
+public sealed unsafe class CanvasPainter : IDisposable
+{
+    private readonly List<UiDrawItem> _items = new(256);
+    private readonly List<string> _extraTexts = new();
+    private readonly List<Texture2D> _uploaded = new();
+    private UiFont? _font;
+    private bool _scissor;
+    private Rect _scissorRect;
+
+    private sealed class SpriteTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+        public CanvasPainter? Owner;
+    }
+
+    /// <summary>A font file chosen by the player (a setting); otherwise the system is searched.</summary>
+    public string? FontSetting { get; set; }
+
+    /// <summary>Pixel size the glyphs are rasterised at.</summary>
+    public int FontBaseSize { get; set; } = 64;
+
+    /// <summary>Texts beside the terms whose characters must be in the atlas (designer tables, names).</summary>
+    public void AddTexts(IEnumerable<string> texts)
+    {
+        if (_font != null) throw new InvalidOperationException("texts must be added before the first frame builds the font");
+        _extraTexts.AddRange(texts);
+    }
+
+    public UiFont Font => _font ??= LoadFont();
+
+    private UiFont LoadFont()
+    {
+        var texts = new List<string>(Localizer.Terms.AllTexts());
+        texts.AddRange(_extraTexts);
+        int[] codepoints = GlyphSet.Build(texts);
+        FontChoice choice = FontLocator.Find(codepoints, FontSetting);
+        return UiFont.Load(choice, codepoints, FontBaseSize);
+    }
+
+    /// <summary>Draws every screen canvas of the host, lowest sorting order first.</summary>
+    public void Draw(GameHost host)
+    {
+        UiSystem? ui = host.Services.Find<UiSystem>();
+        if (ui == null) return;
+        ui.LayOut();
+        ui.CollectDrawList(_items);
+        float h = Screen.Height;
+        for (int i = 0; i < _items.Count; i++) DrawItem(_items[i], h, null);
+        EndScissor();
+    }
+
+    /// <summary>
+    /// Draws the world canvases, each corner taken to the screen by <paramref name="toWindow"/> (window pixels,
+    /// y down; z below 0 means behind the camera and the element is skipped).
+    /// </summary>
+    public void DrawWorld(GameHost host, Func<Vector3, Vector3> toWindow)
+    {
+        UiSystem? ui = host.Services.Find<UiSystem>();
+        if (ui == null) return;
+        ui.CollectWorldDrawList(_items);
+        for (int i = 0; i < _items.Count; i++) DrawItem(_items[i], 0f, toWindow);
+    }
+
+    private void DrawItem(UiDrawItem item, float screenHeight, Func<Vector3, Vector3>? project)
+    {
+        if (item.Graphic.Transform is not RectTransform rt) return;
+        Span<Vector3> world = stackalloc Vector3[4];
+        rt.GetWorldCorners(world);
+        // Window corners: bottom-left, top-left, top-right, bottom-right.
+        Span<Vector2> w = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (project != null)
+            {
+                Vector3 p = project(world[i]);
+                if (p.Z < 0f) return;
+                w[i] = new Vector2(p.X, p.Y);
+            }
+            else
+            {
+                w[i] = new Vector2(world[i].X, screenHeight - world[i].Y);
+            }
+        }
+        if (project == null && item.Clipped) BeginScissor(item.Clip.ToWindow(screenHeight));
+        else EndScissor();
+        (byte r, byte g, byte b, byte a) = item.Color.ToBytes();
+        var tint = new RlColor(r, g, b, a);
+        switch (item.Graphic)
+        {
+            case Image img:
+                DrawImage(img, rt, w, tint);
+                break;
+            case Text text:
+                DrawText(text, rt, w, tint);
+                break;
+        }
+    }
+
+    private void DrawImage(Image img, RectTransform rt, Span<Vector2> w, RlColor tint)
+    {
+        Vector2 right = w[3] - w[0];
+        Vector2 up = w[1] - w[0];
+        float width = right.Length(), height = up.Length();
+        if (width < 0.01f || height < 0.01f) return;
+        float angle = MathF.Atan2(right.Y, right.X) * 180f / MathF.PI;
+        Vector2 centre = (w[0] + w[2]) * 0.5f;
+        Texture2D? tex = img.Sprite != null ? TextureOf(img.Sprite) : null;
+        float fill = img.DrawnFill;
+        if (img.Type == ImageType.Filled && fill <= 0f) return;
+
+        if (img.Type == ImageType.Filled && img.FillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360)
+        {
+            DrawRadial(img, rt, tex, tint);
+            return;
+        }
+        Rectangle src = tex is { } t0 ? new Rectangle(0, 0, t0.Width, t0.Height) : default;
+        float dw = width, dh = height, ox = 0f, oy = 0f;
+        if (img.Type == ImageType.Filled && fill < 1f)
+        {
+            if (img.FillMethod == FillMethod.Horizontal)
+            {
+                dw = width * fill;
+                if (img.FillOrigin == FillOrigin.Right) ox = width - dw;
+                if (tex is { } t) src = img.FillOrigin == FillOrigin.Right
+                    ? new Rectangle(t.Width * (1f - fill), 0, t.Width * fill, t.Height)
+                    : new Rectangle(0, 0, t.Width * fill, t.Height);
+            }
+            else
+            {
+                dh = height * fill;
+                if (img.FillOrigin != FillOrigin.Top) oy = height - dh;
+                if (tex is { } t) src = img.FillOrigin == FillOrigin.Top
+                    ? new Rectangle(0, 0, t.Width, t.Height * fill)
+                    : new Rectangle(0, t.Height * (1f - fill), t.Width, t.Height * fill);
+            }
+        }
+        // The rect's top-left corner, then the filled part within it, turned about the rect's centre.
+        Vector2 topLeft = centre - new Vector2(width, height) * 0.5f;
+        var dest = new Rectangle(topLeft.X + ox + dw * 0.5f, topLeft.Y + oy + dh * 0.5f, dw, dh);
+        if (tex is not { } texture)
+        {
+            Raylib.DrawRectanglePro(new Rectangle(centre.X + ox + (dw - width) * 0.5f, centre.Y + oy + (dh - height) * 0.5f, dw, dh), new Vector2(dw, dh) * 0.5f, angle, tint);
+            return;
+        }
+        if (img.Type == ImageType.Sliced && img.Sprite!.HasBorder && MathF.Abs(angle) < 0.01f)
+        {
+            float scale = width / MathF.Max(rt.Rect.Width, 0.0001f);
+            DrawSliced(texture, img.Sprite, new Rectangle(topLeft.X, topLeft.Y, width, height), scale, tint);
+            return;
+        }
+        Raylib.DrawTexturePro(texture, src, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
+    }
+
+    /// <summary>Nine-slice: corners at their size in canvas units (scaled with the canvas), edges and centre stretched.</summary>
+    private static void DrawSliced(Texture2D tex, Sprite sprite, Rectangle dest, float scale, RlColor tint)
+    {
+        Vector4 b = sprite.Border; // left, bottom, right, top in sprite pixels
+        float l = b.X * scale, r = b.Z * scale, t = b.W * scale, bo = b.Y * scale;
+        // Squeeze the corners when the rect is smaller than they are.
+        float kx = l + r > dest.Width ? dest.Width / (l + r) : 1f;
+        float ky = t + bo > dest.Height ? dest.Height / (t + bo) : 1f;
+        l *= kx; r *= kx; t *= ky; bo *= ky;
+        Span<float> sx = [0f, b.X, tex.Width - b.Z, tex.Width];
+        Span<float> sy = [0f, b.W, tex.Height - b.Y, tex.Height];
+        Span<float> dx = [dest.X, dest.X + l, dest.X + dest.Width - r, dest.X + dest.Width];
+        Span<float> dy = [dest.Y, dest.Y + t, dest.Y + dest.Height - bo, dest.Y + dest.Height];
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+                if (w <= 0f || h <= 0f) continue;
+                var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Raylib.DrawTexturePro(tex, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+            }
+        }
+    }
+
+    private void DrawRadial(Image img, RectTransform rt, Texture2D? tex, RlColor tint)
+    {
+        Rect local = rt.Rect;
+        Span<Vector2> fan = stackalloc Vector2[12];
+        int n = img.GetRadialFill(local, fan);
+        if (n < 3) return;
+        Matrix4x4 m = rt.LocalToWorld;
+        float h = Screen.Height;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 1; i < n - 1; i++)
+        {
+            Vertex(fan[0]);
+            Vertex(fan[i]);
+            Vertex(fan[i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+
+        void Vertex(Vector2 p)
+        {
+            Vector3 wp = Vector3.Transform(new Vector3(p, 0f), m);
+            Rlgl.TexCoord2f((p.X - local.X) / local.Width, 1f - (p.Y - local.Y) / local.Height);
+            Rlgl.Vertex2f(wp.X, h - wp.Y);
+        }
+    }
+
+    private void DrawText(Text text, RectTransform rt, Span<Vector2> w, RlColor tint)
+    {
+        string s = text.Value;
+        if (s.Length == 0) return;
+        Rect local = rt.Rect;
+        float pxPerUnit = local.Width > 0f ? (w[3] - w[0]).Length() / local.Width : rt.LossyScale.X;
+        if (pxPerUnit <= 0f) return;
+        UiFont font = Font;
+        TextLayout layout = text.GetLayout(font, local);
+        float size = layout.FontSize * pxPerUnit;
+        Vector2 topLeft = w[1];
+        Span<int> cps = stackalloc int[256];
+        foreach (TextLine line in layout.Lines)
+        {
+            int count = 0;
+            for (int i = line.Start; i < line.Start + line.Length && count < cps.Length;)
+            {
+                Rune.DecodeFromUtf16(s.AsSpan(i), out Rune r, out int len);
+                cps[count++] = r.Value;
+                i += len;
+            }
+            // Lines are laid out in canvas units from the rect's top; the glyphs sit a little below the line top.
+            var pos = new Vector2(topLeft.X + line.X * pxPerUnit, topLeft.Y + (line.Y + layout.FontSize * 0.1f) * pxPerUnit);
+            fixed (int* p = cps)
+            {
+                if (text.Bold)
+                {
+                    Raylib.DrawTextCodepoints(font.Font, p, count, pos + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, UiFont.SpacingFactor * size, tint);
+                }
+                Raylib.DrawTextCodepoints(font.Font, p, count, pos, size, UiFont.SpacingFactor * size, tint);
+            }
+        }
+    }
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (sprite.RendererData is SpriteTexture st && st.Owner == this)
+        {
+            if (st.Version != sprite.Version)
+            {
+                fixed (byte* px = sprite.Pixels) Raylib.UpdateTexture(st.Texture, px);
+                st.Version = sprite.Version;
+            }
+            return st.Texture;
+        }
+        Texture2D tex;
+        fixed (byte* px = sprite.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = px,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        sprite.RendererData = new SpriteTexture { Texture = tex, Version = sprite.Version, Owner = this };
+        _uploaded.Add(tex);
+        return tex;
+    }
+
+    private void BeginScissor(Rect r)
+    {
+        if (_scissor && r == _scissorRect) return;
+        _scissor = true;
+        _scissorRect = r;
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private void EndScissor()
+    {
+        if (!_scissor) return;
+        _scissor = false;
+        Raylib.EndScissorMode();
+    }
+
+    public void Dispose()
+    {
+        foreach (Texture2D t in _uploaded) Raylib.UnloadTexture(t);
+        _uploaded.Clear();
+        _font?.Dispose();
+        _font = null;
+    }
+}
