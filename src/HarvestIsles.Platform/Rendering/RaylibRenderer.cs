@@ -15,6 +15,8 @@ namespace HarvestIsles.Platform.Rendering;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly WorldPainter painter;
+    private readonly UI.CanvasPainter canvases = new();
+    private readonly Func<Vector3, Vector3> toWindow;
     private readonly List<MeshRenderer> transparent = new();
     private readonly Vector4[] planes = new Vector4[6];
 
@@ -22,6 +24,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Settings = settings ?? new RenderSettings();
         painter = new WorldPainter(Settings);
+        toWindow = p => painter.WorldToScreen(p, out Vector2 s) ? new Vector3(s, 1f) : new Vector3(0f, 0f, -1f);
     }
 
     public RenderSettings Settings { get; }
@@ -107,6 +110,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawEffects(host);
         painter.EndTransparent();
         painter.EndWorld();
+        canvases.DrawWorld(host, toWindow);
+        canvases.Draw(host);
         LastDrawnMeshes = drawn;
         if (capturePath != null) Capture();
     }
@@ -218,5 +223,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return l > 1e-6f ? p / l : p;
     }
 
-    public void Dispose() => painter.Dispose();
+    /// <summary>Draws the interface over the world; the game may add texts for its font before the first frame.</summary>
+    public UI.CanvasPainter Interface => canvases;
+
+    public void Dispose()
+    {
+        canvases.Dispose();
+        painter.Dispose();
+    }
 }
