@@ -1,3 +1,6 @@
+using HarvestIsles.Platform.Localization;
+using HarvestIsles.Platform.UI;
+
 namespace HarvestIsles.Core;
 
 /// <summary>The game's fixed numbers.</summary>
@@ -23,4 +26,19 @@ public static class BaseUtils
     public const float OreScale = 0.65f;
     public const float CornScale = 0.65f;
     public const float FruitScale = 0.56f;
+
+    /// <summary>Text colour of a price or label the player can act on.</summary>
+    public static readonly Color EnableColor = new(179 / 255f, 109 / 255f, 28 / 255f, 1f);
+
+    /// <summary>Text colour of a price or label that is out of reach.</summary>
+    public static readonly Color DisableColor = new(160 / 255f, 156 / 255f, 230 / 255f, 1f);
+
+    /// <summary>The bonus's name in the current language.</summary>
+    public static string GetAdditionDescribe(AdditionType additionType) => Localizer.Translate(additionType switch
+    {
+        AdditionType.Attack => "addition_attack",
+        AdditionType.Gold => "addition_gold",
+        AdditionType.Capacity => "addition_capacity",
+        _ => "addition_speed",
+    });
 }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using HarvestIsles.Platform;
+using HarvestIsles.Platform.Cameras;
+using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.UI;
 
 namespace HarvestIsles.Core;
 
@@ -47,6 +50,22 @@ public static class Utils
             path[i] = GetBezierPoint((i + 1) / (float)resolution, startTrans, center, endTrans);
         }
         return path;
+    }
+
+    /// <summary>
+    /// Where the world point <paramref name="current"/> shows on the interface: relative to the centre of
+    /// <paramref name="canvas"/>, in canvas units, x right and y up. Zero when there is no main camera.
+    /// </summary>
+    public static Vector2 WoldToUiPos(RectTransform canvas, Vector3 current)
+    {
+        Camera? camera = Camera.Main;
+        if (camera == null) return Vector2.Zero;
+        Vector3 s = camera.WorldToScreenPoint(current);
+        float w = Screen.Width;
+        float h = Screen.Height;
+        Vector2 size = canvas.Size;
+        // The camera counts screen pixels from the top; the interface's y axis points up.
+        return new Vector2((s.X - w * 0.5f) / w * size.X, (h * 0.5f - s.Y) / h * size.Y);
     }
 
     /// <summary>True when <paramref name="target"/> lies within 60 degrees of straight ahead of <paramref name="transform"/>.</summary>
