@@ -41,4 +41,14 @@ public static class BaseUtils
         AdditionType.Capacity => "addition_capacity",
         _ => "addition_speed",
     });
+
+    /// <summary>
+    /// Index into the game manager's asset icon list for <paramref name="assetType"/>: the goods have their
+    /// own icons (1 to 4); money and anything unknown show the coin (0).
+    /// </summary>
+    public static int GetAssetIconIndex(AssetType assetType) => assetType switch
+    {
+        AssetType.Wood or AssetType.Ore or AssetType.Corn or AssetType.Fruit => (int)assetType,
+        _ => (int)AssetType.Money,
+    };
 }

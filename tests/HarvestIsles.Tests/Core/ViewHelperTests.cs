@@ -112,4 +112,17 @@ public sealed class ViewHelperTests : CoreTestBase
         Assert.Equal(Localizer.Translate(term, Localizer.Chinese), text);
         Assert.NotEqual(term, text);
     }
+
+    [Theory]
+    [InlineData(AssetType.Money, 0)]
+    [InlineData(AssetType.Wood, 1)]
+    [InlineData(AssetType.Ore, 2)]
+    [InlineData(AssetType.Corn, 3)]
+    [InlineData(AssetType.Fruit, 4)]
+    [InlineData((AssetType)7, 0)]
+    [InlineData((AssetType)(-1), 0)]
+    public void Goods_have_their_own_icon_and_everything_else_shows_the_coin(AssetType type, int index)
+    {
+        Assert.Equal(index, BaseUtils.GetAssetIconIndex(type));
+    }
 }
