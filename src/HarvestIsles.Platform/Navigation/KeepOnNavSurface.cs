@@ -1,11 +1,12 @@
 using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
 
 namespace HarvestIsles.Platform.Navigation;
 
 /// <summary>
 /// Keeps an object that moves by translation (the player) on the walkable ground: after every physics step it
-/// is put back onto the nearest walkable point. It rests while a navigation agent on the same object is
+/// is pushed out of solid colliders it walked into and put back onto the nearest walkable point. It rests while a navigation agent on the same object is
 /// switched off, which is how transfers (riding a ferry) take a figure off the ground.
 /// </summary>
 public sealed class KeepOnNavSurface : Component
@@ -14,6 +15,12 @@ public sealed class KeepOnNavSurface : Component
 
     /// <summary>Also set the height to the ground's; off keeps the object's own height.</summary>
     public bool FollowGroundHeight { get; set; } = true;
+
+    /// <summary>
+    /// Layers whose solid colliders on still objects (building sites, rocks, trees) the object cannot walk into;
+    /// its own non-trigger colliders give its shape. Nothing blocks when this is 0.
+    /// </summary>
+    public int BlockingLayers { get; set; } = LayerMask.Everything;
 
     protected internal override void OnEnable()
     {
@@ -29,6 +36,7 @@ public sealed class KeepOnNavSurface : Component
     {
         NavAgent? agent = GetComponent<NavAgent>();
         if (agent != null && !agent.Enabled) return;
+        if (BlockingLayers != 0) GameHost.Current?.Services.Find<PhysicsWorld>()?.PushOutOfSolids(SceneObject, BlockingLayers);
         System.Numerics.Vector3 p = Transform.Position;
         NavSurface? s = world.SurfaceAt(p);
         if (s == null) return;

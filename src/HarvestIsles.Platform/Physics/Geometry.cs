@@ -26,12 +26,21 @@ internal static class Geometry
     }
 
     /// <summary>Squared distance between segments p1-q1 and p2-q2 (the classic clamped solution).</summary>
-    public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2) =>
+        ClosestPointsOnSegments(p1, q1, p2, q2, out _, out _);
+
+    /// <summary>The closest points of two segments; returns their squared distance.</summary>
+    public static float ClosestPointsOnSegments(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
         float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
         float s, t;
-        if (a <= Epsilon && e <= Epsilon) return r.LengthSquared();
+        if (a <= Epsilon && e <= Epsilon)
+        {
+            c1 = p1;
+            c2 = p2;
+            return r.LengthSquared();
+        }
         if (a <= Epsilon)
         {
             s = 0f;
@@ -63,24 +72,80 @@ internal static class Geometry
                 }
             }
         }
-        return (p1 + d1 * s - (p2 + d2 * t)).LengthSquared();
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+        return (c1 - c2).LengthSquared();
     }
 
-    /// <summary>Squared distance from a segment to an oriented box; the distance is convex along the segment.</summary>
-    public static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, in WorldShape box)
+    /// <summary>Point of segment a-b nearest an oriented box (the distance is convex along the segment).</summary>
+    public static Vector3 SegmentPointNearestBox(Vector3 a, Vector3 b, in WorldShape box)
     {
-        if ((b - a).LengthSquared() < Epsilon)
-            return Vector3.DistanceSquared(a, ClosestPointOnBox(a, box));
+        if ((b - a).LengthSquared() < Epsilon) return a;
         float lo = 0f, hi = 1f;
         for (int i = 0; i < 40 && hi - lo > 1e-5f; i++)
         {
             float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
             Vector3 p1 = Vector3.Lerp(a, b, m1), p2 = Vector3.Lerp(a, b, m2);
-            float d1 = Vector3.DistanceSquared(p1, ClosestPointOnBox(p1, box));
-            float d2 = Vector3.DistanceSquared(p2, ClosestPointOnBox(p2, box));
-            if (d1 <= d2) hi = m2; else lo = m1;
+            if (Vector3.DistanceSquared(p1, ClosestPointOnBox(p1, box)) <= Vector3.DistanceSquared(p2, ClosestPointOnBox(p2, box))) hi = m2;
+            else lo = m1;
         }
-        Vector3 p = Vector3.Lerp(a, b, (lo + hi) * 0.5f);
+        return Vector3.Lerp(a, b, (lo + hi) * 0.5f);
+    }
+
+    /// <summary>
+    /// How far, and which way across the ground, a round shape (capsule or sphere) must move to stop overlapping
+    /// <paramref name="other"/>. Contacts from straight above or below (standing on something) give nothing.
+    /// </summary>
+    public static bool HorizontalPushOut(in WorldShape round, in WorldShape other, out Vector3 push)
+    {
+        push = Vector3.Zero;
+        Vector3 normal;
+        float depth;
+        if (other.Kind == ShapeKind.Box)
+        {
+            Vector3 p = SegmentPointNearestBox(round.A, round.B, other);
+            Vector3 q = ClosestPointOnBox(p, other);
+            float d = Vector3.Distance(p, q);
+            if (d >= round.Radius) return false;
+            if (d > 1e-5f)
+            {
+                normal = (p - q) / d;
+                depth = round.Radius - d;
+            }
+            else
+            {
+                // The axis of the round shape is inside the box: leave by the nearer of the box's upright faces.
+                Vector3 local = Vector3.Transform(p - other.Center, Quaternion.Conjugate(other.Rotation));
+                float gapX = other.HalfExtents.X - MathF.Abs(local.X);
+                float gapZ = other.HalfExtents.Z - MathF.Abs(local.Z);
+                Vector3 axis = gapX <= gapZ ? new Vector3(local.X >= 0f ? 1f : -1f, 0f, 0f) : new Vector3(0f, 0f, local.Z >= 0f ? 1f : -1f);
+                normal = Vector3.Transform(axis, other.Rotation);
+                depth = MathF.Min(gapX, gapZ) + round.Radius;
+            }
+        }
+        else
+        {
+            float r = round.Radius + other.Radius;
+            float d2 = ClosestPointsOnSegments(round.A, round.B, other.A, other.B, out Vector3 p, out Vector3 q);
+            if (d2 >= r * r) return false;
+            float d = MathF.Sqrt(d2);
+            Vector3 away = d > 1e-5f ? (p - q) / d : round.Center - other.Center;
+            away.Y = d > 1e-5f ? away.Y : 0f;
+            if (away.LengthSquared() < 1e-10f) away = Vector3.UnitX;
+            normal = Vector3.Normalize(away);
+            depth = r - d;
+        }
+        var flat = new Vector3(normal.X, 0f, normal.Z);
+        float len = flat.Length();
+        if (len < 0.2f) return false;
+        push = flat / len * (depth / len);
+        return true;
+    }
+
+    /// <summary>Squared distance from a segment to an oriented box.</summary>
+    public static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, in WorldShape box)
+    {
+        Vector3 p = SegmentPointNearestBox(a, b, box);
         return Vector3.DistanceSquared(p, ClosestPointOnBox(p, box));
     }
 

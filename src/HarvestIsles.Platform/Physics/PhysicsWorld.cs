@@ -199,6 +199,53 @@ public sealed class PhysicsWorld
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    // ---- blocking ----
+
+    private readonly List<Collider> _own = new();
+
+    /// <summary>
+    /// Moves <paramref name="body"/> out of the solid colliders of still objects on the masked layers (a building
+    /// site, a rock) by the shortest way across the ground. Its own non-trigger colliders are its shape; a box
+    /// counts as the circle inside its footprint. Returns whether it moved.
+    /// </summary>
+    public bool PushOutOfSolids(SceneObject body, int layerMask)
+    {
+        _own.Clear();
+        body.GetComponents(_own);
+        bool moved = false;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            Sync();
+            Vector3 total = Vector3.Zero;
+            foreach (Collider self in _own)
+            {
+                if (self.World != this || self.IsTrigger) continue;
+                WorldShape round = AsRound(self.Shape);
+                _candidates.Clear();
+                _grid.Query(self.CachedBounds, _candidates);
+                foreach (int slot in _candidates)
+                {
+                    Collider o = _bySlot[slot]!;
+                    if (o.IsTrigger || o.SceneObject == body || (layerMask & (1 << o.SceneObject.Layer)) == 0) continue;
+                    if (!self.CachedBounds.Intersects(o.CachedBounds)) continue;
+                    if (o.Transform.IsChildOf(body.Transform) || body.Transform.IsChildOf(o.Transform) || Moves(o)) continue;
+                    if (Geometry.HorizontalPushOut(round, o.Shape, out Vector3 push)) total += push;
+                }
+            }
+            if (total == Vector3.Zero) break;
+            body.Transform.Position += total * 1.001f;
+            moved = true;
+        }
+        _own.Clear();
+        return moved;
+    }
+
+    private static WorldShape AsRound(in WorldShape s)
+    {
+        if (s.Kind != ShapeKind.Box) return s;
+        return WorldShape.Sphere(s.Center, MathF.Min(s.HalfExtents.X, s.HalfExtents.Z));
+    }
+
     // ---- stepping ----
 
     /// <summary>One physics step: bodies move by their velocity, then trigger enter and leave are raised.</summary>

@@ -6,8 +6,8 @@ namespace HarvestIsles.Platform.Physics;
 
 /// <summary>
 /// Marks an object as one that moves, so trigger volumes notice it; a body that is not kinematic is carried
-/// by its velocity each physics step. There is no collision response: figures are kept on the ground by the
-/// navigation surface instead.
+/// by its velocity each physics step. Bodies do not bounce off one another; a figure that walks by translation
+/// is kept on the ground and out of solid scenery by <see cref="Navigation.KeepOnNavSurface"/>.
 /// </summary>
 public sealed class Rigidbody : Component
 {
