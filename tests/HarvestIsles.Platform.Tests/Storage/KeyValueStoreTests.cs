@@ -196,10 +196,10 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.Null(store.MovedAsidePath);
             int counter = store.GetInt("Counter");
             int text = int.Parse(store.GetString("CounterText"), System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(counter >= 1, $"round {round}: counter {counter}");
+            // The writer had committed at least one value past the last round's before it was killed.
+            Assert.True(counter > previous, $"round {round}: counter {counter} after {previous}");
             // Each set is its own commit, in order: the text slot is the counter or one behind it.
             Assert.True(text == counter || text == counter - 1, $"round {round}: counter {counter}, text {text}");
-            Assert.True(counter != previous, $"round {round}: the writer committed nothing new");
             previous = counter;
         }
     }

@@ -34,15 +34,16 @@ public static class StoreChildProcess
         return Process.Start(start)!;
     }
 
-    // Writes the counter to the integer slot, then the same number to the text slot, until killed.
+    // Counts on from the stored counter: the integer slot, then the same number in the text slot, until killed.
     private static int WriteForever(string directory)
     {
         using KeyValueStore store = KeyValueStore.Open(directory);
-        for (int i = 1; ; i++)
+        int first = store.GetInt("Counter") + 1;
+        for (int i = first; ; i++)
         {
             store.SetInt("Counter", i);
             store.SetString("CounterText", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (i == 1) Console.Out.WriteLine("writing");
+            if (i == first) Console.Out.WriteLine("writing");
         }
     }
 
