@@ -48,7 +48,7 @@ internal sealed class ParticleSimulation
 {
     private Particle[] _particles = Array.Empty<Particle>();
     private float _emitCarry;
-    private Random _random = new(1);
+    private uint _random = 1;
 
     public int Count { get; private set; }
 
@@ -61,7 +61,7 @@ internal sealed class ParticleSimulation
 
     public void Start(int seed)
     {
-        _random = new Random(seed);
+        _random = (uint)seed | 1u; // xorshift needs a non-zero state; no allocation per play
         CycleTime = 0f;
         _emitCarry = 0f;
         Emitting = true;
@@ -191,7 +191,15 @@ internal sealed class ParticleSimulation
         return new Vector3(r * MathF.Cos(a), z, r * MathF.Sin(a));
     }
 
-    private float Next() => (float)_random.NextDouble();
+    private float Next()
+    {
+        uint x = _random;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _random = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
