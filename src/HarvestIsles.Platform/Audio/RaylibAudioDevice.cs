@@ -37,6 +37,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly List<MusicVoice> _music = new();
     private readonly List<SoundVoice> _sounds = new();
     private bool _paused;
+    private bool _everFocused;
     private bool _disposed;
 
     private RaylibAudioDevice()
@@ -122,8 +123,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void Update()
     {
         if (_disposed) return;
-        bool unfocused = Raylib.IsWindowReady() && !Raylib.IsWindowFocused();
-        if (unfocused != _paused) SetPaused(unfocused);
+        // Pause when the window loses focus; a window that never had focus (no window manager) keeps playing.
+        bool focused = Raylib.IsWindowReady() && Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        bool hold = _everFocused && !focused;
+        if (hold != _paused) SetPaused(hold);
         if (_paused) return;
         for (int i = 0; i < _music.Count; i++)
         {

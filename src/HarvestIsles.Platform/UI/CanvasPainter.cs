@@ -235,8 +235,10 @@ public sealed unsafe class CanvasPainter : IDisposable
         float size = layout.FontSize * pxPerUnit;
         Vector2 topLeft = w[1];
         Span<int> cps = stackalloc int[256];
-        foreach (TextLine line in layout.Lines)
+        IReadOnlyList<TextLine> lines = layout.Lines;
+        for (int li = 0; li < lines.Count; li++)
         {
+            TextLine line = lines[li];
             int count = 0;
             for (int i = line.Start; i < line.Start + line.Length && count < cps.Length;)
             {
