@@ -24,7 +24,9 @@ public static class Program
         {
             SaveLocation.CreateDirectory(dataDir);
             // The log first, so a save found unreadable and moved aside is reported in the file too.
-            Log.SetFile(Path.Combine(dataDir, LogFileName));
+            string logFile = Path.Combine(dataDir, LogFileName);
+            SaveLocation.CreatePrivateFile(logFile);
+            Log.SetFile(logFile);
             store = KeyValueStore.Open(dataDir);
         }
         catch (SaveOpenException e)

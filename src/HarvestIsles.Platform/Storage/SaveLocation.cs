@@ -28,6 +28,22 @@ public static class SaveLocation
         }
     }
 
+    /// <summary>Creates an empty file readable by this user only (the log beside the save), if it is missing.</summary>
+    public static void CreatePrivateFile(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) return;
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using var created = new FileStream(path, options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Whoever opens the file next reports the problem in its own words.
+        }
+    }
+
     public static string DefaultDirectory() => DefaultDirectory(Environment.GetEnvironmentVariable);
 
     internal static string DefaultDirectory(Func<string, string?> environment)

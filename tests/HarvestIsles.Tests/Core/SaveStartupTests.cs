@@ -36,6 +36,10 @@ public sealed class SaveStartupTests : IDisposable
         Assert.True(code == 0, error);
         Assert.True(File.Exists(Path.Combine(_dir, KeyValueStore.FileName)));
         Assert.True(File.Exists(Path.Combine(_dir, Program.LogFileName)));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(_dir, Program.LogFileName)));
+        }
 
         File.WriteAllText(Path.Combine(_dir, KeyValueStore.FileName), "this is not a save at all, just text someone typed");
         (code, _, error) = RunGame();
