@@ -324,7 +324,7 @@ public sealed class NavSurface
         Vector2 g = ToGrid(p);
         if (!float.IsFinite(g.X) || !float.IsFinite(g.Y)) return -1;
         int cx = Math.Clamp((int)MathF.Floor(g.X), 0, Width - 1), cz = Math.Clamp((int)MathF.Floor(g.Y), 0, Depth - 1);
-        // Points far off the grid start their search at the grid's edge; add that gap to the ring budget.
+        // Points off the grid start their search at the nearest edge cell; no ring reaches past the whole grid.
         int limit = Math.Min(Math.Max(Width, Depth), maxRings);
         int best = -1;
         float bestD = float.MaxValue;
