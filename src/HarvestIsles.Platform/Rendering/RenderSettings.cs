@@ -9,8 +9,8 @@ public sealed class RenderSettings
     public Vector3 SunDirection { get; set; } = new(-0.45f, 0.8f, -0.35f);
     public Color32 SunColor { get; set; } = new(255, 244, 222);
     public float SunIntensity { get; set; } = 0.62f;
-    public Color32 SkyAmbient { get; set; } = new(178, 206, 240);
-    public Color32 GroundAmbient { get; set; } = new(150, 138, 120);
+    public Color32 SkyAmbient { get; set; } = new(186, 212, 244);
+    public Color32 GroundAmbient { get; set; } = new(196, 192, 178);
     public float AmbientIntensity { get; set; } = 0.62f;
 
     public Color32 SkyTop { get; set; } = new(94, 176, 238);

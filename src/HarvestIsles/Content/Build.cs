@@ -51,6 +51,16 @@ internal static class Build
         return o;
     }
 
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>, renamed and placed.</summary>
+    public static SceneObject Attach(SceneObject parent, SceneObject template, string name, Vector3 localPosition, bool active = true)
+    {
+        SceneObject o = SceneObject.Instantiate(template, parent.Transform);
+        o.Name = name;
+        o.Transform.LocalPosition = localPosition;
+        if (!active) o.SetActive(false);
+        return o;
+    }
+
     public static SceneObject Template(string name, Mesh? mesh = null, float shadowRadius = 0)
     {
         SceneObject t = SceneObject.CreateTemplate(name);

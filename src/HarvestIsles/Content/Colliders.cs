@@ -1,3 +1,5 @@
+using System.Numerics;
+using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
 
 namespace HarvestIsles.Content;
@@ -5,17 +7,22 @@ namespace HarvestIsles.Content;
 /// <summary>The collision volumes the templates carry, so the game's searches and triggers find them.</summary>
 internal static class Colliders
 {
-    /// <summary>An upright volume around a node's trunk or body, on the node's own object.</summary>
-    public static void AddNodeCollider(SceneObject node, float radius, float height)
+    /// <summary>An upright capsule around a node's trunk or body, on the node's own object.</summary>
+    public static CapsuleCollider AddNodeCollider(SceneObject node, float radius, float height)
     {
-        _ = node;
-        _ = radius;
-        _ = height;
+        CapsuleCollider c = node.AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = Math.Max(height, radius * 2);
+        c.Center = new Vector3(0, c.Height / 2, 0);
+        return c;
     }
 
-    public static void AddTrigger(SceneObject obj, float radius)
+    public static SphereCollider AddTrigger(SceneObject obj, float radius, Vector3 center = default)
     {
-        _ = obj;
-        _ = radius;
+        SphereCollider c = obj.AddComponent<SphereCollider>();
+        c.IsTrigger = true;
+        c.Radius = radius;
+        c.Center = center;
+        return c;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestIsles.Content.Meshes;
+using HarvestIsles.Platform.Animation;
 
 using HarvestIsles.Platform.Scene;
 using static HarvestIsles.Content.Meshes.FigureMeshes;
@@ -10,9 +11,9 @@ namespace HarvestIsles.Content;
 public static class FigurePaths
 {
     public const string Model = "Model";
-    public const string Body = "Model/" + Bone.Body;
-    public const string HandR = Body + "/" + Bone.ArmR + "/HandR";
-    public const string HandL = Body + "/" + Bone.ArmL + "/HandL";
+    public const string Body = "Model/" + FigureBones.Body;
+    public const string HandR = Body + "/" + FigureBones.ArmR + "/HandR";
+    public const string HandL = Body + "/" + FigureBones.ArmL + "/HandL";
     public const string Ax = HandR + "/Ax";
     public const string Pick = HandR + "/Pick";
     public const string Shovel = HandR + "/Shovel";
@@ -24,8 +25,8 @@ public static class FigurePaths
     /// <summary>Parent of the bag models "Bag_0" … (one shown at a time).</summary>
     public const string BagModels = Bag;
     /// <summary>Left shoes "Shoe_0" …; each carries an <see cref="ActiveTwin"/> for its right shoe.</summary>
-    public const string LegL = Body + "/" + Bone.LegL;
-    public const string LegR = Body + "/" + Bone.LegR;
+    public const string LegL = Body + "/" + FigureBones.LegL;
+    public const string LegR = Body + "/" + FigureBones.LegR;
     public const string Effect = "Effect";
     public const string RecoverEffect = "RecoverEffect";
     public const string PetPosition = "PetPosition";
@@ -78,8 +79,8 @@ public static class Figures
                 right.SetActive(false);
             }
         }
-        Build.Child(root, FigurePaths.Effect, new Vector3(0, 1.2f, 0));
-        Build.Child(root, FigurePaths.RecoverEffect, new Vector3(0, 0.3f, 0));
+        Build.Attach(root, EffectPresets.CoinStream(), FigurePaths.Effect, new Vector3(0, 1.3f, 0));
+        Build.Attach(root, EffectPresets.Recover(), FigurePaths.RecoverEffect, new Vector3(0, 0.2f, 0));
         Build.Child(root, FigurePaths.PetPosition, new Vector3(-0.9f, 0, -1.1f));
         Build.Child(root, FigurePaths.BarPoint, new Vector3(0, 2.2f, 0));
         return root;
@@ -114,12 +115,12 @@ public static class Figures
     {
         SceneObject model = Build.Child(root, FigurePaths.Model);
         Build.Shadow(model, 0.6f);
-        SceneObject body = Build.Part(model, Bone.Body, Torso(look), new Vector3(0, HipHeight, 0));
-        Build.Part(body, Bone.Head, Head(look), new Vector3(0, TorsoHeight, 0));
-        armL = Build.Part(body, Bone.ArmL, Arm(look), new Vector3(-ShoulderX, TorsoHeight - 0.08f, 0));
-        armR = Build.Part(body, Bone.ArmR, Arm(look), new Vector3(ShoulderX, TorsoHeight - 0.08f, 0));
-        legL = Build.Part(body, Bone.LegL, Leg(look), new Vector3(-HipX, 0, 0));
-        legR = Build.Part(body, Bone.LegR, Leg(look), new Vector3(HipX, 0, 0));
+        SceneObject body = Build.Part(model, FigureBones.Body, Torso(look), new Vector3(0, HipHeight, 0));
+        Build.Part(body, FigureBones.Head, Head(look), new Vector3(0, TorsoHeight, 0));
+        armL = Build.Part(body, FigureBones.ArmL, Arm(look), new Vector3(-ShoulderX, TorsoHeight - 0.08f, 0));
+        armR = Build.Part(body, FigureBones.ArmR, Arm(look), new Vector3(ShoulderX, TorsoHeight - 0.08f, 0));
+        legL = Build.Part(body, FigureBones.LegL, Leg(look), new Vector3(-HipX, 0, 0));
+        legR = Build.Part(body, FigureBones.LegR, Leg(look), new Vector3(HipX, 0, 0));
         if (look != FigureLook.Player)
         {
             Build.Part(legL, "Boot", FigureMeshes.Shoe(0));
@@ -135,24 +136,14 @@ public static class Figures
         SceneObject model = Build.Child(root, FigurePaths.Model);
         Build.Shadow(model, 0.5f);
         PetMeshes.Parts parts = PetMeshes.Get(color);
-        SceneObject body = Build.Part(model, Bone.Body, parts.Body, new Vector3(0, 0.32f, -0.12f));
-        Build.Part(body, Bone.Head, parts.Head, new Vector3(0, 0.18f, 0.3f));
-        Build.Part(body, Bone.ArmL, parts.Leg, new Vector3(-0.14f, 0.0f, 0.22f));
-        Build.Part(body, Bone.ArmR, parts.Leg, new Vector3(0.14f, 0.0f, 0.22f));
-        Build.Part(body, Bone.LegL, parts.Leg, new Vector3(-0.14f, 0.0f, -0.12f));
-        Build.Part(body, Bone.LegR, parts.Leg, new Vector3(0.14f, 0.0f, -0.12f));
+        SceneObject body = Build.Part(model, FigureBones.Body, parts.Body, new Vector3(0, 0.32f, -0.12f));
+        Build.Part(body, FigureBones.Head, parts.Head, new Vector3(0, 0.18f, 0.3f));
+        Build.Part(body, FigureBones.ArmL, parts.Leg, new Vector3(-0.14f, 0.0f, 0.22f));
+        Build.Part(body, FigureBones.ArmR, parts.Leg, new Vector3(0.14f, 0.0f, 0.22f));
+        Build.Part(body, FigureBones.LegL, parts.Leg, new Vector3(-0.14f, 0.0f, -0.12f));
+        Build.Part(body, FigureBones.LegR, parts.Leg, new Vector3(0.14f, 0.0f, -0.12f));
         Build.Part(body, "Tail", parts.Tail, new Vector3(0, 0.1f, -0.26f));
         return root;
     }
 }
 
-/// <summary>Names of the figure parts the animator moves.</summary>
-internal static class Bone
-{
-    public const string Body = "Body";
-    public const string Head = "Head";
-    public const string ArmL = "ArmL";
-    public const string ArmR = "ArmR";
-    public const string LegL = "LegL";
-    public const string LegR = "LegR";
-}

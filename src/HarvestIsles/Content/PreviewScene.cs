@@ -1,5 +1,7 @@
 using System.Numerics;
 using HarvestIsles.Content.Meshes;
+using HarvestIsles.Platform.Cameras;
+using HarvestIsles.Platform.Effects;
 using HarvestIsles.Platform.Scene;
 
 namespace HarvestIsles.Content;
@@ -18,9 +20,16 @@ public static class PreviewScene
     /// <summary>The tool shown in the player's hand (null: none).</summary>
     public static ToolKind? HeldTool { get; set; } = ToolKind.Ax;
 
+    /// <summary>Model index of the held tool.</summary>
+    public static int ToolIndex { get; set; } = 2;
+
     public static void Build(GameScene scene)
     {
         _ = scene;
+        SceneObject cameraObject = new("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = CameraPosition;
+        cameraObject.Transform.LookAt(CameraTarget);
+        cameraObject.AddComponent<Camera>().FieldOfView = 40f;
         SceneObject home = Place(Scenery.Island("HomeIsland", 11f, 14f, 3), Vector3.Zero);
 
         // A grove of trees of all four colours, levels from full down to a stump.
@@ -63,9 +72,12 @@ public static class PreviewScene
         if (HeldTool is ToolKind kind)
         {
             Transform holder = player.Transform.Find(HolderPath(kind))!;
-            SceneObject.Instantiate(Models.Tool(kind, 2), holder);
+            SceneObject.Instantiate(Models.Tool(kind, ToolIndex), holder);
+            // Raise the working arm as the swing does, so the tool shows.
+            string arm = kind == ToolKind.Bow ? FigurePaths.Body + "/ArmL" : FigurePaths.Body + "/ArmR";
+            player.Transform.Find(arm)!.LocalRotation = Quat.Euler(kind == ToolKind.Bow ? -90f : -45f, 0, 0);
         }
-        Place(Figures.Pet(PetColor.Ginger), new Vector3(-1.1f, 0, -1.0f), null, 1f, 30);
+        Place(Figures.Pet(PetColor.Ginger), new Vector3(-1.6f, 0, 0.6f), null, 1f, 160);
 
         // A combat island to the north with a pirate ship and guards.
         SceneObject combat = Place(Scenery.Island("CombatIsland", 8f, 7f, 11), new Vector3(2f, 0, 33f));
@@ -73,8 +85,25 @@ public static class PreviewScene
         Place(Models.Ore(OreColor.Red, 5), new Vector3(2.5f, 0, 1.5f), combat, 0.65f);
         Place(Figures.Swordsman(), new Vector3(0.5f, 0, -3.5f), combat, 1f, 180);
         Place(Figures.Archer(), new Vector3(4f, 0, -2f), combat, 1f, 200);
-        Place(Scenery.PirateShip(), new Vector3(-12f, 0, 30f), null, 1f, 60);
+        SceneObject pirate = Place(Scenery.PirateShip(), new Vector3(-12f, 0, 30f), null, 1f, 60);
+        pirate.Transform.Find("Model/FireEffect")!.SceneObject.SetActive(true);
+        SceneObject pier = home.Transform.Find("Pier")!.SceneObject;
+        pier.Transform.Find("Ship/WaterEffect")!.SceneObject.SetActive(true);
+        // A harvest burst over the grove and sparkles at the shop, repeating so they are always in the picture.
+        Looping(Place(EffectPresets.TreeHarvest(TreeColor.Green), new Vector3(-6.5f, 1.75f, 4f), home));
+        Looping(Place(EffectPresets.UpgradeSparkle(), new Vector3(-5.8f, 0.2f, -2.2f), home));
         Place(Scenery.SellShip(), new Vector3(-3f, 0, -20f), null, 1f, 90);
+    }
+
+    private static void Looping(SceneObject effect)
+    {
+        var list = new List<ParticleEffect>();
+        effect.GetComponentsInChildren(list);
+        foreach (ParticleEffect e in list)
+        {
+            e.Loop = true;
+            e.Play();
+        }
     }
 
     public static string HolderPath(ToolKind kind) => kind switch

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestIsles.Content.Meshes;
+using HarvestIsles.Platform.Effects;
 using HarvestIsles.Platform.Rendering;
 using HarvestIsles.Platform.Scene;
 
@@ -67,7 +68,7 @@ public static class Scenery
         SceneObject root = SceneObject.CreateTemplate("Pier");
         Build.Part(root, "Model", BuildingMeshes.Pier(length), new Vector3(0, 0, 0));
         SceneObject ship = Build.Part(root, "Ship", BuildingMeshes.FerryBoat, new Vector3(2.1f, -0.35f, length - 1.2f), 0);
-        Build.Child(ship, "WaterEffect", new Vector3(0, 0.05f, -1.9f));
+        Build.Attach(ship, EffectPresets.WaterWake(), "WaterEffect", new Vector3(0, 0.4f, -1.9f), active: false);
         Build.Child(root, "SwitchPos", new Vector3(2.1f, 0.2f, length - 1.2f));
         Build.Child(root, "PetPos", new Vector3(2.1f, 0.2f, length - 2.2f));
         return root;
@@ -123,15 +124,31 @@ public static class Scenery
         Build.Part(root, "Quay", BuildingMeshes.Dock, new Vector3(0, 0, 0.6f));
         SceneObject model = Build.Part(root, "Model", BuildingMeshes.CargoShip, new Vector3(3.6f, -0.35f, 4.2f));
         model.Transform.LocalRotation = Quat.Euler(0, 0, 0);
-        Build.Part(model, "Box", BuildingMeshes.Crate, new Vector3(0, 0.5f, 0.9f));
+        SceneObject box = Build.Part(model, "Box", BuildingMeshes.Crate, new Vector3(0, 0.5f, 0.9f));
+        SceneObject boxBurst = EffectPresets.GetCoin();
+        CopyEffect(boxBurst, box);
         SceneObject role = Build.Child(model, "Role", new Vector3(0, 0.5f, -0.4f));
         SceneObject sailor = SceneObject.Instantiate(Figures.Swordsman(), role.Transform);
         sailor.Name = "Sailor";
-        Build.Child(model, "WaterEffect", new Vector3(0, 0.05f, -2.6f));
+        Build.Attach(model, EffectPresets.WaterWake(), "WaterEffect", new Vector3(0, 0.4f, -2.6f), active: false);
         Build.Child(model, "Canvas", new Vector3(0, 4.6f, 0));
         SceneObject bridge = Build.Part(root, "Bridge", BuildingMeshes.Gangway, new Vector3(1.6f, 0.05f, 4.2f));
         bridge.Transform.LocalRotation = Quat.Euler(0, 90, 0);
         return root;
+    }
+
+    /// <summary>Puts the burst of <paramref name="effect"/> on <paramref name="target"/> itself (a component, not a child).</summary>
+    private static void CopyEffect(SceneObject effect, SceneObject target)
+    {
+        var source = effect.GetComponent<ParticleEffect>()!;
+        ParticleEffect e = target.AddComponent<ParticleEffect>();
+        e.Settings = source.Settings.Clone();
+        e.PlayOnEnable = false;
+        for (int i = 0; i < effect.Transform.ChildCount; i++)
+        {
+            SceneObject child = Build.Attach(target, effect.Transform.GetChild(i).SceneObject, effect.Transform.GetChild(i).SceneObject.Name, Vector3.Zero);
+            child.GetComponent<ParticleEffect>()!.PlayOnEnable = false;
+        }
     }
 
     /// <summary>The sell ship: boat in "Ship", the sign point "Check" above it.</summary>
@@ -139,7 +156,7 @@ public static class Scenery
     {
         SceneObject root = SceneObject.CreateTemplate("SellShip");
         SceneObject ship = Build.Part(root, "Ship", BuildingMeshes.SellShip, new Vector3(0, -0.35f, 0));
-        Build.Child(ship, "WaterEffect", new Vector3(0, 0.05f, -2.8f));
+        Build.Attach(ship, EffectPresets.WaterWake(), "WaterEffect", new Vector3(0, 0.4f, -2.8f), active: false);
         Build.Child(root, "Check", new Vector3(0, 4.8f, 0));
         return root;
     }
@@ -153,8 +170,8 @@ public static class Scenery
     {
         SceneObject root = SceneObject.CreateTemplate("PirateShip");
         SceneObject model = Build.Part(root, "Model", BuildingMeshes.PirateShip, new Vector3(0, -0.35f, 0));
-        Build.Child(model, "BoomEffect", new Vector3(0, 1.2f, 0));
-        Build.Child(model, "FireEffect", new Vector3(0, 1.0f, -0.8f));
+        Build.Attach(model, EffectPresets.Explosion(), "BoomEffect", new Vector3(0, 1.2f, 0), active: false);
+        Build.Attach(model, EffectPresets.Fire(), "FireEffect", new Vector3(0, 1.0f, -0.8f), active: false);
         Build.Child(root, "CreatePos", new Vector3(0, 0, 6.5f));
         Build.Child(root, "Enemies");
         SceneObject posts = Build.Child(root, "EnemiesPos");

@@ -82,7 +82,7 @@ public static class FigureMeshes
         }
         b.Box(c + new Vector3(0, -0.03f, 0.29f), new Vector3(0.05f, 0.04f, 0.03f), look.Skin.Scale(0.92f));
         // Hair cap over the back and top.
-        b.Sphere(c + new Vector3(0, 0.06f, -0.04f), new Vector3(0.32f, 0.26f, 0.29f), 1, look.Hair, 0.04f, 5);
+        b.Sphere(c + new Vector3(0, 0.12f, -0.07f), new Vector3(0.325f, 0.23f, 0.3f), 1, look.Hair, 0.04f, 5);
         switch (look.HatStyle)
         {
             case HatStyle.Straw:

@@ -52,7 +52,7 @@ public static class ToolMeshes
     private static Mesh Build(ToolKind kind, int i)
     {
         var b = new MeshBuilder { Jitter = 0.03f };
-        float s = 1f + 0.07f * i;
+        float s = 0.82f + 0.06f * i;
         b.Push(Matrix4x4.CreateScale(s));
         Color32 head = HeadColor(i), handle = HandleColor(i);
         Color32 trim = i >= 3 ? Palette.Gold : Palette.GoldDark;
@@ -139,7 +139,7 @@ public static class ToolMeshes
                     if (k == 0) bottom = p0;
                     if (k == segs - 1) top = p1;
                     Vector3 d = p1 - p0;
-                    Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(d.Z, d.Y));
+                    Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(d.Z, d.Y));
                     b.Push(p0, q, Vector3.One);
                     b.Cylinder(Vector3.Zero, 0.035f, 0.03f, d.Length() + 0.01f, 5, k is 3 ? Palette.Leather : head);
                     b.Pop();
