@@ -1,3 +1,4 @@
+using HarvestIsles.Core;
 using System.Numerics;
 using HarvestIsles.Content.Meshes;
 using HarvestIsles.Platform.Effects;
@@ -13,7 +14,7 @@ namespace HarvestIsles.Content;
 public static class EffectPresets
 {
     /// <summary>Leaves and wood chips flying off a tree of that colour.</summary>
-    public static SceneObject TreeHarvest(TreeColor color)
+    public static SceneObject TreeHarvest(TreeType color)
     {
         SceneObject root = Burst($"Tree{color}Effect", Palette.Tree(color), 16, 0.18f, 0.32f, 3f, 5.5f, ParticleShape.Cone, 55f);
         AddChild(root, "Chips", Palette.WoodLight, 8, 0.1f, 0.18f, 2.5f, 4f, ParticleShape.Sphere, 0);
@@ -21,9 +22,9 @@ public static class EffectPresets
     }
 
     /// <summary>Stone dust and sparkling ore splinters.</summary>
-    public static SceneObject OreHarvest(OreColor color)
+    public static SceneObject OreHarvest(OreType color)
     {
-        SceneObject root = Burst($"Ore{color}Effect", color == OreColor.Black ? Palette.StoneDark : Palette.Ore(color), 14, 0.14f, 0.26f, 3f, 5.5f, ParticleShape.Cone, 60f);
+        SceneObject root = Burst($"Ore{color}Effect", color == OreType.Black ? Palette.StoneDark : Palette.Ore(color), 14, 0.14f, 0.26f, 3f, 5.5f, ParticleShape.Cone, 60f);
         AddChild(root, "Dust", Palette.StoneLight.WithAlpha(200), 8, 0.25f, 0.4f, 0.8f, 1.6f, ParticleShape.Disc, 0, gravity: 0.5f);
         return root;
     }
@@ -46,11 +47,11 @@ public static class EffectPresets
     public static SceneObject GetCoin() => Sparkle("GetCoin", Palette.Coin, Palette.White);
 
     /// <summary>A fountain in the good's colour when a building hands out goods.</summary>
-    public static SceneObject GetGood(GoodKind good) => good switch
+    public static SceneObject GetGood(AssetType good) => good switch
     {
-        GoodKind.Ore => Sparkle("GetOreEffect", Palette.OrePurple, Palette.StoneLight),
-        GoodKind.Corn => Sparkle("GetCornEffect", Palette.CornCob, Palette.CornLeaf),
-        GoodKind.Fruit => Sparkle("GetFruitEffect", Palette.Fruit, Palette.FruitLeaf),
+        AssetType.Ore => Sparkle("GetOreEffect", Palette.OrePurple, Palette.StoneLight),
+        AssetType.Corn => Sparkle("GetCornEffect", Palette.CornCob, Palette.CornLeaf),
+        AssetType.Fruit => Sparkle("GetFruitEffect", Palette.Fruit, Palette.FruitLeaf),
         _ => Sparkle("GetWoodEffect", Palette.WoodLight, Palette.LeafGreen),
     };
 

@@ -1,3 +1,4 @@
+using HarvestIsles.Core;
 using System.Numerics;
 using HarvestIsles.Content.Meshes;
 using HarvestIsles.Platform.Rendering;
@@ -15,10 +16,10 @@ public static class Models
     public const int NodeLayer = 6;
 
     /// <summary>Model of one tree level: 0 is the stump, higher levels are fuller.</summary>
-    public static SceneObject Tree(TreeColor color, int level) =>
+    public static SceneObject Tree(TreeType color, int level) =>
         Node($"Tree{color}Model_{level}", NodeMeshes.Tree(color, level), level == 0 ? 0.7f : 1.05f + 0.08f * level, 0.5f, 2.2f);
 
-    public static SceneObject Ore(OreColor color, int level) =>
+    public static SceneObject Ore(OreType color, int level) =>
         Node($"Ore{color}Model_{level}", NodeMeshes.Ore(color, level), 0.95f + 0.08f * level, 0.6f, 1.2f);
 
     public static SceneObject Corn(int level) => Node($"CornModel_{level}", NodeMeshes.Corn(level), 1.0f, 0.65f, 1.4f);
@@ -26,9 +27,9 @@ public static class Models
     public static SceneObject Fruit(int level) => Node($"FruitModel_{level}", NodeMeshes.Fruit(level), 1.15f, 0.7f, 1.2f);
 
     /// <summary>Models for levels 0..<paramref name="maxLevel"/>, the list the game indexes by node level.</summary>
-    public static List<SceneObject> TreeLevels(TreeColor color, int maxLevel = NodeMeshes.MaxLevel) => Levels(maxLevel, l => Tree(color, l));
+    public static List<SceneObject> TreeLevels(TreeType color, int maxLevel = NodeMeshes.MaxLevel) => Levels(maxLevel, l => Tree(color, l));
 
-    public static List<SceneObject> OreLevels(OreColor color, int maxLevel = NodeMeshes.MaxLevel) => Levels(maxLevel, l => Ore(color, l));
+    public static List<SceneObject> OreLevels(OreType color, int maxLevel = NodeMeshes.MaxLevel) => Levels(maxLevel, l => Ore(color, l));
 
     public static List<SceneObject> CornLevels(int maxLevel = NodeMeshes.MaxLevel) => Levels(maxLevel, Corn);
 

@@ -1,3 +1,4 @@
+using HarvestIsles.Core;
 using HarvestIsles.Platform.Rendering;
 
 namespace HarvestIsles.Content;
@@ -81,24 +82,19 @@ public static class Palette
         Color32.Hex("#FF6F91"), Color32.Hex("#FFD23F"), Color32.Hex("#FFFFFF"), Color32.Hex("#B48CFF"), Color32.Hex("#FF9F43"),
     ];
 
-    public static Color32 Tree(TreeColor c) => c switch
+    public static Color32 Tree(TreeType c) => c switch
     {
-        TreeColor.Blue => LeafBlue,
-        TreeColor.Orange => LeafOrange,
-        TreeColor.Purple => LeafPurple,
+        TreeType.Blue => LeafBlue,
+        TreeType.Orange => LeafOrange,
+        TreeType.Purple => LeafPurple,
         _ => LeafGreen,
     };
 
-    public static Color32 Ore(OreColor c) => c switch
+    public static Color32 Ore(OreType c) => c switch
     {
-        OreColor.Purple => OrePurple,
-        OreColor.Red => OreRed,
+        OreType.Purple => OrePurple,
+        OreType.Red => OreRed,
         _ => OreBlack,
     };
 }
 
-/// <summary>Tree colours in the order of the game's tree types.</summary>
-public enum TreeColor { Green = 0, Blue = 1, Orange = 2, Purple = 3 }
-
-/// <summary>Ore colours in the order of the game's ore types.</summary>
-public enum OreColor { Black = 0, Purple = 1, Red = 2 }

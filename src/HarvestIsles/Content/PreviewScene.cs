@@ -1,3 +1,4 @@
+using HarvestIsles.Core;
 using System.Numerics;
 using HarvestIsles.Content.Meshes;
 using HarvestIsles.Platform.Cameras;
@@ -33,18 +34,18 @@ public static class PreviewScene
         SceneObject home = Place(Scenery.Island("HomeIsland", 11f, 14f, 3), Vector3.Zero);
 
         // A grove of trees of all four colours, levels from full down to a stump.
-        Place(Models.Tree(TreeColor.Green, 5), new Vector3(-6.5f, 0, 4f), home, 0.8f);
-        Place(Models.Tree(TreeColor.Green, 3), new Vector3(-4.6f, 0, 6.2f), home, 0.8f);
-        Place(Models.Tree(TreeColor.Blue, 4), new Vector3(-7.4f, 0, 7.2f), home, 0.8f);
-        Place(Models.Tree(TreeColor.Orange, 5), new Vector3(-3.8f, 0, 9.5f), home, 0.8f);
-        Place(Models.Tree(TreeColor.Purple, 4), new Vector3(-6.8f, 0, 10.4f), home, 0.8f);
-        Place(Models.Tree(TreeColor.Green, 0), new Vector3(-3.2f, 0, 3.6f), home, 0.8f);
-        Place(Models.Tree(TreeColor.Blue, 2), new Vector3(-8.6f, 0, 1.8f), home, 0.8f);
+        Place(Models.Tree(TreeType.Green, 5), new Vector3(-6.5f, 0, 4f), home, 0.8f);
+        Place(Models.Tree(TreeType.Green, 3), new Vector3(-4.6f, 0, 6.2f), home, 0.8f);
+        Place(Models.Tree(TreeType.Blue, 4), new Vector3(-7.4f, 0, 7.2f), home, 0.8f);
+        Place(Models.Tree(TreeType.Orange, 5), new Vector3(-3.8f, 0, 9.5f), home, 0.8f);
+        Place(Models.Tree(TreeType.Purple, 4), new Vector3(-6.8f, 0, 10.4f), home, 0.8f);
+        Place(Models.Tree(TreeType.Green, 0), new Vector3(-3.2f, 0, 3.6f), home, 0.8f);
+        Place(Models.Tree(TreeType.Blue, 2), new Vector3(-8.6f, 0, 1.8f), home, 0.8f);
         // Ore, corn and fruit beds.
-        Place(Models.Ore(OreColor.Black, 4), new Vector3(5.5f, 0, 8.8f), home, 0.65f);
-        Place(Models.Ore(OreColor.Purple, 5), new Vector3(7.4f, 0, 6.6f), home, 0.65f);
-        Place(Models.Ore(OreColor.Red, 3), new Vector3(4.2f, 0, 11.2f), home, 0.65f);
-        Place(Models.Ore(OreColor.Black, 0), new Vector3(7.8f, 0, 10.2f), home, 0.65f);
+        Place(Models.Ore(OreType.Black, 4), new Vector3(5.5f, 0, 8.8f), home, 0.65f);
+        Place(Models.Ore(OreType.Purple, 5), new Vector3(7.4f, 0, 6.6f), home, 0.65f);
+        Place(Models.Ore(OreType.Red, 3), new Vector3(4.2f, 0, 11.2f), home, 0.65f);
+        Place(Models.Ore(OreType.Black, 0), new Vector3(7.8f, 0, 10.2f), home, 0.65f);
         for (int i = 0; i < 4; i++)
             Place(Models.Corn(i == 3 ? 1 : 5), new Vector3(2.8f + i * 1.4f, 0, 3.6f + (i % 2) * 0.3f), home, 0.65f);
         Place(Models.Fruit(5), new Vector3(-1.5f, 0, 7.4f), home, 0.56f);
@@ -53,7 +54,7 @@ public static class PreviewScene
 
         // Buildings along the south side, paths and a fence.
         Place(Scenery.Shop(), new Vector3(-5.8f, 0, -4.2f), home, 1f, 200);
-        Place(Scenery.Production(GoodKind.Wood), new Vector3(6.0f, 0, -2.8f), home, 1f, 155);
+        Place(Scenery.Production(AssetType.Wood), new Vector3(6.0f, 0, -2.8f), home, 1f, 155);
         SceneObject site = Place(Scenery.PetHouse(), new Vector3(5.2f, 0, -8.6f), home, 1f, 170);
         site.Transform.Find("Model")!.SceneObject.SetActive(false);
         Place(Scenery.MissionBoard(), new Vector3(-2.0f, 0, -9.0f), home, 1f, 190);
@@ -81,8 +82,8 @@ public static class PreviewScene
 
         // A combat island to the north with a pirate ship and guards.
         SceneObject combat = Place(Scenery.Island("CombatIsland", 8f, 7f, 11), new Vector3(2f, 0, 33f));
-        Place(Models.Tree(TreeColor.Purple, 5), new Vector3(-3, 0, -1), combat, 0.8f);
-        Place(Models.Ore(OreColor.Red, 5), new Vector3(2.5f, 0, 1.5f), combat, 0.65f);
+        Place(Models.Tree(TreeType.Purple, 5), new Vector3(-3, 0, -1), combat, 0.8f);
+        Place(Models.Ore(OreType.Red, 5), new Vector3(2.5f, 0, 1.5f), combat, 0.65f);
         Place(Figures.Swordsman(), new Vector3(0.5f, 0, -3.5f), combat, 1f, 180);
         Place(Figures.Archer(), new Vector3(4f, 0, -2f), combat, 1f, 200);
         SceneObject pirate = Place(Scenery.PirateShip(), new Vector3(-12f, 0, 30f), null, 1f, 60);
@@ -90,7 +91,7 @@ public static class PreviewScene
         SceneObject pier = home.Transform.Find("Pier")!.SceneObject;
         pier.Transform.Find("Ship/WaterEffect")!.SceneObject.SetActive(true);
         // A harvest burst over the grove and sparkles at the shop, repeating so they are always in the picture.
-        Looping(Place(EffectPresets.TreeHarvest(TreeColor.Green), new Vector3(-6.5f, 1.75f, 4f), home));
+        Looping(Place(EffectPresets.TreeHarvest(TreeType.Green), new Vector3(-6.5f, 1.75f, 4f), home));
         Looping(Place(EffectPresets.UpgradeSparkle(), new Vector3(-5.8f, 0.2f, -2.2f), home));
         Place(Scenery.SellShip(), new Vector3(-3f, 0, -20f), null, 1f, 90);
     }

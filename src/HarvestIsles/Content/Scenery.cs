@@ -1,3 +1,4 @@
+using HarvestIsles.Core;
 using System.Numerics;
 using HarvestIsles.Content.Meshes;
 using HarvestIsles.Platform.Effects;
@@ -84,15 +85,15 @@ public static class Scenery
         return root;
     }
 
-    public static SceneObject Production(GoodKind good)
+    public static SceneObject Production(AssetType good)
     {
         SceneObject b = Building("Production" + good, BuildingMeshes.Production(good), 4.2f, 3.6f);
         SceneObject model = b.Transform.Find("Model")!.SceneObject;
         Mesh goodMesh = good switch
         {
-            GoodKind.Ore => PropMeshes.OreChunk,
-            GoodKind.Corn => PropMeshes.CornCob,
-            GoodKind.Fruit => PropMeshes.FruitGood,
+            AssetType.Ore => PropMeshes.OreChunk,
+            AssetType.Corn => PropMeshes.CornCob,
+            AssetType.Fruit => PropMeshes.FruitGood,
             _ => PropMeshes.Log,
         };
         SceneObject res = Build.Part(model, "Resource", goodMesh, new Vector3(1.3f, 0.5f, 1.2f));

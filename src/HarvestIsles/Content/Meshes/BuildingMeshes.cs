@@ -1,3 +1,4 @@
+using HarvestIsles.Core;
 using System.Numerics;
 using HarvestIsles.Platform.Rendering;
 
@@ -172,11 +173,11 @@ public static class BuildingMeshes
         return "Pier";
     });
 
-    public static Mesh Production(GoodKind good) => Cached("prod-" + good, b =>
+    public static Mesh Production(AssetType good) => Cached("prod-" + good, b =>
     {
         switch (good)
         {
-            case GoodKind.Wood:
+            case AssetType.Wood:
                 House(b, new Vector3(0, 0, -0.3f), new Vector3(2.4f, 1.5f, 1.8f), Palette.WallWarm, Palette.RoofGreen);
                 for (int i = 0; i < 3; i++)
                 {
@@ -186,7 +187,7 @@ public static class BuildingMeshes
                 }
                 b.Cylinder(new Vector3(1.55f, 0.3f, 0.9f), 0.3f, 0.3f, 0.06f, 10, Palette.Iron);
                 return "Sawmill";
-            case GoodKind.Ore:
+            case AssetType.Ore:
                 b.Sphere(new Vector3(0, 0.6f, -0.6f), new Vector3(1.9f, 1.5f, 1.4f), 1, Palette.Stone, 0.12f, 21, Palette.StoneDark);
                 b.Box(new Vector3(0, 0.6f, 0.55f), new Vector3(1.1f, 1.2f, 0.5f), Palette.Dark);
                 b.Box(new Vector3(0, 1.25f, 0.7f), new Vector3(1.4f, 0.16f, 0.35f), Palette.WoodDark);
@@ -198,7 +199,7 @@ public static class BuildingMeshes
                     b.Cylinder(new Vector3(1.4f + sx * 0.3f, 0.0f, 1.1f), 0.14f, 0.14f, 0.1f, 8, Palette.Dark);
                 b.Sphere(new Vector3(1.4f, 0.6f, 1.1f), new Vector3(0.3f, 0.15f, 0.2f), 0, Palette.OrePurple, 0.2f, 4);
                 return "Mine";
-            case GoodKind.Corn:
+            case AssetType.Corn:
                 House(b, new Vector3(-0.3f, 0, -0.2f), new Vector3(2.2f, 1.7f, 2.0f), Color32.Hex("#D9483B"), Palette.WallWarm);
                 b.Box(new Vector3(-0.3f, 1.0f, 0.82f), new Vector3(0.9f, 0.06f, 0.03f), Palette.White);
                 b.Cylinder(new Vector3(1.65f, 0, -0.4f), 0.6f, 0.6f, 2.6f, 10, Palette.Iron);
@@ -290,5 +291,3 @@ public static class BuildingMeshes
     });
 }
 
-/// <summary>The four goods, in the order of the game's asset types after money.</summary>
-public enum GoodKind { Wood = 1, Ore = 2, Corn = 3, Fruit = 4 }

@@ -1,3 +1,4 @@
+using HarvestIsles.Core;
 using System.Numerics;
 using HarvestIsles.Platform.Rendering;
 
@@ -28,17 +29,17 @@ public static class NodeMeshes
         }
     }
 
-    public static Mesh Tree(TreeColor color, int level) =>
+    public static Mesh Tree(TreeType color, int level) =>
         Cached($"tree-{color}-{level}", () => BuildTree(color, Math.Clamp(level, 0, MaxLevel)));
 
-    public static Mesh Ore(OreColor color, int level) =>
+    public static Mesh Ore(OreType color, int level) =>
         Cached($"ore-{color}-{level}", () => BuildOre(color, Math.Clamp(level, 0, MaxLevel)));
 
     public static Mesh Corn(int level) => Cached($"corn-{level}", () => BuildCorn(Math.Clamp(level, 0, MaxLevel)));
 
     public static Mesh Fruit(int level) => Cached($"fruit-{level}", () => BuildFruit(Math.Clamp(level, 0, MaxLevel)));
 
-    private static Mesh BuildTree(TreeColor color, int level)
+    private static Mesh BuildTree(TreeType color, int level)
     {
         var b = new MeshBuilder { Jitter = 0.05f };
         Color32 leaf = Palette.Tree(color);
@@ -61,7 +62,7 @@ public static class NodeMeshes
         float s = 0.72f + level * 0.1f;
         float trunkH = 0.7f + 0.12f * level;
         b.Cylinder(Vector3.Zero, 0.26f * s, 0.18f * s, trunkH + 0.3f, 7, Palette.Bark);
-        bool round = color is TreeColor.Orange or TreeColor.Purple;
+        bool round = color is TreeType.Orange or TreeType.Purple;
         if (!round)
         {
             // Stacked cones, one tier per level (capped at four), widest at the bottom.
@@ -100,11 +101,11 @@ public static class NodeMeshes
         return b.Build($"Tree{color}_{level}");
     }
 
-    private static Mesh BuildOre(OreColor color, int level)
+    private static Mesh BuildOre(OreType color, int level)
     {
         var b = new MeshBuilder { Jitter = 0.06f };
         Color32 ore = Palette.Ore(color);
-        Color32 rock = color == OreColor.Black ? Palette.StoneLight : Palette.Stone;
+        Color32 rock = color == OreType.Black ? Palette.StoneLight : Palette.Stone;
         if (level == 0)
         {
             // Rubble: a few flat pebbles and a sliver of ore.
