@@ -91,6 +91,8 @@ public static class Models
         SceneObject trail = Build.Child(t, "Trail", new Vector3(0, 0, -0.4f));
         EffectPresets.AddArrowTrail(trail);
         Colliders.AddTrigger(t, 0.25f);
+        // Moved by tweens only; the kinematic body makes its trigger meet still volumes such as a ship's hull.
+        t.AddComponent<HarvestIsles.Platform.Physics.Rigidbody>().IsKinematic = true;
         return t;
     }
 
