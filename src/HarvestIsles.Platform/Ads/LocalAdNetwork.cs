@@ -1,0 +1,182 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Timing;
+
+namespace HarvestIsles.Platform.Ads;
+
+/// <summary>
+/// The ad SDK of the desktop game. A load answers after a short delay and fills at a set rate; every
+/// event is raised on the network's worker thread, never on the main thread, as a phone SDK does.
+/// A shown ad covers the window with a card: a made-up product, a countdown and a close button.
+/// </summary>
+public sealed class LocalAdNetwork : IAdSdk, IDisposable
+{
+    /// <summary>The network's own test unit identifiers: they always serve and the card is marked as a test.</summary>
+    public const string TestRewardedUnitId = "local-ads/test/rewarded";
+    public const string TestInterstitialUnitId = "local-ads/test/interstitial";
+
+    /// <summary>Phase order of the network's per-frame work: first after the input source, so it can hide keys from the game.</summary>
+    public const int FrameOrder = -1000;
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    private readonly ConcurrentQueue<Action> _mainThreadActions = new();
+    private readonly AdEventThread _events = new("local ad network");
+    private readonly Random _random;
+    private readonly object _randomGate = new();
+    private readonly Action _frame;
+    private readonly int _mainThreadId;
+    private GameHost? _host;
+    private readonly bool[] _swallowed = new bool[AllKeys.Length];
+    private int _creativeIndex;
+    private bool _disposed;
+
+    public LocalAdNetwork(GameHost host, LocalAdNetworkOptions? options = null)
+    {
+        Options = options ?? new LocalAdNetworkOptions();
+        Options.Validate();
+        _random = Options.Seed is int seed ? new Random(seed) : new Random();
+        _creativeIndex = Options.Seed is int s ? Math.Abs(s) % AdCreatives.All.Count : 0;
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        _host = host;
+        _frame = OnFrame;
+        host.AddPhaseHandler(FramePhase.Input, _frame, FrameOrder);
+    }
+
+    public LocalAdNetworkOptions Options { get; }
+
+    /// <summary>Draws the card of a shown ad; without one the ad still runs (headless), it is just not seen.</summary>
+    public IAdPresenter? Presenter { get; set; }
+
+    /// <summary>The ad on screen, or null.</summary>
+    public AdShowing? Showing { get; private set; }
+
+    /// <summary>Thread the events are raised on (never the main thread).</summary>
+    public int EventThreadId => _events.ManagedThreadId;
+
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize(Action<AdInitStatus> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        _events.Post(() =>
+        {
+            IsInitialized = true;
+            onComplete(new AdInitStatus(true, "local ad network ready"));
+        }, 0.05f);
+    }
+
+    public void RunOnMainThread(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _mainThreadActions.Enqueue(action);
+    }
+
+    public IRewardedAd CreateRewardedAd(string adUnitId) => new LocalRewardedAd(this, adUnitId);
+
+    public IInterstitialAd CreateInterstitialAd(string adUnitId) => new LocalInterstitialAd(this, adUnitId);
+
+    internal bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    internal void Raise(Action action, float delaySeconds = 0f) => _events.Post(action, delaySeconds);
+
+    internal bool DrawFill()
+    {
+        if (Options.FillRate >= 1f) return true;
+        if (Options.FillRate <= 0f) return false;
+        lock (_randomGate) return _random.NextDouble() < Options.FillRate;
+    }
+
+    internal static bool IsTestUnit(string adUnitId) => adUnitId is TestRewardedUnitId or TestInterstitialUnitId;
+
+    /// <summary>Puts the card up (main thread). False when another ad is already on screen.</summary>
+    internal bool Present(LocalAd ad, bool rewarded)
+    {
+        if (Showing != null)
+        {
+            Log.Warn($"ad {ad.AdUnitId} not shown: another ad is on screen");
+            return false;
+        }
+        AdCreative creative = AdCreatives.All[_creativeIndex];
+        _creativeIndex = (_creativeIndex + 1) % AdCreatives.All.Count;
+        float seconds = rewarded ? Options.RewardSeconds : Options.InterstitialSeconds;
+        var showing = new AdShowing(ad.AdUnitId, rewarded, IsTestUnit(ad.AdUnitId), creative, seconds,
+            s => ad.OnEarned(s), s => Dismiss(ad, s));
+        Showing = showing;
+        Presenter?.Present(showing);
+        return true;
+    }
+
+    private void Dismiss(LocalAd ad, AdShowing showing)
+    {
+        if (Showing == showing) Showing = null;
+        Presenter?.Dismiss(showing);
+        ad.OnClosed();
+    }
+
+    private void OnFrame()
+    {
+        while (_mainThreadActions.TryDequeue(out Action? action))
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"ad network main-thread action failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        AdShowing? showing = Showing;
+        bool escape = _host != null && SwallowKeys(_host.Input, showing != null);
+        if (showing == null) return;
+        // Game time stands still while an ad is up; the countdown runs on real time.
+        showing.Tick(GameTime.UnscaledDeltaTime);
+        if (escape) showing.Close();
+    }
+
+    /// <summary>
+    /// While the card is up the game under it sees no keys and no stick; a key pressed during the ad
+    /// stays hidden until it is released, so the Escape that closes the card does not close a panel too.
+    /// Returns whether Escape went down this frame.
+    /// </summary>
+    private bool SwallowKeys(InputState input, bool showing)
+    {
+        bool escape = false;
+        for (int i = 0; i < AllKeys.Length; i++)
+        {
+            Key key = AllKeys[i];
+            if (key == Key.None) continue;
+            if (!input.GetKey(key))
+            {
+                _swallowed[i] = false;
+                continue;
+            }
+            if (!showing && !_swallowed[i]) continue;
+            if (showing && key == Key.Escape && !_swallowed[i] && input.GetKeyDown(key)) escape = true;
+            _swallowed[i] = true;
+            input.SetKey(key, false);
+        }
+        if (showing) input.Stick = Vector2.Zero;
+        return escape;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _host?.RemovePhaseHandler(FramePhase.Input, _frame);
+        _host = null;
+        _events.Dispose();
+    }
+}
+
+/// <summary>Draws the card of the ad on screen. Both calls come on the main thread.</summary>
+public interface IAdPresenter
+{
+    void Present(AdShowing showing);
+
+    void Dismiss(AdShowing showing);
+}

@@ -1,0 +1,213 @@
+using System.Collections;
+using HarvestIsles.Platform;
+using HarvestIsles.Platform.Ads;
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Timing;
+
+namespace HarvestIsles.Ads;
+
+/// <summary>
+/// Drives the ad SDK. Its handlers may run on any thread, so they do no game work themselves: each
+/// hands its work to <see cref="AdsManager"/>'s queue, which runs it on the main thread in a later frame.
+/// </summary>
+public sealed class AdMobManager : Component
+{
+    /// <summary>Rewarded-load failures counted for the retry wait; it only grows.</summary>
+    public const int MaxCheckNetworkCount = 60;
+
+    /// <summary>Seconds of extra wait per failure before the next rewarded load.</summary>
+    public const float RetryStepSeconds = 5f;
+
+    public IInterstitialAd? interstitialAd;
+    public IRewardedAd? rewardedAd;
+    public int checkNetworkCount;
+
+    public string rewardedAdUnitId = AdSettings.DefaultRewardedAdUnitId;
+    public string interstitialAdUnitId = AdSettings.DefaultInterstitialAdUnitId;
+    public string testRewardedAdUnitId = LocalAdNetwork.TestRewardedUnitId;
+    public string testInterstitialAdUnitId = LocalAdNetwork.TestInterstitialUnitId;
+
+    private readonly WaitSeconds _aboutOneFrame = new(0f);
+    private IAdSdk? _sdk;
+
+    /// <summary>The SDK in use; null when the game runs without an ad network.</summary>
+    public IAdSdk? Sdk => _sdk;
+
+    protected override void OnCreate()
+    {
+        if (GameHost.Current?.Services.Find<AdSettings>() is AdSettings settings)
+        {
+            rewardedAdUnitId = settings.RewardedAdUnitId;
+            interstitialAdUnitId = settings.InterstitialAdUnitId;
+            testRewardedAdUnitId = settings.TestRewardedAdUnitId;
+            testInterstitialAdUnitId = settings.TestInterstitialAdUnitId;
+        }
+    }
+
+    public void Init()
+    {
+        _sdk = GameHost.Current?.Services.Find<IAdSdk>();
+        if (_sdk == null)
+        {
+            Log.Info("Ads: no ad network; rewards are granted without an advertisement");
+            return;
+        }
+        _sdk.Initialize(HandleInitCompleteAction);
+        RequestAndLoadRewardedAd();
+        RequestAndLoadInterstitialAd();
+    }
+
+    private static bool IsRelease => AdsManager.Instance?.adIsRelease ?? true;
+
+    public void RequestAndLoadRewardedAd()
+    {
+        if (_sdk == null) return;
+        ReleaseRewardedAd();
+        IRewardedAd ad = _sdk.CreateRewardedAd(IsRelease ? rewardedAdUnitId : testRewardedAdUnitId);
+        ad.Loaded += HandleLoaded;
+        ad.FailedToLoad += HandleFailedToLoad;
+        ad.Opening += HandleOpen;
+        ad.EarnedReward += HandleShowResult;
+        ad.Closed += HandleRewardedAdClosed;
+        rewardedAd = ad;
+        ad.Load(AdRequest.Empty);
+    }
+
+    public void RequestAndLoadInterstitialAd()
+    {
+        if (_sdk == null) return;
+        ReleaseInterstitialAd();
+        IInterstitialAd ad = _sdk.CreateInterstitialAd(IsRelease ? interstitialAdUnitId : testInterstitialAdUnitId);
+        ad.Opening += HandleInterstitialAdOpen;
+        ad.Closed += HandleInterstitialAdClosed;
+        interstitialAd = ad;
+        ad.Load(AdRequest.Empty);
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (rewardedAd == null) return;
+        if (rewardedAd.IsLoaded())
+        {
+            rewardedAd.Show();
+            return;
+        }
+        // The game believed an ad was ready (it may have expired): fetch a new one rather than leave
+        // the buttons without an ad for the rest of the run.
+        Log.Warn("Ads: the rewarded ad was no longer loaded; loading a new one");
+        RequestAndLoadRewardedAd();
+    }
+
+    public void ShowInterstitialAd()
+    {
+        if (interstitialAd != null && interstitialAd.IsLoaded()) interstitialAd.Show();
+    }
+
+    /// <summary>The retry after a failed rewarded load: waits 5 s more per failure so far, in game time.</summary>
+    public IEnumerator RewardIsLoad()
+    {
+        checkNetworkCount = Math.Min(checkNetworkCount + 1, MaxCheckNetworkCount);
+        float waitLimit = checkNetworkCount * RetryStepSeconds;
+        float elapsed = 0f;
+        while (true)
+        {
+            elapsed += GameTime.DeltaTime;
+            _aboutOneFrame.Seconds = GameTime.DeltaTime;
+            yield return _aboutOneFrame;
+            if (elapsed >= waitLimit)
+            {
+                RequestAndLoadRewardedAd();
+                yield break;
+            }
+        }
+    }
+
+    // ---- SDK handlers: any thread ----
+
+    private void HandleInitCompleteAction(AdInitStatus status) => _sdk?.RunOnMainThread(static () => { });
+
+    private void HandleInterstitialAdOpen() => HandOver(static m => AdsManager.Instance?.HandleInterstitialAdOpen());
+
+    private void HandleInterstitialAdClosed() => HandOver(static m =>
+    {
+        AdsManager.Instance?.HandleInterstitialAdClosed();
+        m.RequestAndLoadInterstitialAd();
+    });
+
+    private void HandleLoaded() => HandOver(static m => AdsManager.Instance?.HandleLoaded());
+
+    private void HandleFailedToLoad(AdError error) => HandOver(static m =>
+    {
+        m.StartRoutine(m.RewardIsLoad());
+        AdsManager.Instance?.HandleFailedToLoad();
+    });
+
+    private void HandleOpen() => HandOver(static m => AdsManager.Instance?.HandleOpen());
+
+    // The one handler that works on the SDK's thread: the flag is atomic.
+    private void HandleShowResult(AdReward reward)
+    {
+        if (AdsManager.Instance is AdsManager ads) ads.isFinish = true;
+    }
+
+    private void HandleRewardedAdClosed() => HandOver(static m =>
+    {
+        AdsManager.Instance?.HandleRewardedAdClosed();
+        m.RequestAndLoadRewardedAd();
+    });
+
+    /// <summary>
+    /// A short-lived background thread queues the work for the main thread. The SDK's thread waits for it,
+    /// so work is queued in the order the SDK raised its events (an open can never land after its close).
+    /// </summary>
+    private void HandOver(Action<AdMobManager> work)
+    {
+        var thread = new Thread(() =>
+        {
+            AdsManager? ads = AdsManager.Instance;
+            if (ads == null)
+            {
+                Log.Warn("Ads: an ad event arrived with no AdsManager to handle it");
+                return;
+            }
+            ads.QueueOnMainThread(RunWork, (this, work));
+        })
+        { IsBackground = true, Name = "ad event" };
+        thread.Start();
+        thread.Join();
+    }
+
+    private static readonly Action<object?> RunWork = static p =>
+    {
+        var (manager, work) = ((AdMobManager, Action<AdMobManager>))p!;
+        // The scene may have gone while the work waited.
+        if (!manager.IsDestroyed) work(manager);
+    };
+
+    protected override void OnDestroy()
+    {
+        ReleaseRewardedAd();
+        ReleaseInterstitialAd();
+    }
+
+    private void ReleaseRewardedAd()
+    {
+        if (rewardedAd == null) return;
+        rewardedAd.Loaded -= HandleLoaded;
+        rewardedAd.FailedToLoad -= HandleFailedToLoad;
+        rewardedAd.Opening -= HandleOpen;
+        rewardedAd.EarnedReward -= HandleShowResult;
+        rewardedAd.Closed -= HandleRewardedAdClosed;
+        rewardedAd.Destroy();
+        rewardedAd = null;
+    }
+
+    private void ReleaseInterstitialAd()
+    {
+        if (interstitialAd == null) return;
+        interstitialAd.Opening -= HandleInterstitialAdOpen;
+        interstitialAd.Closed -= HandleInterstitialAdClosed;
+        interstitialAd.Destroy();
+        interstitialAd = null;
+    }
+}
