@@ -51,11 +51,14 @@ public static class CommandLine
             }
         });
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save and the log, instead of the user's data folder." };
+        var settings = new Option<string?>("--settings") { Description = "Designer settings file to read instead of data/settings.json." };
+        var ads = new Ads.AdCommandLine();
 
         var root = new RootCommand("HarvestIsles: a casual island game of harvesting, building and sailing.")
         {
-            headless, seconds, seed, window, dataDir, autoPlay, quitWhenReady, fps, reportFps, screenshot, after,
+            headless, seconds, seed, window, dataDir, autoPlay, quitWhenReady, fps, reportFps, screenshot, after, settings,
         };
+        foreach (Option option in ads.All) root.Options.Add(option);
 
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -86,6 +89,8 @@ public static class CommandLine
             ReportFpsSeconds = result.GetValue(reportFps),
             ScreenshotPath = result.GetValue(screenshot),
             ScreenshotAfter = result.GetValue(after),
+            SettingsPath = result.GetValue(settings),
+            Ads = ads.Read(result),
         };
         exitCode = 0;
         return options;

@@ -33,4 +33,13 @@ public sealed class GameOptions
 
     /// <summary>Folder of the save and the debug log; null means the user's data folder.</summary>
     public string? DataDir { get; set; }
+
+    /// <summary>Designer settings file; null means data/settings.json beside the game.</summary>
+    public string? SettingsPath { get; set; }
+
+    /// <summary>The settings as read at start; null (tests, tools) means the built-in defaults and no ad network.</summary>
+    public GameSettings? Settings { get; set; }
+
+    /// <summary>Ad settings given on the command line, applied over the settings file.</summary>
+    public Ads.AdOverrides Ads { get; set; } = new();
 }

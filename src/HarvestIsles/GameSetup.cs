@@ -10,6 +10,7 @@ public static class GameSetup
 
     public static void Install(GameHost host, GameOptions options)
     {
+        Ads.AdSetup.Install(host, options);
         if (!host.Scenes.IsRegistered(LoadingScene)) host.Scenes.Register(LoadingScene, _ => { });
         // Until the game's own scene is assembled, "Main" shows the content preview so there is a world to see.
         if (!host.Scenes.IsRegistered(MainScene)) host.Scenes.Register(MainScene, Content.PreviewScene.Build);

@@ -17,6 +17,15 @@ public static class Program
         GameOptions? options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
         if (options.Seed is int seed) Rng.Seed(seed);
+        try
+        {
+            options.Settings = GameSettings.Load(options.SettingsPath ?? GameSettings.DefaultPath);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine($"harvest-isles: {e.Message}");
+            return SettingsException.ExitStatus;
+        }
 
         string dataDir = SaveLocation.Resolve(options.DataDir);
         KeyValueStore store;

@@ -1,9 +1,11 @@
+using HarvestIsles.Platform.UI;
+
 namespace HarvestIsles.Platform.Ads;
 
-/// <summary>A made-up product the local network advertises; the card draws it from these few shapes and colours.</summary>
-public sealed record AdCreative(string Brand, string Headline, string Tagline, string CallToAction, uint Background, uint Accent, AdArtwork Artwork);
+/// <summary>A made-up product the local network advertises; the card draws it from simple shapes and these colours.</summary>
+public sealed record AdCreative(string Brand, string Headline, string Tagline, string CallToAction, Color Background, Color Accent, Color Ink, AdArtwork Artwork);
 
-/// <summary>The product picture, drawn from simple shapes by the card.</summary>
+/// <summary>The product picture, composed of shapes by the card.</summary>
 public enum AdArtwork
 {
     Juice,
@@ -17,9 +19,13 @@ public static class AdCreatives
 {
     public static readonly IReadOnlyList<AdCreative> All = new[]
     {
-        new AdCreative("Mango Splash", "Sunshine in a bottle!", "Fresh island mango juice, no sugar added.", "Try it today", 0xFFF4D35Eu, 0xFFEE6C4Du, AdArtwork.Juice),
-        new AdCreative("Gull Ferries", "Every island, every hour", "Sail the chain with the fastest little boats afloat.", "Book a trip", 0xFF8ED1FCu, 0xFF0B6E99u, AdArtwork.Boat),
-        new AdCreative("Dune Runners", "Run on sand like it's air", "Light shoes for long beach days.", "Shop now", 0xFFF7C59Fu, 0xFFD1495Bu, AdArtwork.Sneaker),
-        new AdCreative("Firefly Lamps", "Light up your harbour", "Solar lanterns that glow all night long.", "Get yours", 0xFF2B2D42u, 0xFFFFD166u, AdArtwork.Lantern),
+        new AdCreative("Mango Splash", "Sunshine in a bottle!", "Fresh island mango juice, squeezed this morning.", "Try it today",
+            Color.Hex("#FFE08A"), Color.Hex("#F26B38"), Color.Hex("#5A2A0C"), AdArtwork.Juice),
+        new AdCreative("Gull Ferries", "Every island, every hour", "Hop along the whole chain on the fastest little boats afloat.", "Book a trip",
+            Color.Hex("#BDE7FF"), Color.Hex("#0B6E99"), Color.Hex("#0A3550"), AdArtwork.Boat),
+        new AdCreative("Dune Runners", "Run on sand like it's air", "Light shoes for long beach days.", "Shop now",
+            Color.Hex("#FFD9C2"), Color.Hex("#D1495B"), Color.Hex("#4A1620"), AdArtwork.Sneaker),
+        new AdCreative("Firefly Lamps", "Light up your harbour", "Solar lanterns that glow all night long.", "Get yours",
+            Color.Hex("#2B2D42"), Color.Hex("#FFD166"), Color.Hex("#F4F1DE"), AdArtwork.Lantern),
     };
 }

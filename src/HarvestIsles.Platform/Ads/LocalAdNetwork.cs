@@ -47,8 +47,8 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
 
     public LocalAdNetworkOptions Options { get; }
 
-    /// <summary>Draws the card of a shown ad; without one the ad still runs (headless), it is just not seen.</summary>
-    public IAdPresenter? Presenter { get; set; }
+    /// <summary>Draws the card of a shown ad (the interface card unless replaced); with null the ad runs unseen.</summary>
+    public IAdPresenter? Presenter { get; set; } = new AdCardPresenter();
 
     /// <summary>The ad on screen, or null.</summary>
     public AdShowing? Showing { get; private set; }

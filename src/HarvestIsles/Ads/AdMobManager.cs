@@ -2,6 +2,7 @@ using System.Collections;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Ads;
 using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Timing;
 
 namespace HarvestIsles.Ads;

@@ -1,0 +1,230 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using HarvestIsles.Platform.Ads;
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.Timing;
+using HarvestIsles.Platform.UI;
+
+namespace HarvestIsles.Platform.Tests.Ads;
+
+public sealed class LocalAdNetworkTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(screenWidth: 540, screenHeight: 960);
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+    private readonly ConcurrentQueue<(string Event, int Thread)> _events = new();
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameTime.TimeScale = 1f;
+    }
+
+    private LocalAdNetwork Network(float fillRate = 1f, float delay = 0.02f, float rewardSeconds = 1f)
+    {
+        var network = new LocalAdNetwork(_host, new LocalAdNetworkOptions { FillRate = fillRate, LoadDelaySeconds = delay, RewardSeconds = rewardSeconds, InterstitialSeconds = 0.5f, Seed = 1 });
+        _host.Services.Set(network);
+        return network;
+    }
+
+    private T Watch<T>(T ad) where T : IFullScreenAd
+    {
+        ad.Loaded += () => Note("loaded");
+        ad.FailedToLoad += e => Note("failed " + e.Code);
+        ad.Opening += () => Note("opening");
+        ad.Closed += () => Note("closed");
+        if (ad is IRewardedAd r) r.EarnedReward += _ => Note("earned");
+        return ad;
+    }
+
+    private void Note(string e) => _events.Enqueue((e, Environment.CurrentManagedThreadId));
+
+    private string[] Events => _events.Select(e => e.Event).ToArray();
+
+    /// <summary>Frames (with real time passing for the network's thread) until the condition holds.</summary>
+    private void Pump(Func<bool> until, float realSeconds = 5f)
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!until())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting; events so far: " + string.Join(", ", Events));
+            _host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, "rewarded/live", "loaded")]
+    [InlineData(0f, "rewarded/live", "failed 3")]
+    [InlineData(0f, LocalAdNetwork.TestRewardedUnitId, "loaded")]
+    public void A_load_answers_after_its_delay_on_a_worker_thread_filling_at_the_set_rate(float fillRate, string unit, string answer)
+    {
+        LocalAdNetwork network = Network(fillRate, delay: 0.05f);
+        IRewardedAd ad = Watch(network.CreateRewardedAd(unit));
+        DateTime asked = DateTime.UtcNow;
+        ad.Load(AdRequest.Empty);
+        Assert.Empty(_events);
+
+        Pump(() => !_events.IsEmpty);
+        Assert.True(DateTime.UtcNow - asked >= TimeSpan.FromSeconds(0.045));
+        Assert.Equal(new[] { answer }, Events);
+        Assert.Equal(answer == "loaded", ad.IsLoaded());
+        Assert.All(_events, e => Assert.NotEqual(_mainThread, e.Thread));
+    }
+
+    [Fact]
+    public void Fill_draws_follow_the_rate_over_many_loads()
+    {
+        LocalAdNetwork network = Network(fillRate: 0.5f, delay: 0f);
+        for (int i = 0; i < 200; i++) Watch(network.CreateRewardedAd("live")).Load(AdRequest.Empty);
+        Pump(() => _events.Count == 200);
+        int filled = Events.Count(e => e == "loaded");
+        Assert.InRange(filled, 60, 140);
+    }
+
+    private (LocalAdNetwork Network, IRewardedAd Ad) ShownRewardedAd(float rewardSeconds = 1f)
+    {
+        LocalAdNetwork network = Network(rewardSeconds: rewardSeconds);
+        IRewardedAd ad = Watch(network.CreateRewardedAd("live"));
+        ad.Load(AdRequest.Empty);
+        Pump(ad.IsLoaded);
+        ad.Show();
+        Assert.False(ad.IsLoaded());
+        Pump(() => Events.Contains("opening"));
+        return (network, ad);
+    }
+
+    private static SceneObject? Card => GameHost.Current!.Scenes.ActiveScene.Find(AdCardPresenter.CardName);
+
+    [Fact]
+    public void A_watched_rewarded_ad_earns_when_its_countdown_ends_on_real_time_and_closes_when_the_player_closes_it()
+    {
+        (LocalAdNetwork network, _) = ShownRewardedAd(rewardSeconds: 1f);
+        GameTime.TimeScale = 0f; // the game pauses while an ad is up; the countdown must not
+        SceneObject card = Assert.IsType<SceneObject>(Card);
+        Assert.Equal(AdCardPresenter.SortingOrder, card.GetComponent<Canvas>()!.SortingOrder);
+        AdCardView view = card.GetComponent<AdCardView>()!;
+        Assert.Equal("Reward in 1 s", view.CountdownText);
+
+        _host.RunFor(0.9f);
+        Thread.Sleep(50);
+        Assert.DoesNotContain("earned", Events);
+        _host.RunFor(0.2f);
+        Pump(() => Events.Contains("earned"));
+        _host.Step();
+        Assert.StartsWith("Reward earned", view.CountdownText);
+        Assert.DoesNotContain("closed", Events);
+
+        // The player clicks the close button (window pixels, y down).
+        Vector2 at = ScreenPointOf(view.CloseButton);
+        _host.Pointer.Down(at.X, at.Y);
+        _host.Step();
+        _host.Pointer.Up();
+        _host.Step();
+        Pump(() => Events.Contains("closed"));
+        Assert.Equal(new[] { "loaded", "opening", "earned", "closed" }, Events);
+        Assert.All(_events, e => Assert.NotEqual(_mainThread, e.Thread));
+        _host.Step();
+        Assert.Null(Card);
+        Assert.Null(network.Showing);
+    }
+
+    private static Vector2 ScreenPointOf(Component c)
+    {
+        Rect r = ((RectTransform)c.Transform).WorldRect;
+        return new Vector2(r.X + r.Width / 2f, 960f - (r.Y + r.Height / 2f));
+    }
+
+    [Fact]
+    public void Closing_early_earns_nothing_and_Escape_closes_without_reaching_the_game()
+    {
+        (LocalAdNetwork network, _) = ShownRewardedAd(rewardSeconds: 5f);
+        var gameSawEscape = new List<int>();
+        _host.AddPhaseHandler(FramePhase.Input, () =>
+        {
+            if (_host.Input.GetKeyDown(Key.Escape)) gameSawEscape.Add(GameTime.FrameCount);
+        }, order: 0);
+
+        _host.RunFor(1f);
+        _host.Keys.Press(Key.Escape);
+        _host.Step();
+        _host.Step();
+        Pump(() => Events.Contains("closed"));
+        Assert.Equal(new[] { "loaded", "opening", "closed" }, Events);
+        Assert.Null(network.Showing);
+        _host.Step(5);
+        Assert.Empty(gameSawEscape);
+    }
+
+    [Fact]
+    public void Nothing_under_the_card_gets_the_pointer_while_it_is_up()
+    {
+        SceneObject hud = SceneObject.Create<RectTransform>("Hud");
+        hud.AddComponent<CanvasScaler>();
+        hud.AddComponent<Canvas>();
+        SceneObject buttonObject = SceneObject.Create<RectTransform>("Button", hud.Transform);
+        ((RectTransform)buttonObject.Transform).Stretch();
+        buttonObject.AddComponent<Image>();
+        int clicks = 0;
+        buttonObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        ShownRewardedAd();
+
+        foreach ((float x, float y) in new[] { (20f, 20f), (270f, 480f), (520f, 940f) })
+        {
+            _host.Pointer.Down(x, y);
+            _host.Step();
+            _host.Pointer.Up();
+            _host.Step();
+        }
+        Assert.Equal(0, clicks);
+        Assert.DoesNotContain("closed", Events);
+    }
+
+    [Fact]
+    public void A_card_whose_scene_goes_away_closes_its_ad()
+    {
+        _host.Scenes.Register("Next", _ => { });
+        (LocalAdNetwork network, _) = ShownRewardedAd();
+        _host.Scenes.LoadScene("Next");
+        Pump(() => Events.Contains("closed"));
+        Assert.Null(network.Showing);
+    }
+
+    [Fact]
+    public void An_ad_shows_once_and_a_destroyed_ad_raises_nothing()
+    {
+        LocalAdNetwork network = Network();
+        IInterstitialAd ad = Watch(network.CreateInterstitialAd("inter"));
+        ad.Show(); // not loaded: nothing
+        Assert.Null(network.Showing);
+        ad.Load(AdRequest.Empty);
+        Pump(ad.IsLoaded);
+        ad.Show();
+        Assert.NotNull(network.Showing);
+        network.Showing!.Close();
+        Pump(() => Events.Contains("closed"));
+        ad.Load(AdRequest.Empty);
+        Pump(() => Events.Contains("failed 1"));
+
+        IInterstitialAd gone = network.CreateInterstitialAd("inter");
+        Watch(gone).Load(AdRequest.Empty);
+        gone.Destroy();
+        Thread.Sleep(100);
+        _host.Step();
+        Assert.Equal(new[] { "loaded", "opening", "closed", "failed 1" }, Events);
+    }
+
+    [Fact]
+    public void Main_thread_actions_run_at_the_next_frame_on_the_main_thread()
+    {
+        LocalAdNetwork network = Network();
+        var ran = new List<int>();
+        var t = new Thread(() => network.RunOnMainThread(() => ran.Add(Environment.CurrentManagedThreadId)));
+        t.Start();
+        t.Join();
+        Assert.Empty(ran);
+        _host.Step();
+        Assert.Equal(new[] { _mainThread }, ran);
+    }
+}
