@@ -26,12 +26,6 @@ public sealed class Text : Graphic
     private int _maxSize = 80;
     private float _lineSpacing = 1f;
 
-    public Text()
-    {
-        // Labels rarely take clicks; a label over a button must not steal the button's press.
-        RaycastTarget = false;
-    }
-
     /// <summary>The string shown (null is shown as empty).</summary>
     public string Value
     {

@@ -185,6 +185,25 @@ public sealed class PointerRoutingTests : UiFixture
     }
 
     [Fact]
+    public void ATextLabelCanBeAButtonAndALabelOnAButtonPassesItsPressOn()
+    {
+        Canvas c = NewCanvas("C");
+        var log = new List<string>();
+        SceneObject noThanks = SceneObject.Create<RectTransform>("NoThanks", c.Transform);
+        ((RectTransform)noThanks.Transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(300, 80));
+        noThanks.AddComponent<Text>().Value = "No, thanks";
+        noThanks.AddComponent<Button>().OnClick.AddListener(() => log.Add("noThanks"));
+        (Button ok, _) = NewButton("ok", c.Transform, new Vector2(0, 300), new Vector2(300, 120), log);
+        SceneObject label = SceneObject.Create<RectTransform>("Text", ok.Transform);
+        ((RectTransform)label.Transform).Stretch();
+        label.AddComponent<Text>().Value = "OK";
+        Host.Step();
+        Tap(Px(0, -300));
+        Tap(Px(0, 300));
+        Assert.Equal(new[] { "noThanks", "ok" }, log);
+    }
+
+    [Fact]
     public void DraggingAListFromOneOfItsButtonsScrollsInsteadOfClicking()
     {
         Canvas c = NewCanvas("C");
