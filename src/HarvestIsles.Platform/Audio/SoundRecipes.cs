@@ -143,7 +143,7 @@ public static class SoundRecipes
     {
         var b = new SynthBuffer(0.45f);
         b.Pluck(0f, 0.42f, 118f, 0.8f, 0.99f, 0.3f);
-        b.Noise(0.02f, 0.32f, new Envelope(0.05f, 0.08f), 0.5f, 700f, 3200f, mode: 1, resonance: 0.4f);
+        b.Noise(0.02f, 0.3f, new Envelope(0.05f, 0.08f), 0.4f, 500f, 2400f, mode: 0, resonance: 0.5f);
         return Finish(b, "archery", 0.65f);
     }
 
