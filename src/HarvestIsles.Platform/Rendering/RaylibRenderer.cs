@@ -110,7 +110,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawEffects(host);
         painter.EndTransparent();
         painter.EndWorld();
-        canvases.DrawWorld(host, toWindow);
+        canvases.DrawWorld(host, toWindow, view.Position);
         canvases.Draw(host);
         LastDrawnMeshes = drawn;
         if (capturePath != null) Capture();

@@ -25,7 +25,40 @@ public sealed class Canvas : Component
     private Vector2 _laidOutScreen;
     private float _laidOutScale;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+
+    // The transform as it was before a screen layout took it over, so a canvas switched to world space
+    // right after it was added (the usual way to make one) keeps the place its prefab gave it.
+    private bool _screenLaidOut;
+    private Vector3 _ownPosition;
+    private Quaternion _ownRotation;
+    private Vector3 _ownScale;
+    private Vector2 _ownSize;
+    private Vector2 _ownPivot;
+
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            if (_renderMode == value) return;
+            _renderMode = value;
+            if (value == RenderMode.WorldSpace && _screenLaidOut && Transform is RectTransform rt)
+            {
+                _screenLaidOut = false;
+                rt.LocalScale = _ownScale;
+                rt.LocalRotation = _ownRotation;
+                rt.Pivot = _ownPivot;
+                rt.SizeDelta = _ownSize;
+                rt.LocalPosition = _ownPosition;
+                rt.SyncTree();
+            }
+            else if (value == RenderMode.ScreenSpaceOverlay)
+            {
+                LayOut(force: true);
+            }
+        }
+    }
 
     /// <summary>Root canvases with a higher order are drawn later, on top, and receive the pointer first.</summary>
     public int SortingOrder
@@ -96,6 +129,15 @@ public sealed class Canvas : Component
         if (!force && screen == _laidOutScreen && scale == _laidOutScale) return;
         _laidOutScreen = screen;
         _laidOutScale = scale;
+        if (!_screenLaidOut)
+        {
+            _screenLaidOut = true;
+            _ownPosition = rt.LocalPosition;
+            _ownRotation = rt.LocalRotation;
+            _ownScale = rt.LocalScale;
+            _ownSize = rt.SizeDelta;
+            _ownPivot = rt.Pivot;
+        }
         Vector3 parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = screen / scale;

@@ -19,6 +19,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     private readonly List<UiDrawItem> _items = new(256);
     private readonly List<string> _extraTexts = new();
     private readonly List<Texture2D> _uploaded = new();
+    private readonly List<(Canvas Canvas, float Distance)> _worldOrder = new();
     private UiFont? _font;
     private bool _scissor;
     private Rect _scissorRect;
@@ -67,14 +68,35 @@ public sealed unsafe class CanvasPainter : IDisposable
     }
 
     /// <summary>
-    /// Draws the world canvases, each corner taken to the screen by <paramref name="toWindow"/> (window pixels,
-    /// y down; z below 0 means behind the camera and the element is skipped).
+    /// Draws the world canvases, farthest from <paramref name="cameraPosition"/> first, each corner taken to the
+    /// screen by <paramref name="toWindow"/> (window pixels, y down; z below 0 means behind the camera and the
+    /// element is skipped).
     /// </summary>
-    public void DrawWorld(GameHost host, Func<Vector3, Vector3> toWindow)
+    public void DrawWorld(GameHost host, Func<Vector3, Vector3> toWindow, Vector3 cameraPosition)
     {
         UiSystem? ui = host.Services.Find<UiSystem>();
         if (ui == null) return;
-        ui.CollectWorldDrawList(_items);
+        IReadOnlyList<Canvas> canvases = ui.Canvases;
+        _worldOrder.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (c.RenderMode == RenderMode.WorldSpace && c.IsRootCanvas) _worldOrder.Add((c, Vector3.DistanceSquared(c.Transform.Position, cameraPosition)));
+        }
+        // Insertion sort, far to near: the list is short and keeps its order from frame to frame.
+        for (int i = 1; i < _worldOrder.Count; i++)
+        {
+            (Canvas, float) e = _worldOrder[i];
+            int j = i - 1;
+            while (j >= 0 && _worldOrder[j].Distance < e.Item2)
+            {
+                _worldOrder[j + 1] = _worldOrder[j];
+                j--;
+            }
+            _worldOrder[j + 1] = e;
+        }
+        _items.Clear();
+        for (int i = 0; i < _worldOrder.Count; i++) ui.AppendDrawList(_worldOrder[i].Canvas, _items);
         for (int i = 0; i < _items.Count; i++) DrawItem(_items[i], 0f, toWindow);
     }
 

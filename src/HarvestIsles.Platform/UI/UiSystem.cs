@@ -148,6 +148,12 @@ public sealed class UiSystem : IDisposable
         }
     }
 
+    /// <summary>One root canvas's graphics in drawing order, appended to <paramref name="into"/> (the world pass sorts canvases by depth).</summary>
+    public void AppendDrawList(Canvas canvas, List<UiDrawItem> into)
+    {
+        if (IsDrawnRoot(canvas)) Walk(canvas.Transform, canvas, 1f, true, true, false, default, into);
+    }
+
     private static bool IsDrawnRoot(Canvas c) => c.IsActiveAndEnabled && c.IsRootCanvas && c.Transform is RectTransform;
 
     /// <summary>

@@ -102,6 +102,30 @@ public sealed class LayoutTests : UiFixture
     }
 
     [Fact]
+    public void AWorldCanvasKeepsThePlaceAndSizeItsPrefabGaveIt()
+    {
+        SceneObject sign = SceneObject.Create<RectTransform>("PriceSign");
+        var rt = (RectTransform)sign.Transform;
+        rt.SizeDelta = new Vector2(300, 120);
+        sign.Transform.Position = new Vector3(4, 2, -1);
+        sign.Transform.LocalScale = new Vector3(0.01f);
+        // Added as a screen canvas first (the default), then switched, as prefab code does it.
+        Canvas c = sign.AddComponent<Canvas>();
+        c.RenderMode = RenderMode.WorldSpace;
+        Host.Step();
+        Assert.Equal(new Vector3(4, 2, -1), sign.Transform.Position);
+        Assert.Equal(new Vector2(300, 120), rt.Size);
+        Assert.Equal(new Vector3(0.01f), sign.Transform.LocalScale);
+        Image bar = NewElement("Bar", sign.Transform, Vector2.Zero, new Vector2(200, 20)).GetComponent<Image>()!;
+        var world = new List<UiDrawItem>();
+        UiSystem.Current.CollectWorldDrawList(world);
+        Assert.Contains(world, d => d.Graphic == bar);
+        var screen = new List<UiDrawItem>();
+        UiSystem.Current.CollectDrawList(screen);
+        Assert.Empty(screen);
+    }
+
+    [Fact]
     public void ImageFillIsKeptAsGivenAndDrawnClamped()
     {
         Canvas c = NewCanvas("C");
