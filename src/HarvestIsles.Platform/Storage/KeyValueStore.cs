@@ -13,6 +13,8 @@ namespace HarvestIsles.Platform.Storage;
 /// still writes the pages out); only a power cut or kernel crash can lose the last few commits, and even
 /// then the database comes back consistent at an earlier commit, never broken. Waiting for the disk on
 /// every coin that lands (synchronous=FULL) costs milliseconds a write, which would show as hitches.
+/// The WAL is copied back into the database by <see cref="WalCheckpointer"/> on its own thread, so the
+/// fsyncs a checkpoint needs never land inside one of the game's writes.
 /// </remarks>
 public sealed class KeyValueStore : IDisposable
 {
@@ -38,6 +40,7 @@ public sealed class KeyValueStore : IDisposable
     private PreparedStatement? _setInt;
     private PreparedStatement? _setString;
     private PreparedStatement? _delete;
+    private WalCheckpointer? _checkpointer;
     private int _failures;
     private bool _disposed;
 
@@ -138,6 +141,7 @@ public sealed class KeyValueStore : IDisposable
                 _setInt!.BindText(1, key);
                 _setInt.BindInt(2, value);
                 _setInt.Execute();
+                _checkpointer?.NoteWrite();
             }
             catch (SqliteException e)
             {
@@ -175,6 +179,7 @@ public sealed class KeyValueStore : IDisposable
                 _setString!.BindText(1, key);
                 _setString.BindText(2, value);
                 _setString.Execute();
+                _checkpointer?.NoteWrite();
             }
             catch (SqliteException e)
             {
@@ -193,6 +198,7 @@ public sealed class KeyValueStore : IDisposable
             {
                 _delete!.BindText(1, key);
                 _delete.Execute();
+                _checkpointer?.NoteWrite();
             }
             catch (SqliteException e)
             {
@@ -207,6 +213,8 @@ public sealed class KeyValueStore : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+            _checkpointer?.Dispose();
+            _checkpointer = null;
             CloseConnection();
             _lock?.Dispose();
         }
@@ -215,6 +223,12 @@ public sealed class KeyValueStore : IDisposable
     private void OpenFile()
     {
         string path = FilePath!;
+        OpenAndRecover(path);
+        _checkpointer = new WalCheckpointer(path);
+    }
+
+    private void OpenAndRecover(string path)
+    {
         string? reason = TryOpenAndCheck(path);
         if (reason == null) return;
 
@@ -264,6 +278,8 @@ public sealed class KeyValueStore : IDisposable
             // Nothing else should write here (the lock file sees to that), but a backup tool reading the file
             // may briefly hold a checkpoint; wait a moment for it rather than drop a write.
             Execute("PRAGMA busy_timeout=250");
+            // Checkpoints run on the checkpointer's thread; only a storm of writes it cannot keep up with (40 MB of WAL) makes a write checkpoint itself.
+            Execute("PRAGMA wal_autocheckpoint=10000");
             PrepareStatements();
             return null;
         }

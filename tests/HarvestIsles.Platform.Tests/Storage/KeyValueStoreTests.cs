@@ -228,6 +228,30 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(3, store.GetInt("Money"));
     }
 
+    [Fact]
+    public void Writes_reach_the_database_file_itself_without_a_checkpoint_inside_a_write()
+    {
+        using KeyValueStore store = KeyValueStore.Open(_dir);
+        store.SetInt("Money", 77);
+        for (int i = 0; i < 300; i++) store.SetInt("Wood", i);
+
+        // The database file alone, without its WAL, holds the value once the background checkpoint ran.
+        string copy = Path.Combine(_dir, "copy.db");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long? money = null;
+        while (money != 77 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(50);
+            File.Copy(SavePath, copy, overwrite: true);
+            using var check = new SqliteConnection($"Data Source={copy};Pooling=False");
+            check.Open();
+            using var command = check.CreateCommand();
+            command.CommandText = "SELECT int_value FROM kv WHERE key = 'Money'";
+            money = command.ExecuteScalar() as long?;
+        }
+        Assert.Equal(77, money);
+    }
+
     public static TheoryData<string?, string, string> Locations => new()
     {
         { "/data/xdg", "/home/ann", "/data/xdg/harvest-isles" },
