@@ -11,7 +11,7 @@ try
 
     StoreWriteBenchmark.Result store = StoreWriteBenchmark.Run(quick ? 2000 : 20_000);
     Report.Line("store write, median", $"{store.MedianMicroseconds:0.0} µs", "aim 50 µs");
-    Report.Line("store write, p99 and bytes allocated", $"{store.P99Microseconds:0.0} µs, {store.BytesPerWrite:0} B", "a burst of landing goods must not show");
+    Report.Line("store write, p99 / max, bytes allocated", $"{store.P99Microseconds:0.0} / {store.MaxMicroseconds:0} µs, {store.BytesPerWrite:0} B", "a burst of landing goods must not show");
 
     GameProcess.Outcome startup = GameProcess.Run(new[] { "--headless", "--quit-when-ready", "--seconds", "60", "--data-dir", Path.Combine(dataDir, "startup") }, TimeSpan.FromMinutes(1));
     Report.Line("launch to game scene ready, headless", $"{GameProcess.Number(startup.Output, @"ready after (-?\d+) ms"):0} ms", "before the loading bar's minimum time");

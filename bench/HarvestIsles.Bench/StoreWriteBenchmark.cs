@@ -6,7 +6,7 @@ namespace HarvestIsles.Bench;
 /// <summary>Cost of one committed SetInt on a real save file, as a burst of landing goods would make them.</summary>
 public static class StoreWriteBenchmark
 {
-    public readonly record struct Result(double MedianMicroseconds, double P99Microseconds, double BytesPerWrite, int Writes);
+    public readonly record struct Result(double MedianMicroseconds, double P99Microseconds, double MaxMicroseconds, double BytesPerWrite, int Writes);
 
     public static Result Run(int writes = 20_000, int warmup = 2_000)
     {
@@ -27,7 +27,7 @@ public static class StoreWriteBenchmark
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
             Array.Sort(samples);
-            return new Result(samples[writes / 2], samples[(int)(writes * 0.99)], (double)bytes / writes, writes);
+            return new Result(samples[writes / 2], samples[(int)(writes * 0.99)], samples[^1], (double)bytes / writes, writes);
         }
         finally
         {
