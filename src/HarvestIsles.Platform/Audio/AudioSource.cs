@@ -54,10 +54,10 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Starts the clip from its beginning, also when it is already playing. Nothing without a clip.</summary>
+    /// <summary>Starts the clip from its beginning, also when it is already playing. Nothing without a clip, or while disabled.</summary>
     public void Play()
     {
-        if (Clip == null || IsDestroyed) return;
+        if (Clip == null || !IsActiveAndEnabled) return;
         _playing = true;
         _startedAt = GameTime.UnscaledTime;
         AudioOutput.Current.Device.Play(this);

@@ -100,6 +100,8 @@ public sealed class AudioTests
         b.Play();
         b.Enabled = false;
         Assert.False(b.IsPlaying);
+        b.Play();
+        Assert.False(b.IsPlaying);
     }
 
     [Fact]
