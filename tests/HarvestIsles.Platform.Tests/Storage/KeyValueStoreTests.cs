@@ -247,7 +247,14 @@ public sealed class KeyValueStoreTests : IDisposable
             check.Open();
             using var command = check.CreateCommand();
             command.CommandText = "SELECT int_value FROM kv WHERE key = 'Money'";
-            money = command.ExecuteScalar() as long?;
+            try
+            {
+                money = command.ExecuteScalar() as long?;
+            }
+            catch (SqliteException)
+            {
+                // Copied in the middle of a checkpoint; look again.
+            }
         }
         Assert.Equal(77, money);
     }
