@@ -1,0 +1,81 @@
+using System.Numerics;
+using HarvestIsles.Ads;
+using HarvestIsles.Platform.Ads;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.Timing;
+using HarvestIsles.Platform.UI;
+
+namespace HarvestIsles.Tests.Ads;
+
+/// <summary>The ad service on the desktop network, threads and card included, as a player meets it.</summary>
+public sealed class LocalNetworkPlayTests : AdsFixture
+{
+    private LocalAdNetwork Install(string ads)
+    {
+        var options = new GameOptions { Settings = GameSettings.Parse("{ \"ads\": " + ads + " }", "test.json"), Seed = 3 };
+        AdSetup.Install(Host, options);
+        return Host.Services.Find<LocalAdNetwork>()!;
+    }
+
+    private void Pump(Func<bool> until, float realSeconds = 5f)
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!until())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void A_player_watches_a_rewarded_ad_to_the_end_closes_it_and_is_paid_with_the_game_paused_meanwhile()
+    {
+        LocalAdNetwork network = Install("{ \"isNotAd\": false, \"adIsRelease\": false, \"fillRate\": 1, \"loadDelaySeconds\": 0.02, \"rewardSeconds\": 1 }");
+        AdsManager ads = StartAds(sdk: null);
+        Assert.False(ads.isNotAd);
+        Assert.False(ads.adIsRelease);
+        Assert.Equal(LocalAdNetwork.TestRewardedUnitId, ads.adMob!.rewardedAd!.AdUnitId);
+        Pump(() => ads.RewardIsLoaded);
+        Assert.Equal(new[] { true }, Refreshes);
+
+        ads.ShowRewardedAd(ShowAdType.Pet);
+        Assert.NotNull(network.Showing);
+        Assert.True(network.Showing!.IsTest);
+        Pump(() => GameTime.TimeScale == 0f);
+        float frozenAt = GameTime.Time;
+
+        AdCardView card = Host.Scenes.ActiveScene.Find(AdCardPresenter.CardName)!.GetComponent<AdCardView>()!;
+        Host.RunFor(1.1f);
+        Pump(() => ads.isFinish);
+        Assert.Equal(frozenAt, GameTime.Time);
+        Assert.Empty(Payouts);
+
+        Rect r = ((RectTransform)card.CloseButton.Transform).WorldRect;
+        Host.Pointer.Down(r.X + r.Width / 2f, 960f - (r.Y + r.Height / 2f));
+        Host.Step();
+        Host.Pointer.Up();
+        Pump(() => Payouts.Count > 0);
+        Assert.Equal(new[] { ShowAdType.Pet }, Payouts);
+        Assert.Equal(1f, GameTime.TimeScale);
+        // The next ad is on its way and the buttons hear of it.
+        Pump(() => ads.RewardIsLoaded);
+        Assert.Equal(new[] { true, false, false, true }, Refreshes);
+    }
+
+    [Fact]
+    public void With_a_network_that_never_fills_the_buttons_stay_off_and_the_retry_keeps_trying()
+    {
+        Install("{ \"isNotAd\": false, \"fillRate\": 0, \"loadDelaySeconds\": 0 }");
+        AdsManager ads = StartAds(sdk: null);
+        Pump(() => ads.adMob!.checkNetworkCount == 1);
+        IRewardedAd first = ads.adMob!.rewardedAd!;
+        Host.RunFor(5.1f);
+        Pump(() => ads.adMob.checkNetworkCount == 2);
+        Assert.NotSame(first, ads.adMob.rewardedAd);
+        ads.ShowRewardedAd(ShowAdType.Mission);
+        Host.Step();
+        Assert.Empty(Payouts);
+        Assert.False(ads.RewardIsLoaded);
+    }
+}
