@@ -39,7 +39,7 @@ internal static class AdArt
         Part(a, s.Circle, "#FFB627", -60, -60, 150, 150);
         Part(a, s.Circle, "#FFB627", 170, -170, 210, 190, -20f);
         Part(a, s.Round, "#3E8E41", 210, -60, 90, 40, 35f);
-        Part(a, s.Round, "#FFFFFF", -120, -20, 26, 200);
+        AdCardView.Shape(a, "Shine", s.Round, Color.White.WithAlpha(0.45f), new Vector2(-160, 20), new Vector2(24, 200));
     }
 
     private static void Boat(AdCreative ad, Transform a, AdCardSprites s)

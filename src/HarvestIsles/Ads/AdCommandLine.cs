@@ -8,6 +8,7 @@ namespace HarvestIsles.Ads;
 internal sealed class AdCommandLine
 {
     private readonly Option<bool> _noAds = new("--no-ads") { Description = "No ad network: rewards offered behind an ad are granted at once (no-ad mode)." };
+    private readonly Option<AdKind?> _showAd = new("--show-ad") { Description = "Show one ad (rewarded or interstitial) as soon as one is loaded: demos and screenshots." };
     private readonly Option<bool?> _adIsRelease = new("--ad-is-release") { Description = "true: the live ad unit identifiers; false: the network's test identifiers (ads marked as tests)." };
     private readonly Option<bool?> _isNotAd = new("--is-not-ad") { Description = "true: a reward asked for while no ad is loaded is granted at once, and ad buttons stay usable." };
     private readonly Option<float?> _fillRate = new("--ad-fill-rate") { Description = "Share of ad loads that fill, 0 to 1 (the rest fail and are retried)." };
@@ -32,11 +33,12 @@ internal sealed class AdCommandLine
         }
     }
 
-    public IEnumerable<Option> All => new Option[] { _noAds, _adIsRelease, _isNotAd, _fillRate, _loadDelay, _rewardSeconds, _rewarded, _interstitial, _testRewarded, _testInterstitial };
+    public IEnumerable<Option> All => new Option[] { _noAds, _showAd, _adIsRelease, _isNotAd, _fillRate, _loadDelay, _rewardSeconds, _rewarded, _interstitial, _testRewarded, _testInterstitial };
 
     public AdOverrides Read(ParseResult result) => new()
     {
         NoAds = result.GetValue(_noAds),
+        ShowAd = result.GetValue(_showAd),
         AdIsRelease = result.GetValue(_adIsRelease),
         IsNotAd = result.GetValue(_isNotAd),
         FillRate = result.GetValue(_fillRate),

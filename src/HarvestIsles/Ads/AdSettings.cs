@@ -34,6 +34,9 @@ public sealed class AdSettings
     /// <summary>Real seconds a rewarded ad runs before the reward is earned.</summary>
     public float RewardSeconds { get; set; } = 5f;
 
+    /// <summary>Show one ad of this kind as soon as one is loaded (--show-ad, for demos and screenshots).</summary>
+    public AdKind? ShowAdOnStart { get; set; }
+
     public AdSettings Copy() => (AdSettings)MemberwiseClone();
 
     /// <summary>These settings with every override the command line gave.</summary>
@@ -41,6 +44,7 @@ public sealed class AdSettings
     {
         AdSettings s = Copy();
         if (o.NoAds) s.NetworkOff = true;
+        if (o.ShowAd is AdKind kind) s.ShowAdOnStart = kind;
         if (o.AdIsRelease is bool release) s.AdIsRelease = release;
         if (o.IsNotAd is bool notAd) s.IsNotAd = notAd;
         if (o.FillRate is float fill) s.FillRate = fill;
@@ -67,6 +71,8 @@ public sealed class AdOverrides
 {
     public bool NoAds { get; set; }
 
+    public AdKind? ShowAd { get; set; }
+
     public bool? AdIsRelease { get; set; }
 
     public bool? IsNotAd { get; set; }
@@ -84,4 +90,10 @@ public sealed class AdOverrides
     public string? TestRewardedAdUnitId { get; set; }
 
     public string? TestInterstitialAdUnitId { get; set; }
+}
+
+public enum AdKind
+{
+    Rewarded,
+    Interstitial,
 }

@@ -1,3 +1,4 @@
+using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Scene;
 
 namespace HarvestIsles.Ads;
@@ -13,6 +14,10 @@ public static class AdsPrefab
         AdMobManager adMob = obj.AddComponent<AdMobManager>();
         AdsManager ads = obj.AddComponent<AdsManager>();
         ads.adMob = adMob;
+        if (GameHost.Current?.Services.Find<AdSettings>() is { ShowAdOnStart: { } kind })
+        {
+            obj.AddComponent<AdShowcase>().interstitial = kind == AdKind.Interstitial;
+        }
         return ads;
     }
 }
