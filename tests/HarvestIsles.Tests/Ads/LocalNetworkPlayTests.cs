@@ -78,4 +78,25 @@ public sealed class LocalNetworkPlayTests : AdsFixture
         Assert.Empty(Payouts);
         Assert.False(ads.RewardIsLoaded);
     }
+
+    [Fact]
+    public void Frames_with_the_ad_service_waiting_or_an_ad_counting_down_allocate_nothing()
+    {
+        LocalAdNetwork network = Install("{ \"isNotAd\": false, \"fillRate\": 1, \"loadDelaySeconds\": 0, \"rewardSeconds\": 30 }");
+        AdsManager ads = StartAds(sdk: null);
+        Pump(() => ads.RewardIsLoaded);
+        Host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        ads.ShowRewardedAd(ShowAdType.Target);
+        Pump(() => GameTime.TimeScale == 0f);
+        Host.Step(10);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(180);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Matches(@"^Reward in 2[67] s$", Host.Scenes.ActiveScene.Find(AdCardPresenter.CardName)!.GetComponent<AdCardView>()!.CountdownText);
+        network.Showing!.Close();
+    }
 }
