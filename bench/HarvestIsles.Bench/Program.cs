@@ -28,6 +28,7 @@ try
             GameProcess.Outcome window = GameProcess.Run(new[] { "--quit-when-ready", "--data-dir", Path.Combine(dataDir, "window") }, TimeSpan.FromMinutes(2), env);
             Report.Line("launch to first interactive frame, window", $"{GameProcess.Number(window.Output, @"first interactive frame after (\d+) ms"):0} ms", "");
             WindowFps.Run(env, Path.Combine(dataDir, "fps"), quick ? 5 : 20);
+            FirstFrame.Run(env, Path.Combine(dataDir, "first"), quick ? 3 : 7);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class RenderSettings
     public Color32 SkyHorizon { get; set; } = new(196, 232, 250);
 
     public Color32 SeaDeep { get; set; } = new(32, 170, 205);
-    public Color32 SeaShallow { get; set; } = new(110, 226, 222);
+    public Color32 SeaShallow { get; set; } = new(70, 208, 212);
     public Color32 SeaFoam { get; set; } = new(236, 252, 250);
     public float SeaLevel { get; set; } = -0.35f;
     public float WaveHeight { get; set; } = 0.12f;

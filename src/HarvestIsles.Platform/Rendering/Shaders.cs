@@ -80,9 +80,12 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float waveHeight;
+        uniform vec4 shores[16];
+        uniform int shoreCount;
         flat out vec3 litColor;
         out vec3 worldPos;
         out float fogAmount;
+        out float shoreDistance;
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
@@ -102,6 +105,15 @@ internal static class Shaders
             float spec = pow(max(dot(reflect(-sunDir, n), v), 0.0), 24.0);
             litColor = deepColor * (skyColor * 0.55 + sunColor * ndl * 0.6) + sunColor * spec * 0.35;
             worldPos = wp.xyz;
+            // Distance to the nearest shore ellipse; it changes almost linearly over a cell, so the
+            // fragments interpolate it instead of looping over the shores themselves.
+            float sd = 1000.0;
+            for (int i = 0; i < shoreCount; i++)
+            {
+                vec2 q = (wp.xz - shores[i].xy) / vec2(shores[i].z, shores[i].w);
+                sd = min(sd, (length(q) - 1.0) * min(shores[i].z, shores[i].w));
+            }
+            shoreDistance = sd;
             float f = clamp((distance(wp.xyz, cameraPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fogAmount = f * f;
             gl_Position = mvp * vec4(vertexPosition.x, vertexPosition.y + h * waveHeight, vertexPosition.z, 1.0);
@@ -113,11 +125,10 @@ internal static class Shaders
         flat in vec3 litColor;
         in vec3 worldPos;
         in float fogAmount;
+        in float shoreDistance;
         uniform vec3 shallowColor;
         uniform vec3 foamColor;
         uniform vec3 fogColor;
-        uniform vec4 shores[16];
-        uniform int shoreCount;
         uniform int depthOn;
         uniform float time;
         out vec4 finalColor;
@@ -126,19 +137,13 @@ internal static class Shaders
             vec3 c = litColor;
             if (depthOn != 0)
             {
-                float d = 1000.0;
-                for (int i = 0; i < shoreCount; i++)
-                {
-                    vec2 q = (worldPos.xz - shores[i].xy) / vec2(shores[i].z, shores[i].w);
-                    float e = (length(q) - 1.0) * min(shores[i].z, shores[i].w);
-                    d = min(d, e);
-                }
-                float shallow = 1.0 - smoothstep(0.0, 4.5, d);
-                c = mix(c, shallowColor * (0.8 + 0.25 * litColor.g / max(shallowColor.g, 0.01)), shallow * 0.85);
+                float d = shoreDistance;
+                float shallow = 1.0 - smoothstep(0.0, 3.5, d);
+                c = mix(c, shallowColor * (0.75 + 0.2 * litColor.g / max(shallowColor.g, 0.01)), shallow * 0.75);
                 float band = 0.55 + 0.25 * sin(time * 1.6 + worldPos.x * 0.7 + worldPos.z * 0.5);
                 float foam = 1.0 - smoothstep(band - 0.25, band, d);
                 float ring = smoothstep(band + 0.35, band + 0.6, d) * (1.0 - smoothstep(band + 0.6, band + 0.95, d));
-                c = mix(c, foamColor, clamp(foam + ring * 0.5, 0.0, 1.0) * 0.85);
+                c = mix(c, foamColor, clamp(foam + ring * 0.4, 0.0, 1.0) * 0.75);
             }
             finalColor = vec4(mix(c, fogColor, fogAmount), 1.0);
         }

@@ -31,6 +31,8 @@ public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, 
 internal sealed unsafe class WorldPainter : IDisposable
 {
     private const int MaxShores = 16;
+    private const float SeaSize = 140f;
+    private const int SeaCells = 96;
     private readonly RenderSettings settings;
     private readonly List<Mesh> uploaded = new();
     private Shader lit, unlit, sea;
@@ -77,7 +79,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         seaShoreCount = Loc(sea, "shoreCount"); seaDepth = Loc(sea, "depthOn");
         seaTimeFrag = seaTime;
         shadowDisc = BuildShadowDisc();
-        seaGrid = BuildSeaGrid(140f, 96);
+        seaGrid = BuildSeaGrid(SeaSize, SeaCells);
         softDot = BuildSoftDot(32);
     }
 
@@ -230,7 +232,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             Raylib.SetShaderValueV(sea, seaShores, p, ShaderUniformDataType.Vec4, MaxShores);
         // The grid follows the camera in whole cells so the waves do not swim with it.
         Vector3 c = camera.Position + camera.Forward * (camera.Position.Y * 1.2f);
-        float cell = 140f / 96;
+        float cell = SeaSize / SeaCells;
         var at = new Vector3(MathF.Round(c.X / cell) * cell, settings.SeaLevel, MathF.Round(c.Z / cell) * cell);
         GpuMesh gpu = Upload(seaGrid);
         Raylib.DrawMesh(gpu.Handle, seaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)));

@@ -97,7 +97,7 @@ public static class BuildingMeshes
         float w = length * 0.36f;
         Vector3[] top = Hull(w, length, 0.5f, 1f, 1f);
         Vector3[] bottom = Hull(w, length, -0.5f, 0.55f, 0.8f);
-        b.Prism(bottom, top, hull, Palette.Plank, capBottom: true);
+        b.Prism(bottom, top, hull, pirate ? Color32.Hex("#7A5238") : Palette.Plank, capBottom: true);
         Vector3[] rim = Hull(w + 0.08f, length + 0.06f, 0.5f, 1f, 1f);
         Vector3[] rimTop = Hull(w + 0.08f, length + 0.06f, 0.62f, 1f, 1f);
         Vector3[] inner = Hull(w - 0.12f, length - 0.2f, 0.62f, 1f, 1f);
@@ -115,15 +115,29 @@ public static class BuildingMeshes
         float mastH = length * 0.85f;
         b.Cylinder(new Vector3(0, 0.45f, length * 0.05f), 0.09f, 0.07f, mastH, 6, Palette.WoodDark);
         b.Box(new Vector3(0, 0.45f + mastH * 0.85f, length * 0.05f), new Vector3(w * 1.4f, 0.07f, 0.07f), Palette.WoodDark);
-        b.TaperedBox(new Vector3(0, 0.45f + mastH * 0.3f, length * 0.09f), new Vector2(w * 1.5f, 0.05f), new Vector2(w * 1.3f, 0.05f), mastH * 0.52f, sail);
+        // A sail billowing forward: three bands, the middle one pushed out furthest.
+        float sailBottom = 0.45f + mastH * 0.3f, band = mastH * 0.52f / 3;
+        float[] bulge = [0.12f, 0.2f, 0.12f];
+        for (int k = 0; k < 3; k++)
+        {
+            float y0 = sailBottom + k * band;
+            float wb = w * (1.5f - 0.07f * k), wt = w * (1.5f - 0.07f * (k + 1));
+            b.Push(new Vector3(0, y0, length * 0.09f + bulge[k]), Quaternion.Identity, Vector3.One);
+            b.TaperedBox(Vector3.Zero, new Vector2(wb, 0.05f), new Vector2(wt, 0.05f), band + 0.02f, sail);
+            b.Pop();
+        }
+        b.Box(new Vector3(0, 0.45f + mastH * 0.92f, length * 0.05f), new Vector3(0.36f, 0.12f, 0.36f), Palette.WoodDark);
         if (pirate)
         {
-            // skull on the sail and a black flag
-            Vector3 c = new(0, 0.45f + mastH * 0.56f, length * 0.09f + 0.04f);
-            b.Sphere(c, new Vector3(0.22f, 0.2f, 0.03f), 1, Palette.White);
-            b.Box(c + new Vector3(0, -0.3f, 0), new Vector3(0.5f, 0.08f, 0.03f), Palette.White);
-            b.Box(c + new Vector3(0.08f, 0.02f, 0.02f), new Vector3(0.07f, 0.07f, 0.02f), Palette.Dark);
-            b.Box(c + new Vector3(-0.08f, 0.02f, 0.02f), new Vector3(0.07f, 0.07f, 0.02f), Palette.Dark);
+            // skull on both faces of the sail and a black flag
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Vector3 c = new(0, sailBottom + band * 1.5f, length * 0.09f + 0.2f + side * 0.045f);
+                b.Sphere(c, new Vector3(0.26f, 0.24f, 0.03f), 1, Palette.White);
+                b.Box(c + new Vector3(0, -0.36f, 0), new Vector3(0.6f, 0.09f, 0.03f), Palette.White);
+                b.Box(c + new Vector3(0.1f, 0.02f, side * 0.02f), new Vector3(0.09f, 0.09f, 0.02f), Palette.Dark);
+                b.Box(c + new Vector3(-0.1f, 0.02f, side * 0.02f), new Vector3(0.09f, 0.09f, 0.02f), Palette.Dark);
+            }
             b.Box(new Vector3(0.25f, 0.45f + mastH + 0.05f, length * 0.05f), new Vector3(0.5f, 0.3f, 0.03f), Palette.Dark);
             for (int sx = -1; sx <= 1; sx += 2)
             for (int k = 0; k < 2; k++)
