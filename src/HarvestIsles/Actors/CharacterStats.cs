@@ -1,5 +1,4 @@
 using HarvestIsles.Core;
-using HarvestIsles.Platform;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Storage;
 
@@ -15,41 +14,41 @@ public class CharacterStats : Component
     public CharacterData? characterData;
     public EquipData? equipData;
 
-    public int MaxHealth { get => characterData?.maxHealth ?? 0; set => characterData!.maxHealth = value; }
+    public int MaxHealth { get => characterData?.maxHealth ?? 0; set { if (characterData != null) characterData.maxHealth = value; } }
 
-    public int CurrentHealth { get => characterData?.currentHealth ?? 0; set => characterData!.currentHealth = value; }
+    public int CurrentHealth { get => characterData?.currentHealth ?? 0; set { if (characterData != null) characterData.currentHealth = value; } }
 
-    public float AttackRange { get => characterData?.attackRange ?? 1f; set => characterData!.attackRange = value; }
+    public float AttackRange { get => characterData?.attackRange ?? 1f; set { if (characterData != null) characterData.attackRange = value; } }
 
-    public float RangedRange { get => characterData?.rangedRange ?? 5f; set => characterData!.rangedRange = value; }
+    public float RangedRange { get => characterData?.rangedRange ?? 5f; set { if (characterData != null) characterData.rangedRange = value; } }
 
-    public float CoolDown { get => characterData?.coolDown ?? 1f; set => characterData!.coolDown = value; }
+    public float CoolDown { get => characterData?.coolDown ?? 1f; set { if (characterData != null) characterData.coolDown = value; } }
 
-    public int Damage { get => characterData?.damage ?? 1; set => characterData!.damage = value; }
+    public int Damage { get => characterData?.damage ?? 1; set { if (characterData != null) characterData.damage = value; } }
 
-    public bool IsUnlockAx { get => equipData?.isUnlockAx ?? false; set => equipData!.isUnlockAx = value; }
+    public bool IsUnlockAx { get => equipData?.isUnlockAx ?? false; set { if (equipData != null) equipData.isUnlockAx = value; } }
 
-    public bool IsUnlockPick { get => equipData?.isUnlockPick ?? false; set => equipData!.isUnlockPick = value; }
+    public bool IsUnlockPick { get => equipData?.isUnlockPick ?? false; set { if (equipData != null) equipData.isUnlockPick = value; } }
 
-    public bool IsUnlockShovel { get => equipData?.isUnlockShovel ?? false; set => equipData!.isUnlockShovel = value; }
+    public bool IsUnlockShovel { get => equipData?.isUnlockShovel ?? false; set { if (equipData != null) equipData.isUnlockShovel = value; } }
 
-    public bool IsUnlockSickle { get => equipData?.isUnlockSickle ?? false; set => equipData!.isUnlockSickle = value; }
+    public bool IsUnlockSickle { get => equipData?.isUnlockSickle ?? false; set { if (equipData != null) equipData.isUnlockSickle = value; } }
 
-    public bool IsUnlockSword { get => equipData?.isUnlockSword ?? false; set => equipData!.isUnlockSword = value; }
+    public bool IsUnlockSword { get => equipData?.isUnlockSword ?? false; set { if (equipData != null) equipData.isUnlockSword = value; } }
 
-    public bool IsUnlockBow { get => equipData?.isUnlockBow ?? false; set => equipData!.isUnlockBow = value; }
+    public bool IsUnlockBow { get => equipData?.isUnlockBow ?? false; set { if (equipData != null) equipData.isUnlockBow = value; } }
 
-    public int AxLevel { get => equipData?.axLevel ?? 1; set => equipData!.axLevel = value; }
+    public int AxLevel { get => equipData?.axLevel ?? 1; set { if (equipData != null) equipData.axLevel = value; } }
 
-    public int PickLevel { get => equipData?.pickLevel ?? 1; set => equipData!.pickLevel = value; }
+    public int PickLevel { get => equipData?.pickLevel ?? 1; set { if (equipData != null) equipData.pickLevel = value; } }
 
-    public int ShovelLevel { get => equipData?.shovelLevel ?? 1; set => equipData!.shovelLevel = value; }
+    public int ShovelLevel { get => equipData?.shovelLevel ?? 1; set { if (equipData != null) equipData.shovelLevel = value; } }
 
-    public int SickleLevel { get => equipData?.sickleLevel ?? 1; set => equipData!.sickleLevel = value; }
+    public int SickleLevel { get => equipData?.sickleLevel ?? 1; set { if (equipData != null) equipData.sickleLevel = value; } }
 
-    public int SwordLevel { get => equipData?.swordLevel ?? 1; set => equipData!.swordLevel = value; }
+    public int SwordLevel { get => equipData?.swordLevel ?? 1; set { if (equipData != null) equipData.swordLevel = value; } }
 
-    public int BowLevel { get => equipData?.bowLevel ?? 1; set => equipData!.bowLevel = value; }
+    public int BowLevel { get => equipData?.bowLevel ?? 1; set { if (equipData != null) equipData.bowLevel = value; } }
 
     /// <summary>The save key of this figure's equipment record.</summary>
     public string EquipKey => Data.EquipFor + SceneObject.Name;
@@ -85,11 +84,8 @@ public class CharacterStats : Component
 
     public void SaveEquipData()
     {
-        if (equipData == null)
-        {
-            Log.Error($"'{SceneObject.Name}' has no equipment record to store.");
-            return;
-        }
+        // A figure without equipment (an enemy) never touches the save.
+        if (equipData == null) return;
         GameState.Store.SetString(EquipKey, RecordSerializer.ToJson(equipData));
     }
 }

@@ -1,13 +1,15 @@
 using HarvestIsles.Core;
-using HarvestIsles.Platform.Tweening;
+using HarvestIsles.Platform;
 using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.Tweening;
+using HarvestIsles.Platform.UI;
 using HarvestIsles.World;
 
 namespace HarvestIsles.Actors;
 
 /// <summary>
 /// The floating health widget of a figure or ship: a pooled bar under the game manager's health canvas
-/// that follows the child "BarPoint" and shows current ÷ max health as its fill.
+/// that follows the child "BarPoint" and shows current ÷ max health as the fill of its first child.
 /// </summary>
 public class HealthBar : Component
 {
@@ -15,10 +17,12 @@ public class HealthBar : Component
 
     public SceneObject? healthUiTemplate;
     public SceneObject? uiBar;
+    public Image? healthSlider;
     public SceneObject? barPoint;
+    public CanvasGroup? blood;
 
-    /// <summary>The fill the widget shows (0 to 1).</summary>
-    public float fill = 1f;
+    /// <summary>The widget's fade, which the out-of-combat recovery drives.</summary>
+    public CanvasGroup? Blood => blood;
 
     protected override void OnCreate()
     {
@@ -30,7 +34,10 @@ public class HealthBar : Component
         GameManager? gm = GameManager.Instance;
         if (healthUiTemplate == null || gm?.healthCanvas == null) return;
         uiBar = ObjectPool.Instance.Spawn(healthUiTemplate.Name, healthUiTemplate, gm.healthCanvas).SceneObject;
-        fill = 1f;
+        healthSlider = uiBar.Transform.ChildCount > 0 ? uiBar.Transform.GetChild(0).SceneObject.GetComponent<Image>() : null;
+        if (healthSlider != null) healthSlider.FillAmount = 1f;
+        blood = uiBar.GetComponent<CanvasGroup>();
+        if (blood == null) Log.Error($"The health widget '{healthUiTemplate.Name}' has no canvas group; it cannot fade.");
     }
 
     protected override void OnLateUpdate()
@@ -42,7 +49,12 @@ public class HealthBar : Component
     {
         if (currentHealth <= 0) uiBar?.SetActive(false);
         else if (uiBar is { ActiveSelf: false }) uiBar.SetActive(true);
-        fill = maxHealth == 0 ? 0f : (float)currentHealth / maxHealth;
-        if (isAnim) Tween.To(() => fill, v => fill = v, 1f, RefillTime).SetTarget(this);
+        if (healthSlider == null) return;
+        healthSlider.FillAmount = maxHealth == 0 ? 0f : (float)currentHealth / maxHealth;
+        if (isAnim)
+        {
+            Image slider = healthSlider;
+            Tween.To(() => slider.FillAmount, v => slider.FillAmount = v, 1f, RefillTime).SetTarget(slider);
+        }
     }
 }

@@ -41,7 +41,7 @@ public sealed partial class GameData
         {
             string shown = $"data/levels/{Path.GetFileName(files[i].Path)}";
             if (files[i].Number != i + 1) throw new GameDataException(shown, "", $"levels are numbered from 1 without gaps; expected level {i + 1} here");
-            data.levels.Add(LevelData.Read(DataReader.Open(files[i].Path, shown), data.main.CombatLanding));
+            data.levels.Add(LevelData.Read(DataReader.Open(files[i].Path, shown), data.main.CombatLanding, i + 1));
         }
         if (data.levels.Count < MinLevelCount)
         {

@@ -26,7 +26,7 @@ public class IslandGround : Component
         if (nav == null) return;
         if (_surface == null)
         {
-            Vector2[] outline = shape.Outline();
+            Vector2[] outline = shape.WalkableOutline();
             Vector3 origin = Transform.Position;
             for (int i = 0; i < outline.Length; i++) outline[i] += new Vector2(origin.X, origin.Z);
             _surface = new NavSurfaceBuilder(0.5f, ShoreMargin).AddArea(outline, origin.Y).Build();

@@ -1,19 +1,30 @@
 using System.Numerics;
+using HarvestIsles.Content.Meshes;
 
 namespace HarvestIsles.World;
 
-/// <summary>An island's ground: an ellipse of grass with a sandy rim, centred on a point of its parent.</summary>
+/// <summary>
+/// An island's ground: a wavy ellipse of grass with a sandy rim, centred on a point of its parent. The
+/// seed picks the waves of the shore, so the same data always draws the same island.
+/// </summary>
 public sealed class IslandShape
 {
+    /// <summary>The shore's waves reach this far inside the plain ellipse at most.</summary>
+    public const float ShoreWaveInset = 0.9f;
+
+    /// <summary>How far onto the sand figures may walk, as a share of the beach.</summary>
+    public const float WalkableBeach = 0.6f;
+
     public Vector2 center;
 
     /// <summary>Half-widths of the grass along x and z.</summary>
     public Vector2 radius;
 
-    /// <summary>Width of the sand between grass and water.</summary>
-    public float beach = 1.5f;
+    public int seed;
 
-    public static IslandShape Read(DataReader r)
+    public static float Beach => IslandMeshes.BeachWidth;
+
+    public static IslandShape Read(DataReader r, int defaultSeed)
     {
         DataReader size = r["radius"];
         List<DataReader> items = size.Items();
@@ -22,27 +33,29 @@ public sealed class IslandShape
         {
             center = r.Has("center") ? r["center"].Vector2() : Vector2.Zero,
             radius = new Vector2(items[0].Float(3f, 200f), items[1].Float(3f, 200f)),
-            beach = r.FloatOr("beach", 1.5f, 0f, 20f),
+            seed = r.IntOr("seed", defaultSeed),
         };
     }
 
-    /// <summary>True when the ground point lies on the island (grass or sand), at least <paramref name="margin"/> from the water.</summary>
+    /// <summary>True when the ground point lies on the grass wherever the shore's waves are, at least <paramref name="margin"/> inside.</summary>
     public bool Contains(Vector2 point, float margin = 0f)
     {
-        Vector2 r = radius + new Vector2(beach - margin);
+        Vector2 r = radius * ShoreWaveInset - new Vector2(margin);
         if (r.X <= 0 || r.Y <= 0) return false;
         Vector2 d = (point - center) / r;
         return d.LengthSquared() <= 1f;
     }
 
-    /// <summary>The shore as a polygon (counter-clockwise seen from above), for walkable areas and drawing.</summary>
-    public Vector2[] Outline(int segments = 48, float inset = 0f)
+    /// <summary>The walkable outline (grass and part of the sand) around the island's own origin, counter-clockwise from above.</summary>
+    public Vector2[] WalkableOutline(int segments = 64)
     {
         var points = new Vector2[segments];
         for (int i = 0; i < segments; i++)
         {
             float a = i * MathF.Tau / segments;
-            points[i] = center + new Vector2(MathF.Cos(a) * (radius.X + beach - inset), MathF.Sin(a) * (radius.Y + beach - inset));
+            float o = IslandMeshes.Outline(a, seed);
+            float sand = Beach * WalkableBeach;
+            points[i] = new Vector2(MathF.Cos(a) * (radius.X * o + sand), MathF.Sin(a) * (radius.Y * o + sand));
         }
         return points;
     }

@@ -17,13 +17,13 @@ public sealed class LevelData
     public List<NodeData> nodes = new();
     public List<PickupData> pickups = new();
 
-    public static LevelData Read(DataReader r, Vector2 landing)
+    public static LevelData Read(DataReader r, Vector2 landing, int number)
     {
         var level = new LevelData
         {
             file = r.File,
             name = r["name"].String(),
-            island = IslandShape.Read(r["island"]),
+            island = IslandShape.Read(r["island"], number * 7 + 3),
             nodes = NodeData.ReadList(r["nodes"]),
             pickups = PickupData.ReadList(r, "pickups"),
         };

@@ -1,10 +1,12 @@
 using System.Numerics;
 using HarvestIsles.Actors;
+using HarvestIsles.Content;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Animation;
 using HarvestIsles.Platform.Cameras;
 using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.UI;
 
 namespace HarvestIsles.World;
 
@@ -22,6 +24,17 @@ public sealed class MainSceneBuilder
     public const int TapLayer = 8;
     public const int ShipLayer = 9;
 
+    /// <summary>Length of a pier from the shore to its ferry's mooring.</summary>
+    public const float PierLength = 5f;
+
+    public const float HealthWidgetScale = 0.01f;
+
+    private static readonly Color HealthBackColour = Color.FromBytes(30, 30, 36, 200);
+    private static readonly Color PlayerHealthColour = Color.FromBytes(110, 214, 80);
+    private static readonly Color EnemyHealthColour = Color.FromBytes(232, 72, 60);
+
+    private static readonly string[] PierChildren = { "Ship", "SwitchPos", "PetPos" };
+
     private readonly GameData _data;
 
     public MainSceneBuilder(GameData data) => _data = data;
@@ -30,6 +43,11 @@ public sealed class MainSceneBuilder
 
     /// <summary>The manager hub, made first so every later part can hang its references on it.</summary>
     public GameManager GameManager { get; private set; } = null!;
+
+    /// <summary>Health widgets of the player and of the enemies (pooled under the health canvas by each figure's <see cref="HealthBar"/>).</summary>
+    public SceneObject PlayerHealthBarTemplate { get; private set; } = null!;
+
+    public SceneObject EnemyHealthBarTemplate { get; private set; } = null!;
 
     /// <summary>Parent of the combat levels' templates while the scene lives (kept outside the scene).</summary>
     public SceneObject LevelTemplates { get; private set; } = null!;
@@ -81,40 +99,63 @@ public sealed class MainSceneBuilder
     {
         GameManager gm = GameManager;
         gm.resourceParent = new SceneObject("ResourcePool").Transform;
-        // World-space health bars live under one canvas; the interface layer gives it its canvas.
-        gm.healthCanvas = new SceneObject("HealthCanvas").Transform;
+        // The floating health bars share one canvas in the world; widget units are hundredths of a world unit.
+        SceneObject health = SceneObject.Create<RectTransform>("HealthCanvas");
+        health.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        health.Transform.LocalScale = new Vector3(HealthWidgetScale);
+        gm.healthCanvas = health.Transform;
+        PlayerHealthBarTemplate = HealthWidget("PlayerHealthBar", PlayerHealthColour);
+        EnemyHealthBarTemplate = HealthWidget("EnemyHealthBar", EnemyHealthColour);
+    }
+
+    /// <summary>A health widget: a dark back with a canvas group (so it can fade) and its fill as first child.</summary>
+    private static SceneObject HealthWidget(string name, Color fillColour)
+    {
+        SceneObject widget = SceneObject.CreateTemplate<RectTransform>(name);
+        ((RectTransform)widget.Transform).SizeDelta = new Vector2(130f, 20f);
+        widget.AddComponent<CanvasGroup>();
+        Image back = widget.AddComponent<Image>();
+        back.Color = HealthBackColour;
+        back.RaycastTarget = false;
+        SceneObject fillObj = SceneObject.Create<RectTransform>("Fill", widget.Transform);
+        ((RectTransform)fillObj.Transform).Stretch(3f, 3f, 3f, 3f);
+        Image fill = fillObj.AddComponent<Image>();
+        fill.Color = fillColour;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.RaycastTarget = false;
+        return widget;
     }
 
     /// <summary>Node models of every colour, levels 0 (depleted) to the highest a node may have.</summary>
     private void BuildNodeModels()
     {
         GameManager gm = GameManager;
-        FillLevels(gm.treeGreenModels, "TreeGreen");
-        FillLevels(gm.treeBlueModels, "TreeBlue");
-        FillLevels(gm.treeOrangeModels, "TreeOrange");
-        FillLevels(gm.treePurpleModels, "TreePurple");
-        FillLevels(gm.oreBlackModels, "OreBlack");
-        FillLevels(gm.orePurpleModels, "OrePurple");
-        FillLevels(gm.oreRedModels, "OreRed");
-        FillLevels(gm.cornModels, "Corn");
-        FillLevels(gm.fruitModels, "Fruit");
+        gm.treeGreenModels = Models.TreeLevels(TreeColor.Green, NodeData.MaxLevel);
+        gm.treeBlueModels = Models.TreeLevels(TreeColor.Blue, NodeData.MaxLevel);
+        gm.treeOrangeModels = Models.TreeLevels(TreeColor.Orange, NodeData.MaxLevel);
+        gm.treePurpleModels = Models.TreeLevels(TreeColor.Purple, NodeData.MaxLevel);
+        gm.oreBlackModels = Models.OreLevels(OreColor.Black, NodeData.MaxLevel);
+        gm.orePurpleModels = Models.OreLevels(OreColor.Purple, NodeData.MaxLevel);
+        gm.oreRedModels = Models.OreLevels(OreColor.Red, NodeData.MaxLevel);
+        gm.cornModels = Models.CornLevels(NodeData.MaxLevel);
+        gm.fruitModels = Models.FruitLevels(NodeData.MaxLevel);
+        foreach (List<SceneObject> list in new[] { gm.treeGreenModels, gm.treeBlueModels, gm.treeOrangeModels, gm.treePurpleModels, gm.oreBlackModels, gm.orePurpleModels, gm.oreRedModels, gm.cornModels, gm.fruitModels })
+        {
+            foreach (SceneObject model in list) EnsureNodeCollider(model);
+        }
     }
 
-    private static void FillLevels(List<SceneObject> list, string kind)
+    /// <summary>The player finds nodes by their model's collider on the node layer; a model without one gets an upright capsule.</summary>
+    private static void EnsureNodeCollider(SceneObject model)
     {
-        for (int level = 0; level <= NodeData.MaxLevel; level++) list.Add(NodeModel($"{kind}Model_{level}", level));
-    }
-
-    /// <summary>A node model template: the look of the level, and the collider by which the player finds the node.</summary>
-    private static SceneObject NodeModel(string name, int level)
-    {
-        SceneObject model = SceneObject.CreateTemplate(name);
         model.Layer = NodeLayer;
+        if (model.GetComponent<Collider>() != null) return;
         CapsuleCollider coll = model.AddComponent<CapsuleCollider>();
         coll.Radius = 0.55f;
-        coll.Height = level == 0 ? 0.8f : 2.4f;
-        coll.Center = new Vector3(0f, coll.Height * 0.5f, 0f);
-        return model;
+        coll.Height = 2f;
+        coll.Center = new Vector3(0f, 1f, 0f);
     }
 
     private void BuildEffects()
@@ -124,14 +165,30 @@ public sealed class MainSceneBuilder
 
     private void BuildGoods()
     {
-        // The flying goods (wood, ore, corn, fruit) come with the content prefabs.
+        GameManager gm = GameManager;
+        gm.woodResourceModel = Models.WoodGood();
+        gm.oreResourceModel = Models.OreGood();
+        gm.cornResourceModel = Models.CornGood();
+        gm.fruitResourceModel = Models.FruitGood();
+        SceneObject arrow = Models.Arrow();
+        if (arrow.GetComponent<Collider>() == null)
+        {
+            SphereCollider tip = arrow.AddComponent<SphereCollider>();
+            tip.Radius = 0.25f;
+            tip.IsTrigger = true;
+        }
+        arrow.AddComponent<BowArrow>();
+        gm.bowArrow = arrow;
+        gm.boxRewardModel = Models.RewardBox();
     }
 
     private void BuildHomeIsland()
     {
-        var island = new SceneObject("HomeIsland");
-        island.AddComponent<IslandGround>().shape = _data.main.island;
-        var resources = new SceneObject("Resources", island.Transform);
+        IslandShape shape = _data.main.island;
+        SceneObject island = SceneObject.Instantiate(Scenery.Island("HomeIsland", shape.radius.X, shape.radius.Y, shape.seed));
+        island.Transform.Position = new Vector3(shape.center.X, 0f, shape.center.Y);
+        island.AddComponent<IslandGround>().shape = shape;
+        var resources = new SceneObject("Resources");
         AddNodes(resources, _data.main.nodes, regenerate: true);
     }
 
@@ -154,7 +211,8 @@ public sealed class MainSceneBuilder
     {
         var root = new SceneObject($"Level{index + 1:00}", LevelTemplates.Transform);
         root.AddComponent<CombatController>();
-        var ground = new SceneObject("Island", root.Transform);
+        SceneObject ground = SceneObject.Instantiate(Scenery.Island("Island", level.island.radius.X, level.island.radius.Y, level.island.seed), root.Transform);
+        ground.Transform.LocalPosition = new Vector3(level.island.center.X, 0f, level.island.center.Y);
         ground.AddComponent<IslandGround>().shape = level.island;
         var resources = new SceneObject("Resources", root.Transform);
         AddNodes(resources, level.nodes, regenerate: false);
@@ -182,21 +240,24 @@ public sealed class MainSceneBuilder
 
     private void BuildPiers()
     {
-        // The ferries (CombatSwitch) go on these piers; the ship and its wake are children they find by name.
+        // The ferries (CombatSwitch) go on these piers; "Ship", "Ship/WaterEffect", "SwitchPos" and "PetPos" are found by name.
         foreach (PierData p in _data.main.piers)
         {
             var pier = new SceneObject(p.name);
             pier.Transform.Position = p.position;
             pier.Transform.EulerAngles = new Vector3(0f, p.yaw, 0f);
+            // The model reaches out along the pier's −z, the way its ferry sails.
+            SceneObject model = SceneObject.Instantiate(Scenery.Pier(PierLength), pier.Transform);
+            model.Name = "Model";
+            model.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+            foreach (string child in PierChildren)
+            {
+                if (model.Transform.Find(child) is { } t) t.SetParent(pier.Transform, keepWorldPosition: true);
+            }
             BoxCollider trigger = pier.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
-            trigger.Size = new Vector3(2.5f, 2f, 2.5f);
-            trigger.Center = new Vector3(0f, 1f, 0f);
-            var ship = new SceneObject("Ship", pier.Transform);
-            ship.Transform.LocalPosition = new Vector3(0f, 0f, -2.5f);
-            new SceneObject("WaterEffect", ship.Transform).SetActive(false);
-            new SceneObject("SwitchPos", ship.Transform).Transform.LocalPosition = p.switchPos;
-            new SceneObject("PetPos", ship.Transform).Transform.LocalPosition = p.petPos;
+            trigger.Size = new Vector3(2.4f, 2f, 2.4f);
+            trigger.Center = new Vector3(0f, 1f, -(PierLength - 1.2f));
         }
     }
 
@@ -205,14 +266,15 @@ public sealed class MainSceneBuilder
     private void BuildPlayer()
     {
         CharacterTable table = _data.characters;
-        var player = new SceneObject(table.playerName) { Tag = "Player" };
+        SceneObject player = SceneObject.Instantiate(Figures.Player());
+        player.Name = table.playerName;
+        player.Tag = "Player";
         player.Transform.Position = _data.main.playerStart;
         new SceneObject("Canvas", player.Transform);
-        new SceneObject("BarPoint", player.Transform).Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
         CharacterStats stats = player.AddComponent<CharacterStats>();
         stats.characterData = table.player;
         stats.equipData = table.playerEquip;
-        player.AddComponent<HealthBar>();
+        player.AddComponent<HealthBar>().healthUiTemplate = PlayerHealthBarTemplate;
         Rigidbody body = player.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         CapsuleCollider coll = player.AddComponent<CapsuleCollider>();

@@ -32,7 +32,7 @@ public sealed class MainSceneData
     {
         var data = new MainSceneData
         {
-            island = IslandShape.Read(r["island"]),
+            island = IslandShape.Read(r["island"], 3),
             playerStart = r["playerStart"].Vector3(),
             defaultIslandPos = r["defaultIslandPos"].Vector3(),
             combatPos = r["combatPos"].Vector3(),
