@@ -10,6 +10,7 @@ using HarvestIsles.Platform.Input;
 using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Timing;
+using HarvestIsles.Platform.UI;
 
 namespace HarvestIsles.World;
 
@@ -40,13 +41,21 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Parent of pooled effects and flying goods, and where node models wait between uses.</summary>
     public Transform? resourceParent;
 
+    /// <summary>One icon per asset type, indexed by its value.</summary>
+    public List<Sprite> assetIcons = new();
+
     // Small flying goods.
     public SceneObject? woodResourceModel, oreResourceModel, cornResourceModel, fruitResourceModel;
 
     // Banners: island cleared, new tool found.
     public Animator? islandClearAnim, newUnlockAnim;
 
+    // Equipment icons by equipment level.
+    public List<Sprite> axIcons = new(), pickIcons = new(), shovelIcons = new(), sickleIcons = new(), swordIcons = new(), bowIcons = new();
+    public List<Sprite> bagIcons = new(), moneyIcons = new(), shoeIcons = new();
+
     public SceneObject? bowArrow;
+    public List<Sprite> petIcons = new();
     public SceneObject? boxRewardModel;
     public SceneObject? smokeEffect, upgradeEffect, hurtEffect, unlockBuildEffect;
     public SceneObject? enemyModel;
@@ -87,6 +96,28 @@ public class GameManager : Singleton<GameManager>
     private readonly Dictionary<List<SceneObject>, string[]> _poolNames = new(ReferenceEqualityComparer.Instance);
 
     public Transform? ResourceParent => resourceParent;
+
+    public List<Sprite> AssetIcons => assetIcons;
+
+    public List<Sprite> AxIcons => axIcons;
+
+    public List<Sprite> PickIcons => pickIcons;
+
+    public List<Sprite> ShovelIcons => shovelIcons;
+
+    public List<Sprite> SickleIcons => sickleIcons;
+
+    public List<Sprite> SwordIcons => swordIcons;
+
+    public List<Sprite> BowIcons => bowIcons;
+
+    public List<Sprite> BagIcons => bagIcons;
+
+    public List<Sprite> MoneyIcons => moneyIcons;
+
+    public List<Sprite> ShoeIcons => shoeIcons;
+
+    public List<Sprite> PetIcons => petIcons;
 
     public bool IsEnterCombatScene => isEnterCombatScene;
 
@@ -216,7 +247,7 @@ public class GameManager : Singleton<GameManager>
         SetAdBtnVisible();
         Transform? adBtn = AdBtn;
         if (adBtn == null) return;
-        // The button's interactable flag follows `usable` once the interface layer is in.
+        if (adBtn.SceneObject.GetComponent<Button>() is { } button) button.Interactable = usable;
         adBtn.Find("AdLoad")?.SceneObject.SetActive(!usable);
     }
 

@@ -49,6 +49,9 @@ public sealed class MainSceneBuilder
 
     public SceneObject EnemyHealthBarTemplate { get; private set; } = null!;
 
+    /// <summary>Every interface sprite of the game.</summary>
+    public SpriteLibrary Sprites { get; private set; } = null!;
+
     /// <summary>Parent of the combat levels' templates while the scene lives (kept outside the scene).</summary>
     public SceneObject LevelTemplates { get; private set; } = null!;
 
@@ -60,6 +63,7 @@ public sealed class MainSceneBuilder
         BuildNodeModels();
         BuildEffects();
         BuildGoods();
+        BuildIcons();
         yield return 0.15f;
         BuildHomeIsland();
         yield return 0.25f;
@@ -132,13 +136,13 @@ public sealed class MainSceneBuilder
     private void BuildNodeModels()
     {
         GameManager gm = GameManager;
-        gm.treeGreenModels = Models.TreeLevels(TreeColor.Green, NodeData.MaxLevel);
-        gm.treeBlueModels = Models.TreeLevels(TreeColor.Blue, NodeData.MaxLevel);
-        gm.treeOrangeModels = Models.TreeLevels(TreeColor.Orange, NodeData.MaxLevel);
-        gm.treePurpleModels = Models.TreeLevels(TreeColor.Purple, NodeData.MaxLevel);
-        gm.oreBlackModels = Models.OreLevels(OreColor.Black, NodeData.MaxLevel);
-        gm.orePurpleModels = Models.OreLevels(OreColor.Purple, NodeData.MaxLevel);
-        gm.oreRedModels = Models.OreLevels(OreColor.Red, NodeData.MaxLevel);
+        gm.treeGreenModels = Models.TreeLevels(TreeType.Green, NodeData.MaxLevel);
+        gm.treeBlueModels = Models.TreeLevels(TreeType.Blue, NodeData.MaxLevel);
+        gm.treeOrangeModels = Models.TreeLevels(TreeType.Orange, NodeData.MaxLevel);
+        gm.treePurpleModels = Models.TreeLevels(TreeType.Purple, NodeData.MaxLevel);
+        gm.oreBlackModels = Models.OreLevels(OreType.Black, NodeData.MaxLevel);
+        gm.orePurpleModels = Models.OreLevels(OreType.Purple, NodeData.MaxLevel);
+        gm.oreRedModels = Models.OreLevels(OreType.Red, NodeData.MaxLevel);
         gm.cornModels = Models.CornLevels(NodeData.MaxLevel);
         gm.fruitModels = Models.FruitLevels(NodeData.MaxLevel);
         foreach (List<SceneObject> list in new[] { gm.treeGreenModels, gm.treeBlueModels, gm.treeOrangeModels, gm.treePurpleModels, gm.oreBlackModels, gm.orePurpleModels, gm.oreRedModels, gm.cornModels, gm.fruitModels })
@@ -160,7 +164,43 @@ public sealed class MainSceneBuilder
 
     private void BuildEffects()
     {
-        // Particle presets of the effects come with the content prefabs.
+        GameManager gm = GameManager;
+        gm.treeGreenEffect = EffectPresets.TreeHarvest(TreeType.Green);
+        gm.treeBlueEffect = EffectPresets.TreeHarvest(TreeType.Blue);
+        gm.treeOrangeEffect = EffectPresets.TreeHarvest(TreeType.Orange);
+        gm.treePurpleEffect = EffectPresets.TreeHarvest(TreeType.Purple);
+        gm.oreBlackEffect = EffectPresets.OreHarvest(OreType.Black);
+        gm.orePurpleEffect = EffectPresets.OreHarvest(OreType.Purple);
+        gm.oreRedEffect = EffectPresets.OreHarvest(OreType.Red);
+        gm.cornEffect = EffectPresets.CornHarvest();
+        gm.fruitEffect = EffectPresets.FruitHarvest();
+        gm.getCoinEffect = EffectPresets.GetCoin();
+        gm.getWoodEffect = EffectPresets.GetGood(AssetType.Wood);
+        gm.getOreEffect = EffectPresets.GetGood(AssetType.Ore);
+        gm.getCornEffect = EffectPresets.GetGood(AssetType.Corn);
+        gm.getFruitEffect = EffectPresets.GetGood(AssetType.Fruit);
+        gm.smokeEffect = EffectPresets.Smoke();
+        gm.upgradeEffect = EffectPresets.UpgradeSparkle();
+        gm.hurtEffect = EffectPresets.HurtFlash();
+        gm.unlockBuildEffect = EffectPresets.UnlockBurst();
+    }
+
+    /// <summary>The interface's sprites, painted once; the HUD and panels take theirs from <see cref="Sprites"/>.</summary>
+    private void BuildIcons()
+    {
+        Sprites = SpriteLibrary.Create();
+        GameManager gm = GameManager;
+        gm.assetIcons = new List<Sprite>(Sprites.AssetIcons);
+        gm.axIcons = Sprites.Equipment(EquipmentType.Ax);
+        gm.pickIcons = Sprites.Equipment(EquipmentType.Pick);
+        gm.shovelIcons = Sprites.Equipment(EquipmentType.Shovel);
+        gm.sickleIcons = Sprites.Equipment(EquipmentType.Sickle);
+        gm.swordIcons = Sprites.Equipment(EquipmentType.Sword);
+        gm.bowIcons = Sprites.Equipment(EquipmentType.Bow);
+        gm.bagIcons = Sprites.Equipment(EquipmentType.Bag);
+        gm.moneyIcons = Sprites.Equipment(EquipmentType.Money);
+        gm.shoeIcons = Sprites.Equipment(EquipmentType.Shoe);
+        gm.petIcons = Sprites.PetIcons();
     }
 
     private void BuildGoods()
@@ -291,7 +331,7 @@ public sealed class MainSceneBuilder
         var rig = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         Vector3 start = _data.main.playerStart;
         rig.Transform.Position = new Vector3(start.X, c.height, start.Z - c.distance);
-        rig.Transform.EulerAngles = new Vector3(c.pitch, 0f, 0f);
+        rig.Transform.LocalRotation = Quat.Euler(c.pitch, 0f, 0f);
         Camera cam = rig.AddComponent<Camera>();
         cam.FieldOfView = c.fieldOfView;
         // Following the player and the close-up camera (CameraFollow) are added with the camera's part.
