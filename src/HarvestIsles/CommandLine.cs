@@ -52,11 +52,12 @@ public static class CommandLine
         });
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save and the log, instead of the user's data folder." };
         var settings = new Option<string?>("--settings") { Description = "Designer settings file to read instead of data/settings.json." };
+        var gameData = new Option<string?>("--game-data") { Description = "Folder of the designer data (scenes, levels, tables) instead of the one shipped with the game." };
         var ads = new Ads.AdCommandLine();
 
         var root = new RootCommand("HarvestIsles: a casual island game of harvesting, building and sailing.")
         {
-            headless, seconds, seed, window, dataDir, autoPlay, quitWhenReady, fps, reportFps, screenshot, after, settings,
+            headless, seconds, seed, window, dataDir, gameData, autoPlay, quitWhenReady, fps, reportFps, screenshot, after, settings,
         };
         foreach (Option option in ads.All) root.Options.Add(option);
 
@@ -83,6 +84,7 @@ public static class CommandLine
             WindowWidth = w,
             WindowHeight = h,
             DataDir = result.GetValue(dataDir),
+            GameDataDir = result.GetValue(gameData),
             AutoPlay = result.GetValue(autoPlay),
             QuitWhenReady = result.GetValue(quitWhenReady),
             Fps = result.GetValue(fps),

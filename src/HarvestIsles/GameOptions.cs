@@ -42,4 +42,7 @@ public sealed class GameOptions
 
     /// <summary>Ad settings given on the command line, applied over the settings file.</summary>
     public Ads.AdOverrides Ads { get; set; } = new();
+
+    /// <summary>Folder of the designer data; null means the data folder shipped beside the game.</summary>
+    public string? GameDataDir { get; set; }
 }

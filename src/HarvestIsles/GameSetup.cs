@@ -1,4 +1,5 @@
 using HarvestIsles.Platform.Hosting;
+using HarvestIsles.World;
 
 namespace HarvestIsles;
 
@@ -8,15 +9,17 @@ public static class GameSetup
     public const string LoadingScene = "Loading";
     public const string MainScene = "Main";
 
+    /// <summary>
+    /// Reads the designer data (a broken file throws <see cref="GameDataException"/> before anything is
+    /// built), registers the loading scene and "Main", and shows the loading scene, which loads "Main".
+    /// </summary>
     public static void Install(GameHost host, GameOptions options)
     {
+        GameData data = GameData.Load(options.GameDataDir ?? GameData.DefaultDirectory);
         Ads.AdSetup.Install(host, options);
-        if (!host.Scenes.IsRegistered(LoadingScene)) host.Scenes.Register(LoadingScene, _ => { });
-        // Until the game's own scene is assembled, "Main" shows the content preview so there is a world to see.
-        if (!host.Scenes.IsRegistered(MainScene)) host.Scenes.Register(MainScene, Content.PreviewScene.Build);
+        if (!host.Scenes.IsRegistered(LoadingScene)) host.Scenes.Register(LoadingScene, LoadingSceneBuilder.Build);
+        if (!host.Scenes.IsRegistered(MainScene)) host.Scenes.Register(MainScene, new MainSceneBuilder(data).Build);
         host.Scenes.LoadScene(LoadingScene);
-        // The loading screen's own manager will take this over; meanwhile go straight on to the game scene.
-        if (!host.Scenes.IsLoading) host.Scenes.LoadSceneAsync(MainScene);
     }
 
     /// <summary>True once the game scene runs and takes input (start-up is over).</summary>

@@ -47,7 +47,16 @@ public static class Program
         using (store)
         {
             GameState.UseStore(store);
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            try
+            {
+                return options.Headless ? RunHeadless(options) : RunWindow(options);
+            }
+            catch (World.GameDataException e)
+            {
+                // A designer file is broken: say which, where and what, and start nothing.
+                Console.Error.WriteLine($"harvest-isles: {e.Message}");
+                return World.GameDataException.ExitCode;
+            }
         }
     }
 

@@ -270,14 +270,18 @@ public sealed class SceneObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        for (int i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).SceneObject.DestroyNow();
         bool wasLive = IsLive;
         if (wasLive) World.Current?.DeactivateObject(this);
+        // Top-down: an owner's destroy step still sees its children, so it can move pooled ones out to safety.
         foreach (Component c in _components)
         {
             if (c.Created && !c.Destroyed) SafeCall.Run(c, static x => x.OnDestroy());
             c.Destroyed = true;
             World.Current?.Forget(c);
+        }
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            if (i < Transform.ChildCount) Transform.GetChild(i).SceneObject.DestroyNow();
         }
         IsDestroyed = true;
         _activeInHierarchy = false;

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace HarvestIsles.Tests.Rendering;
 
 /// <summary>
-/// Starts the real game in a window on a virtual display, lets it draw the home island for a second and
+/// Starts the real game in a window on a virtual display, lets it draw the home island after the loading screen and
 /// checks the saved picture: a world of sea, sand and grass, not a blank or one-colour frame.
 /// </summary>
 public class RenderSmokeTests
@@ -18,7 +18,7 @@ public class RenderSmokeTests
         using VirtualDisplay display = VirtualDisplay.Start();
         try
         {
-            (int code, string output) = RunGame(display.Name, "--screenshot", shot, "--after", "1", "--data-dir", dir);
+            (int code, string output) = RunGame(display.Name, "--screenshot", shot, "--after", "4", "--data-dir", dir);
             Assert.True(code == 0, $"the game exited with {code}:\n{output}");
             Assert.True(File.Exists(shot), $"no picture was saved:\n{output}");
 

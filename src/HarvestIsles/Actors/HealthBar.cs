@@ -1,0 +1,60 @@
+using HarvestIsles.Core;
+using HarvestIsles.Platform;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.Tweening;
+using HarvestIsles.Platform.UI;
+using HarvestIsles.World;
+
+namespace HarvestIsles.Actors;
+
+/// <summary>
+/// The floating health widget of a figure or ship: a pooled bar under the game manager's health canvas
+/// that follows the child "BarPoint" and shows current ÷ max health as the fill of its first child.
+/// </summary>
+public class HealthBar : Component
+{
+    public const float RefillTime = 0.2f;
+
+    public SceneObject? healthUiTemplate;
+    public SceneObject? uiBar;
+    public Image? healthSlider;
+    public SceneObject? barPoint;
+    public CanvasGroup? blood;
+
+    /// <summary>The widget's fade, which the out-of-combat recovery drives.</summary>
+    public CanvasGroup? Blood => blood;
+
+    protected override void OnCreate()
+    {
+        barPoint = Transform.Find("BarPoint")?.SceneObject;
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (healthUiTemplate == null || gm?.healthCanvas == null) return;
+        uiBar = ObjectPool.Instance.Spawn(healthUiTemplate.Name, healthUiTemplate, gm.healthCanvas).SceneObject;
+        healthSlider = uiBar.Transform.ChildCount > 0 ? uiBar.Transform.GetChild(0).SceneObject.GetComponent<Image>() : null;
+        if (healthSlider != null) healthSlider.FillAmount = 1f;
+        blood = uiBar.GetComponent<CanvasGroup>();
+        if (blood == null) Log.Error($"The health widget '{healthUiTemplate.Name}' has no canvas group; it cannot fade.");
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (uiBar != null && barPoint != null) uiBar.Transform.Position = barPoint.Transform.Position;
+    }
+
+    public void UpdateHealthBar(int currentHealth, int maxHealth, bool isAnim = false)
+    {
+        if (currentHealth <= 0) uiBar?.SetActive(false);
+        else if (uiBar is { ActiveSelf: false }) uiBar.SetActive(true);
+        if (healthSlider == null) return;
+        healthSlider.FillAmount = maxHealth == 0 ? 0f : (float)currentHealth / maxHealth;
+        if (isAnim)
+        {
+            Image slider = healthSlider;
+            Tween.To(() => slider.FillAmount, v => slider.FillAmount = v, 1f, RefillTime).SetTarget(slider);
+        }
+    }
+}

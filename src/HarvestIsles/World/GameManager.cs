@@ -1,0 +1,460 @@
+using System.Numerics;
+using HarvestIsles.Actors;
+using HarvestIsles.Core;
+using HarvestIsles.Platform;
+using HarvestIsles.Platform.Animation;
+using HarvestIsles.Platform.Cameras;
+using HarvestIsles.Platform.Effects;
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Physics;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.Timing;
+using HarvestIsles.Platform.UI;
+
+namespace HarvestIsles.World;
+
+/// <summary>
+/// The hub of the game scene: loads the stored progress at creation, builds the current combat level at
+/// start, owns the shared templates and the creators of node models and effects, keeps the registry of
+/// building-unlock observers, and gives or takes the joystick.
+/// </summary>
+[StartOrder(-100)]
+public class GameManager : Singleton<GameManager>
+{
+    /// <summary>Layer of the reward boxes' tap targets.</summary>
+    public const int TapLayerMask = 1 << 8;
+
+    public const float TapRayLength = 500f;
+
+    // Harvest effects, by node colour.
+    public SceneObject? treeGreenEffect, treeBlueEffect, treeOrangeEffect, treePurpleEffect;
+    public SceneObject? oreBlackEffect, orePurpleEffect, oreRedEffect, cornEffect, fruitEffect;
+
+    // Effects of buildings handing out money or goods.
+    public SceneObject? getCoinEffect, getWoodEffect, getOreEffect, getCornEffect, getFruitEffect;
+
+    // Node models, one per level; entry 0 is the depleted look.
+    public List<SceneObject> treeGreenModels = new(), treeBlueModels = new(), treeOrangeModels = new(), treePurpleModels = new();
+    public List<SceneObject> oreBlackModels = new(), orePurpleModels = new(), oreRedModels = new(), cornModels = new(), fruitModels = new();
+
+    /// <summary>Parent of pooled effects and flying goods, and where node models wait between uses.</summary>
+    public Transform? resourceParent;
+
+    /// <summary>One icon per asset type, indexed by its value.</summary>
+    public List<Sprite> assetIcons = new();
+
+    // Small flying goods.
+    public SceneObject? woodResourceModel, oreResourceModel, cornResourceModel, fruitResourceModel;
+
+    // Banners: island cleared, new tool found.
+    public Animator? islandClearAnim, newUnlockAnim;
+
+    // Equipment icons by equipment level.
+    public List<Sprite> axIcons = new(), pickIcons = new(), shovelIcons = new(), sickleIcons = new(), swordIcons = new(), bowIcons = new();
+    public List<Sprite> bagIcons = new(), moneyIcons = new(), shoeIcons = new();
+
+    public SceneObject? bowArrow;
+    public List<Sprite> petIcons = new();
+    public SceneObject? boxRewardModel;
+    public SceneObject? smokeEffect, upgradeEffect, hurtEffect, unlockBuildEffect;
+    public SceneObject? enemyModel;
+
+    public PlayerManager? player;
+
+    // The pet building (`petManager`) and the companion (`pet`) are added with the pets.
+
+    /// <summary>Parent under which combat level instances are placed.</summary>
+    public Transform? combatPos;
+
+    /// <summary>Combat level templates in level order.</summary>
+    public List<Transform> combatModels = new();
+
+    public Transform? defaultIslandPos;
+    public Transform? defaultCombatPos;
+    public SceneObject? playerDrag;
+
+    /// <summary>The button home from a combat island; its children "AdBtn" and "AdBtn/AdLoad" are driven here.</summary>
+    public Transform? backBtn;
+
+    public SceneObject? levelProgress;
+    public Transform? healthCanvas;
+
+    public Transform? curCombatLevel;
+    public Transform? curBranchLevel;
+    public bool isSwitchScene;
+    public bool isClearLevel;
+    public bool isEnterCombatScene;
+    public int newBranchLevel;
+    public bool playerIsDie;
+
+    public List<IBuildingUnlockObserver> buildingUnlockObservers = new();
+
+    /// <summary>The share of the current level's nodes depleted, as the HUD's progress bar shows it.</summary>
+    public float levelProgressValue;
+
+    private readonly Dictionary<List<SceneObject>, string[]> _poolNames = new(ReferenceEqualityComparer.Instance);
+
+    public Transform? ResourceParent => resourceParent;
+
+    public List<Sprite> AssetIcons => assetIcons;
+
+    public List<Sprite> AxIcons => axIcons;
+
+    public List<Sprite> PickIcons => pickIcons;
+
+    public List<Sprite> ShovelIcons => shovelIcons;
+
+    public List<Sprite> SickleIcons => sickleIcons;
+
+    public List<Sprite> SwordIcons => swordIcons;
+
+    public List<Sprite> BowIcons => bowIcons;
+
+    public List<Sprite> BagIcons => bagIcons;
+
+    public List<Sprite> MoneyIcons => moneyIcons;
+
+    public List<Sprite> ShoeIcons => shoeIcons;
+
+    public List<Sprite> PetIcons => petIcons;
+
+    public bool IsEnterCombatScene => isEnterCombatScene;
+
+    public PlayerManager? Player => player;
+
+    public SceneObject? PlayerDrag => playerDrag;
+
+    public SceneObject? BowArrow => bowArrow;
+
+    public SceneObject? BoxRewardModel => boxRewardModel;
+
+    public Transform? HealthCanvas => healthCanvas;
+
+    public bool IsSwitchScene { get => isSwitchScene; set => isSwitchScene = value; }
+
+    public bool IsClearLevel { get => isClearLevel; set => isClearLevel = value; }
+
+    public bool PlayerIsDie { get => playerIsDie; set => playerIsDie = value; }
+
+    // ---- start-up ----
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (Instance != this) return;
+        // The only load of the stored counters; every other component reads them at its start or later.
+        LocalData.GameInit();
+    }
+
+    protected override void OnStart()
+    {
+        CreateLevelModel();
+        SetAdBtnVisible();
+        RefreshAdBtn(AdRewardIsLoaded);
+        // The ad service's OnRewardAdFinish and OnRefreshAdBtn are subscribed here once it is in the scene.
+    }
+
+    // ---- per frame: developer keys and the tap on reward boxes ----
+
+    protected override void OnUpdate()
+    {
+        InputState? input = GameHost.Current?.Input;
+        if (input == null) return;
+        if (input.GetKeyDown(Key.F5)) GameTime.TimeScale = 3f;
+        if (input.GetKeyDown(Key.F6)) GameTime.TimeScale = 1f;
+        if (input.GetKeyDown(Key.F12))
+        {
+            CreditAsset(AssetType.Money, 100);
+            CreditAsset(AssetType.Wood, 100);
+            CreditAsset(AssetType.Ore, 100);
+            CreditAsset(AssetType.Corn, 100);
+            CreditAsset(AssetType.Fruit, 100);
+        }
+        if (input.PointerPressed) TapRewardBox(input.PointerPosition);
+    }
+
+    /// <summary>Casts the tap ray against layer 8 only, so a box behind a building is still reached.</summary>
+    private static void TapRewardBox(Vector2 screenPoint)
+    {
+        Camera? cam = Camera.Main;
+        if (cam == null) return;
+        if (!Physics.Raycast(cam.ScreenPointToRay(screenPoint), TapRayLength, TapLayerMask, out RaycastHit hit)) return;
+        try
+        {
+            Transform parent = hit.Collider.Transform.Parent ?? throw new InvalidOperationException($"the tapped '{hit.Collider.SceneObject.Name}' has no parent");
+            ITapReceiver box = parent.SceneObject.GetComponent<ITapReceiver>() ?? throw new InvalidOperationException($"the tapped '{parent.SceneObject.Name}' is not a reward box");
+            box.OnReceive();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    /// <summary>Credits goods or money as the HUD's reward flight does when it lands (the flight takes this over once the HUD exists).</summary>
+    private static void CreditAsset(AssetType type, int amount)
+    {
+        switch (type)
+        {
+            case AssetType.Money: LocalData.HandleMoney(amount); break;
+            case AssetType.Wood: LocalData.HandleWood(amount); break;
+            case AssetType.Ore: LocalData.HandleOre(amount); break;
+            case AssetType.Corn: LocalData.HandleCorn(amount); break;
+            case AssetType.Fruit: LocalData.HandleFruit(amount); break;
+        }
+    }
+
+    // ---- building-unlock observers ----
+
+    public void AddTimeSystemObserver(IBuildingUnlockObserver target) => buildingUnlockObservers.Add(target);
+
+    public void RemoveTimeSystemObserver(IBuildingUnlockObserver target) => buildingUnlockObservers.Remove(target);
+
+    public void CheckBuildIsUnlock()
+    {
+        for (int i = 0; i < buildingUnlockObservers.Count; i++) buildingUnlockObservers[i].NotifyPlayerLevel();
+    }
+
+    // ---- the joystick ----
+
+    /// <summary>Ends a joystick gesture in progress and hides the joystick (a panel or dialogue takes the screen).</summary>
+    public void StopPlayerTouch()
+    {
+        // The drag controller's Stop() ends the gesture first, once the joystick is in the scene.
+        playerDrag?.SetActive(false);
+    }
+
+    public void StartPlayerTouch() => playerDrag?.SetActive(true);
+
+    // ---- the rewarded-return button ----
+
+    // The ad service's flags; read from AdsManager once it is in the scene.
+    private static bool AdIsNotAd => false;
+
+    private static bool AdRewardIsLoaded => false;
+
+    private Transform? AdBtn => backBtn?.Find("AdBtn");
+
+    private void SetAdBtnVisible()
+    {
+        AdBtn?.SceneObject.SetActive(LocalData.backCount > 2 && (!AdIsNotAd || AdRewardIsLoaded));
+    }
+
+    public void RefreshAdBtn(bool isLoaded)
+    {
+        bool usable = isLoaded || AdIsNotAd;
+        SetAdBtnVisible();
+        Transform? adBtn = AdBtn;
+        if (adBtn == null) return;
+        if (adBtn.SceneObject.GetComponent<Button>() is { } button) button.Interactable = usable;
+        adBtn.Find("AdLoad")?.SceneObject.SetActive(!usable);
+    }
+
+    // ---- levels ----
+
+    /// <summary>Builds the current main combat level; levels past the last template cycle through all but the last 7.</summary>
+    public void CreateLevelModel()
+    {
+        if (curCombatLevel != null) SceneObject.Destroy(curCombatLevel.SceneObject);
+        curCombatLevel = null;
+        int count = combatModels.Count;
+        if (count == 0)
+        {
+            Log.Error("There are no combat level templates; no level is built.");
+            return;
+        }
+        int index = LevelTemplateIndex(LocalData.level, count);
+        SceneObject level = SceneObject.Instantiate(combatModels[index].SceneObject, combatPos);
+        level.Transform.LocalPosition = Vector3.Zero;
+        curCombatLevel = level.Transform;
+    }
+
+    /// <summary>The template index of main level <paramref name="level"/> (from 1) among <paramref name="count"/> templates.</summary>
+    public static int LevelTemplateIndex(int level, int count)
+    {
+        int index = level - 1;
+        if (index >= count) index = (level - 1) % (count - 7);
+        return Math.Min(index, count - 1);
+    }
+
+    /// <summary>The HUD's level progress (0 to 1); the bar follows once the HUD is in the scene.</summary>
+    public void SetLevelProgress(float progress) => levelProgressValue = progress;
+
+    /// <summary>The last node of a level was depleted: a main level raises the level and island count; a branch only celebrates.</summary>
+    public void IslandClearDone(bool isBranch)
+    {
+        islandClearAnim?.SetTrigger("Play");
+        if (isBranch) return;
+        isClearLevel = true;
+        LocalData.HandleLevel();
+        LocalData.HandleIsland(1);
+        CheckBuildIsUnlock();
+    }
+
+    // ---- node models ----
+
+    public void CreateTreeModel(int level, Transform parent, TreeType type = TreeType.Green)
+    {
+        (List<SceneObject> list, string prefix) = type switch
+        {
+            TreeType.Purple => (treePurpleModels, "TreePurpleModel_"),
+            TreeType.Orange => (treeOrangeModels, "TreeOrangeModel_"),
+            TreeType.Blue => (treeBlueModels, "TreeBlueModel_"),
+            _ => (treeGreenModels, "TreeGreenModel_"),
+        };
+        CreateNodeModel(list, prefix, level, parent, BaseUtils.TreeScale);
+    }
+
+    public void CreateOreModel(int level, Transform parent, OreType type = OreType.Black)
+    {
+        (List<SceneObject> list, string prefix) = type switch
+        {
+            OreType.Red => (oreRedModels, "OreRedModel_"),
+            OreType.Purple => (orePurpleModels, "OrePurpleModel_"),
+            _ => (oreBlackModels, "OreBlackModels_"),
+        };
+        CreateNodeModel(list, prefix, level, parent, BaseUtils.OreScale);
+    }
+
+    public void CreateCornModel(int level, Transform parent) => CreateNodeModel(cornModels, "CornModels_", level, parent, BaseUtils.CornScale);
+
+    public void CreateFruitModel(int level, Transform parent) => CreateNodeModel(fruitModels, "FruitModels_", level, parent, BaseUtils.FruitScale);
+
+    private void CreateNodeModel(List<SceneObject> list, string prefix, int level, Transform parent, float scale)
+    {
+        if (level < 0 || level >= list.Count) return;
+        Transform model = ObjectPool.Instance.Spawn(PoolName(list, prefix, level), list[level], parent);
+        model.LocalPosition = Vector3.Zero;
+        model.LocalRotation = Quaternion.Identity;
+        model.LocalScale = new Vector3(scale);
+        model.SceneObject.Name = "Model";
+        Collider? coll = model.SceneObject.GetComponent<Collider>() ?? model.SceneObject.GetComponentInChildren<Collider>(includeInactive: true);
+        if (coll == null) Log.Error($"The node model '{list[level].Name}' has no collider; the player cannot find it.");
+        else coll.Enabled = true;
+    }
+
+    /// <summary>Pool names are the prefix and the level in decimal; made once per list so harvesting builds no strings.</summary>
+    private string PoolName(List<SceneObject> list, string prefix, int level)
+    {
+        if (!_poolNames.TryGetValue(list, out string[]? names) || names.Length != list.Count)
+        {
+            names = new string[list.Count];
+            for (int i = 0; i < names.Length; i++) names[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _poolNames[list] = names;
+        }
+        return names[level];
+    }
+
+    // ---- effects ----
+
+    /// <summary>A pooled effect under <see cref="resourceParent"/> at <paramref name="position"/>; it frees itself when its particles stop.</summary>
+    private Transform? SpawnEffect(string name, SceneObject? template, Vector3 position, bool play = true)
+    {
+        if (template == null || resourceParent == null) return null;
+        Transform fx = ObjectPool.Instance.Spawn(name, template, resourceParent);
+        fx.Position = position;
+        ParticleEffect? particles = fx.SceneObject.GetComponent<ParticleEffect>();
+        if (particles != null)
+        {
+            if (particles.StopAction == ParticleStopAction.None) particles.StopAction = ParticleStopAction.Deactivate;
+            if (play) particles.Play();
+        }
+        return fx;
+    }
+
+    public void CreateTreeEffect(Vector3 targetPos, TreeType type = TreeType.Green)
+    {
+        _ = type switch
+        {
+            TreeType.Blue => SpawnEffect("TreeBlueEffect", treeBlueEffect, targetPos),
+            TreeType.Orange => SpawnEffect("TreeOrangeEffect", treeOrangeEffect, targetPos),
+            TreeType.Purple => SpawnEffect("TreePurpleEffect", treePurpleEffect, targetPos),
+            _ => SpawnEffect("TreeGreenEffect", treeGreenEffect, targetPos),
+        };
+    }
+
+    public void CreateOreEffect(Vector3 targetPos, OreType type = OreType.Black)
+    {
+        _ = type switch
+        {
+            OreType.Red => SpawnEffect("OreRedEffect", oreRedEffect, targetPos),
+            OreType.Purple => SpawnEffect("OrePurpleEffect", orePurpleEffect, targetPos),
+            _ => SpawnEffect("OreBlackEffect", oreBlackEffect, targetPos),
+        };
+    }
+
+    public void CreateCornEffect(Vector3 targetPos) => SpawnEffect("CornEffect", cornEffect, targetPos);
+
+    public void CreateFruitEffect(Vector3 targetPos) => SpawnEffect("FruitEffect", fruitEffect, targetPos);
+
+    // The get-effects play when they are switched on; the reward then flies to the HUD.
+    public void CreateGetCoinEffect(Vector3 target, int reward)
+    {
+        SpawnEffect("GetCoin", getCoinEffect, target, play: false);
+        CreditAsset(AssetType.Money, reward);
+    }
+
+    public void CreateGetWoodEffect(Vector3 target, int reward)
+    {
+        SpawnEffect("GetWoodEffect", getWoodEffect, target, play: false);
+        CreditAsset(AssetType.Wood, reward);
+    }
+
+    public void CreateGetOreEffect(Vector3 target, int reward)
+    {
+        SpawnEffect("GetOreEffect", getOreEffect, target, play: false);
+        CreditAsset(AssetType.Ore, reward);
+    }
+
+    public void CreateGetCornEffect(Vector3 target, int reward)
+    {
+        SpawnEffect("GetCornEffect", getCornEffect, target, play: false);
+        CreditAsset(AssetType.Corn, reward);
+    }
+
+    public void CreateGetFruitEffect(Vector3 target, int reward)
+    {
+        SpawnEffect("GetFruitEffect", getFruitEffect, target, play: false);
+        CreditAsset(AssetType.Fruit, reward);
+    }
+
+    /// <summary>The puff over the player when a scene switch starts or ends.</summary>
+    public void CreateSmokeEffect()
+    {
+        if (player == null) return;
+        SpawnEffect("SmokeEffect", smokeEffect, player.Transform.Position + new Vector3(0f, 2.5f, 0f));
+    }
+
+    public void CreateUpgradeEffect(Vector3 target)
+    {
+        // The upgrade sound plays first, once the audio manager is in the scene.
+        SpawnEffect("UpgradeEffect", upgradeEffect, target);
+    }
+
+    public void CreateHurtEffect(Vector3 target)
+    {
+        // The hurt sound plays first, once the audio manager is in the scene.
+        Transform? fx = SpawnEffect("HurtEffect", hurtEffect, target);
+        if (fx != null) fx.LocalScale = new Vector3(0.5f);
+    }
+
+    public void CreateUnlockBuildEffect(Transform target)
+    {
+        if (unlockBuildEffect == null || resourceParent == null) return;
+        Transform fx = ObjectPool.Instance.Spawn("UnlockBuildEffect", unlockBuildEffect, resourceParent);
+        fx.Position = target.Position + new Vector3(0f, 1.5f, 0f);
+        fx.Rotation = target.Rotation;
+        fx.LocalScale = new Vector3(3f);
+    }
+
+    /// <summary>An enemy for a pirate ship's deck, at <paramref name="target"/>'s pose under <paramref name="parent"/>.</summary>
+    public Transform? CreateEnemyModel(Transform target, Transform parent)
+    {
+        if (enemyModel == null) return null;
+        Transform enemy = ObjectPool.Instance.Spawn("Enemy", enemyModel, parent);
+        enemy.Position = target.Position;
+        enemy.Rotation = target.Rotation;
+        return enemy;
+    }
+}

@@ -1,0 +1,396 @@
+using System.Numerics;
+using HarvestIsles.Actors;
+using HarvestIsles.Content;
+using HarvestIsles.Core;
+using HarvestIsles.Platform.Animation;
+using HarvestIsles.Platform.Cameras;
+using HarvestIsles.Platform.Physics;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.UI;
+
+namespace HarvestIsles.World;
+
+/// <summary>
+/// Assembles the game scene "Main" from the designer data and the prefabs: the managers, the shared
+/// templates, the home island, the combat level templates, the piers, the player and the camera.
+/// Each subsystem has its own Build method below; add your part in yours, and register managers on
+/// the objects made there (their start order comes from their [StartOrder]). The scene loads in the
+/// background while the loading screen runs, so each step yields its progress.
+/// </summary>
+public sealed class MainSceneBuilder
+{
+    public const int NodeLayer = 6;
+    public const int EnemyLayer = 7;
+    public const int TapLayer = 8;
+    public const int ShipLayer = 9;
+
+    /// <summary>Length of a pier from the shore to its ferry's mooring.</summary>
+    public const float PierLength = 5f;
+
+    public const float HealthWidgetScale = 0.01f;
+
+    private static readonly Color HealthBackColour = Color.FromBytes(30, 30, 36, 200);
+    private static readonly Color PlayerHealthColour = Color.FromBytes(110, 214, 80);
+    private static readonly Color EnemyHealthColour = Color.FromBytes(232, 72, 60);
+
+    private static readonly string[] PierChildren = { "Ship", "SwitchPos", "PetPos" };
+
+    private readonly GameData _data;
+
+    public MainSceneBuilder(GameData data) => _data = data;
+
+    public GameData Data => _data;
+
+    /// <summary>The manager hub, made first so every later part can hang its references on it.</summary>
+    public GameManager GameManager { get; private set; } = null!;
+
+    /// <summary>Health widgets of the player and of the enemies (pooled under the health canvas by each figure's <see cref="HealthBar"/>).</summary>
+    public SceneObject PlayerHealthBarTemplate { get; private set; } = null!;
+
+    public SceneObject EnemyHealthBarTemplate { get; private set; } = null!;
+
+    /// <summary>Every interface sprite of the game.</summary>
+    public SpriteLibrary Sprites { get; private set; } = null!;
+
+    /// <summary>Parent of the combat levels' templates while the scene lives (kept outside the scene).</summary>
+    public SceneObject LevelTemplates { get; private set; } = null!;
+
+    public IEnumerable<float> Build(GameScene scene)
+    {
+        BuildManagers();
+        yield return 0.05f;
+        BuildPoolParents();
+        BuildNodeModels();
+        BuildEffects();
+        BuildGoods();
+        BuildIcons();
+        yield return 0.15f;
+        BuildHomeIsland();
+        yield return 0.25f;
+        BuildCombatPlaces();
+        LevelTemplates = SceneObject.CreateTemplate("CombatLevels");
+        for (int i = 0; i < _data.levels.Count; i++)
+        {
+            GameManager.combatModels.Add(BuildLevelTemplate(_data.levels[i], i).Transform);
+            yield return 0.25f + 0.4f * (i + 1) / _data.levels.Count;
+        }
+        BuildPiers();
+        BuildPlayer();
+        BuildCamera();
+        yield return 0.75f;
+        BuildHud();
+        BuildBuildings();
+        BuildPets();
+        BuildEnemies();
+        BuildMissions();
+        BuildTargets();
+        BuildSignInAndMap();
+        BuildGuide();
+        BuildSettingsAndAudio();
+        BuildAds();
+        yield return 1f;
+    }
+
+    // ---- world and level flow ----
+
+    private void BuildManagers()
+    {
+        var root = new SceneObject("GameManager");
+        GameManager = root.AddComponent<GameManager>();
+    }
+
+    private void BuildPoolParents()
+    {
+        GameManager gm = GameManager;
+        gm.resourceParent = new SceneObject("ResourcePool").Transform;
+        // The floating health bars share one canvas in the world; widget units are hundredths of a world unit.
+        SceneObject health = SceneObject.Create<RectTransform>("HealthCanvas");
+        health.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        health.Transform.LocalScale = new Vector3(HealthWidgetScale);
+        gm.healthCanvas = health.Transform;
+        PlayerHealthBarTemplate = HealthWidget("PlayerHealthBar", PlayerHealthColour);
+        EnemyHealthBarTemplate = HealthWidget("EnemyHealthBar", EnemyHealthColour);
+    }
+
+    /// <summary>A health widget: a dark back with a canvas group (so it can fade) and its fill as first child.</summary>
+    private static SceneObject HealthWidget(string name, Color fillColour)
+    {
+        SceneObject widget = SceneObject.CreateTemplate<RectTransform>(name);
+        ((RectTransform)widget.Transform).SizeDelta = new Vector2(130f, 20f);
+        widget.AddComponent<CanvasGroup>();
+        Image back = widget.AddComponent<Image>();
+        back.Color = HealthBackColour;
+        back.RaycastTarget = false;
+        SceneObject fillObj = SceneObject.Create<RectTransform>("Fill", widget.Transform);
+        ((RectTransform)fillObj.Transform).Stretch(3f, 3f, 3f, 3f);
+        Image fill = fillObj.AddComponent<Image>();
+        fill.Color = fillColour;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.RaycastTarget = false;
+        return widget;
+    }
+
+    /// <summary>Node models of every colour, levels 0 (depleted) to the highest a node may have.</summary>
+    private void BuildNodeModels()
+    {
+        GameManager gm = GameManager;
+        gm.treeGreenModels = Models.TreeLevels(TreeType.Green, NodeData.MaxLevel);
+        gm.treeBlueModels = Models.TreeLevels(TreeType.Blue, NodeData.MaxLevel);
+        gm.treeOrangeModels = Models.TreeLevels(TreeType.Orange, NodeData.MaxLevel);
+        gm.treePurpleModels = Models.TreeLevels(TreeType.Purple, NodeData.MaxLevel);
+        gm.oreBlackModels = Models.OreLevels(OreType.Black, NodeData.MaxLevel);
+        gm.orePurpleModels = Models.OreLevels(OreType.Purple, NodeData.MaxLevel);
+        gm.oreRedModels = Models.OreLevels(OreType.Red, NodeData.MaxLevel);
+        gm.cornModels = Models.CornLevels(NodeData.MaxLevel);
+        gm.fruitModels = Models.FruitLevels(NodeData.MaxLevel);
+        foreach (List<SceneObject> list in new[] { gm.treeGreenModels, gm.treeBlueModels, gm.treeOrangeModels, gm.treePurpleModels, gm.oreBlackModels, gm.orePurpleModels, gm.oreRedModels, gm.cornModels, gm.fruitModels })
+        {
+            foreach (SceneObject model in list) EnsureNodeCollider(model);
+        }
+    }
+
+    /// <summary>The player finds nodes by their model's collider on the node layer; a model without one gets an upright capsule.</summary>
+    private static void EnsureNodeCollider(SceneObject model)
+    {
+        model.Layer = NodeLayer;
+        if (model.GetComponent<Collider>() != null) return;
+        CapsuleCollider coll = model.AddComponent<CapsuleCollider>();
+        coll.Radius = 0.55f;
+        coll.Height = 2f;
+        coll.Center = new Vector3(0f, 1f, 0f);
+    }
+
+    private void BuildEffects()
+    {
+        GameManager gm = GameManager;
+        gm.treeGreenEffect = EffectPresets.TreeHarvest(TreeType.Green);
+        gm.treeBlueEffect = EffectPresets.TreeHarvest(TreeType.Blue);
+        gm.treeOrangeEffect = EffectPresets.TreeHarvest(TreeType.Orange);
+        gm.treePurpleEffect = EffectPresets.TreeHarvest(TreeType.Purple);
+        gm.oreBlackEffect = EffectPresets.OreHarvest(OreType.Black);
+        gm.orePurpleEffect = EffectPresets.OreHarvest(OreType.Purple);
+        gm.oreRedEffect = EffectPresets.OreHarvest(OreType.Red);
+        gm.cornEffect = EffectPresets.CornHarvest();
+        gm.fruitEffect = EffectPresets.FruitHarvest();
+        gm.getCoinEffect = EffectPresets.GetCoin();
+        gm.getWoodEffect = EffectPresets.GetGood(AssetType.Wood);
+        gm.getOreEffect = EffectPresets.GetGood(AssetType.Ore);
+        gm.getCornEffect = EffectPresets.GetGood(AssetType.Corn);
+        gm.getFruitEffect = EffectPresets.GetGood(AssetType.Fruit);
+        gm.smokeEffect = EffectPresets.Smoke();
+        gm.upgradeEffect = EffectPresets.UpgradeSparkle();
+        gm.hurtEffect = EffectPresets.HurtFlash();
+        gm.unlockBuildEffect = EffectPresets.UnlockBurst();
+    }
+
+    /// <summary>The interface's sprites, painted once; the HUD and panels take theirs from <see cref="Sprites"/>.</summary>
+    private void BuildIcons()
+    {
+        Sprites = SpriteLibrary.Create();
+        GameManager gm = GameManager;
+        gm.assetIcons = new List<Sprite>(Sprites.AssetIcons);
+        gm.axIcons = Sprites.Equipment(EquipmentType.Ax);
+        gm.pickIcons = Sprites.Equipment(EquipmentType.Pick);
+        gm.shovelIcons = Sprites.Equipment(EquipmentType.Shovel);
+        gm.sickleIcons = Sprites.Equipment(EquipmentType.Sickle);
+        gm.swordIcons = Sprites.Equipment(EquipmentType.Sword);
+        gm.bowIcons = Sprites.Equipment(EquipmentType.Bow);
+        gm.bagIcons = Sprites.Equipment(EquipmentType.Bag);
+        gm.moneyIcons = Sprites.Equipment(EquipmentType.Money);
+        gm.shoeIcons = Sprites.Equipment(EquipmentType.Shoe);
+        gm.petIcons = Sprites.PetIcons();
+    }
+
+    private void BuildGoods()
+    {
+        GameManager gm = GameManager;
+        gm.woodResourceModel = Models.WoodGood();
+        gm.oreResourceModel = Models.OreGood();
+        gm.cornResourceModel = Models.CornGood();
+        gm.fruitResourceModel = Models.FruitGood();
+        SceneObject arrow = Models.Arrow();
+        if (arrow.GetComponent<Collider>() == null)
+        {
+            SphereCollider tip = arrow.AddComponent<SphereCollider>();
+            tip.Radius = 0.25f;
+            tip.IsTrigger = true;
+        }
+        arrow.AddComponent<BowArrow>();
+        gm.bowArrow = arrow;
+        gm.boxRewardModel = Models.RewardBox();
+    }
+
+    private void BuildHomeIsland()
+    {
+        IslandShape shape = _data.main.island;
+        SceneObject island = SceneObject.Instantiate(Scenery.Island("HomeIsland", shape.radius.X, shape.radius.Y, shape.seed));
+        island.Transform.Position = new Vector3(shape.center.X, 0f, shape.center.Y);
+        island.AddComponent<IslandGround>().shape = shape;
+        var resources = new SceneObject("Resources");
+        AddNodes(resources, _data.main.nodes, regenerate: true);
+    }
+
+    private void BuildCombatPlaces()
+    {
+        GameManager gm = GameManager;
+        var combat = new SceneObject("CombatPos");
+        combat.Transform.Position = _data.main.combatPos;
+        gm.combatPos = combat.Transform;
+        var home = new SceneObject("DefaultIslandPos");
+        home.Transform.Position = _data.main.defaultIslandPos;
+        gm.defaultIslandPos = home.Transform;
+        var landing = new SceneObject("DefaultCombatPos");
+        landing.Transform.Position = _data.main.defaultCombatPos;
+        gm.defaultCombatPos = landing.Transform;
+    }
+
+    /// <summary>A combat level template: a <see cref="CombatController"/> root, its island, and its nodes under "Resources".</summary>
+    private SceneObject BuildLevelTemplate(LevelData level, int index)
+    {
+        var root = new SceneObject($"Level{index + 1:00}", LevelTemplates.Transform);
+        root.AddComponent<CombatController>();
+        SceneObject ground = SceneObject.Instantiate(Scenery.Island("Island", level.island.radius.X, level.island.radius.Y, level.island.seed), root.Transform);
+        ground.Transform.LocalPosition = new Vector3(level.island.center.X, 0f, level.island.center.Y);
+        ground.AddComponent<IslandGround>().shape = level.island;
+        var resources = new SceneObject("Resources", root.Transform);
+        AddNodes(resources, level.nodes, regenerate: false);
+        // Enemies, pirate ships and tool pickups of the level are added under the root by their own parts.
+        return root;
+    }
+
+    private static void AddNodes(SceneObject parent, List<NodeData> nodes, bool regenerate)
+    {
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            NodeData n = nodes[i];
+            var node = new SceneObject($"{n.type}{i:00}", parent.Transform) { Layer = NodeLayer };
+            node.Transform.LocalPosition = new Vector3(n.position.X, 0f, n.position.Y);
+            node.Transform.LocalEulerAngles = new Vector3(0f, n.yaw, 0f);
+            node.AddComponent<LegacyAnimation>().Clip = LegacyClip.Shake();
+            Resource r = node.AddComponent<Resource>();
+            r.resourceType = n.type;
+            r.resourceLevel = n.level;
+            r.treeType = n.treeType;
+            r.oreType = n.oreType;
+            r.isRegeneration = regenerate;
+        }
+    }
+
+    private void BuildPiers()
+    {
+        // The ferries (CombatSwitch) go on these piers; "Ship", "Ship/WaterEffect", "SwitchPos" and "PetPos" are found by name.
+        foreach (PierData p in _data.main.piers)
+        {
+            var pier = new SceneObject(p.name);
+            pier.Transform.Position = p.position;
+            pier.Transform.EulerAngles = new Vector3(0f, p.yaw, 0f);
+            // The model reaches out along the pier's −z, the way its ferry sails.
+            SceneObject model = SceneObject.Instantiate(Scenery.Pier(PierLength), pier.Transform);
+            model.Name = "Model";
+            model.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+            foreach (string child in PierChildren)
+            {
+                if (model.Transform.Find(child) is { } t) t.SetParent(pier.Transform, keepWorldPosition: true);
+            }
+            BoxCollider trigger = pier.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(2.4f, 2f, 2.4f);
+            trigger.Center = new Vector3(0f, 1f, -(PierLength - 1.2f));
+        }
+    }
+
+    // ---- player and combat ----
+
+    private void BuildPlayer()
+    {
+        CharacterTable table = _data.characters;
+        SceneObject player = SceneObject.Instantiate(Figures.Player());
+        player.Name = table.playerName;
+        player.Tag = "Player";
+        player.Transform.Position = _data.main.playerStart;
+        new SceneObject("Canvas", player.Transform);
+        CharacterStats stats = player.AddComponent<CharacterStats>();
+        stats.characterData = table.player;
+        stats.equipData = table.playerEquip;
+        player.AddComponent<HealthBar>().healthUiTemplate = PlayerHealthBarTemplate;
+        Rigidbody body = player.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        CapsuleCollider coll = player.AddComponent<CapsuleCollider>();
+        coll.Radius = 0.4f;
+        coll.Height = 1.8f;
+        coll.Center = new Vector3(0f, 0.9f, 0f);
+        // The player controller, its joystick, tools and model are added by the player's part.
+        GameManager.player = player.AddComponent<PlayerManager>();
+    }
+
+    private void BuildCamera()
+    {
+        CameraData c = _data.main.camera;
+        var rig = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        Vector3 start = _data.main.playerStart;
+        rig.Transform.Position = new Vector3(start.X, c.height, start.Z - c.distance);
+        rig.Transform.LocalRotation = Quat.Euler(c.pitch, 0f, 0f);
+        Camera cam = rig.AddComponent<Camera>();
+        cam.FieldOfView = c.fieldOfView;
+        // Following the player and the close-up camera (CameraFollow) are added with the camera's part.
+    }
+
+    private void BuildEnemies()
+    {
+        // Enemies of the combat levels, pirate ships and reward boxes: their part fills the level templates here.
+    }
+
+    // ---- buildings and economy ----
+
+    private void BuildBuildings()
+    {
+        // Building sites, conversion docks, production, shop, sell ship and tool pickups.
+    }
+
+    private void BuildPets()
+    {
+        // The pet house and the companion pet.
+    }
+
+    private void BuildMissions()
+    {
+        // The mission board.
+    }
+
+    // ---- progression and interface ----
+
+    private void BuildHud()
+    {
+        // The HUD canvas, joystick (GameManager.playerDrag), back button (GameManager.backBtn), level progress
+        // (GameManager.levelProgress), banners, panels and MenuManager.
+    }
+
+    private void BuildTargets()
+    {
+        // TargetManager and its chain.
+    }
+
+    private void BuildSignInAndMap()
+    {
+        // SignInManager and MapManager.
+    }
+
+    private void BuildGuide()
+    {
+        // Npc and the guide dialogue.
+    }
+
+    private void BuildSettingsAndAudio()
+    {
+        // SettingsManager, LanguageManager and AudioManager.
+    }
+
+    // ---- advertising ----
+
+    private void BuildAds()
+    {
+        // AdsManager and the ad adapter.
+    }
+}

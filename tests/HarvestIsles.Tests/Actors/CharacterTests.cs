@@ -1,0 +1,108 @@
+using System.Numerics;
+using HarvestIsles.Actors;
+using HarvestIsles.Core;
+using HarvestIsles.Platform.Physics;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.Storage;
+using HarvestIsles.Tests.World;
+
+namespace HarvestIsles.Tests.Actors;
+
+public sealed class CharacterTests : GameSceneFixture
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hi-equip-" + Guid.NewGuid().ToString("N"));
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_hit_larger_than_the_health_leaves_0_hides_the_bar_and_switches_the_collider_off()
+    {
+        StartGame();
+        CharacterStats stats = Player.CharacterStats;
+        Assert.Equal(stats.MaxHealth, stats.CurrentHealth);
+        HealthBar bar = Player.healthBar!;
+        Assert.True(bar.uiBar!.ActiveSelf);
+
+        Player.Hurt(30);
+        Assert.Equal(stats.MaxHealth - 30, stats.CurrentHealth);
+        Assert.Equal((stats.MaxHealth - 30f) / stats.MaxHealth, bar.healthSlider!.FillAmount, 4);
+        Assert.True(Player.coll!.Enabled);
+
+        Player.Hurt(stats.MaxHealth * 5);
+        Assert.Equal(0, stats.CurrentHealth);
+        Assert.False(Player.coll.Enabled);
+        Assert.False(bar.uiBar.ActiveSelf);
+
+        // Already at 0: still 0, and the bar shows again once health comes back.
+        Player.Hurt(1);
+        Assert.Equal(0, stats.CurrentHealth);
+        bar.UpdateHealthBar(50, stats.MaxHealth, true);
+        Assert.True(bar.uiBar.ActiveSelf);
+        Host.RunFor(0.3f);
+        Assert.Equal(1f, bar.healthSlider.FillAmount, 4);
+    }
+
+    [Fact]
+    public void A_figure_without_records_reads_as_the_defaults()
+    {
+        StartGame();
+        var obj = new SceneObject("Dummy");
+        CharacterStats stats = obj.AddComponent<CharacterStats>();
+        Assert.Equal((0, 0, 1f, 5f, 1f, 1), (stats.MaxHealth, stats.CurrentHealth, stats.AttackRange, stats.RangedRange, stats.CoolDown, stats.Damage));
+        Assert.Equal((false, 1, 1), (stats.IsUnlockBow, stats.AxLevel, stats.BowLevel));
+        stats.NewUnlockTool(EquipmentType.Bow);
+        Assert.False(GameState.Store.HasKey("EquipForDummy"));
+    }
+
+    [Fact]
+    public void The_players_equipment_record_survives_a_restart_under_EquipFor_and_the_players_name()
+    {
+        KeyValueStore store = KeyValueStore.Open(_dir);
+        try
+        {
+            StartGame(store: store);
+            string key = Data.EquipFor + Player.SceneObject.Name;
+            Assert.False(store.HasKey(key));
+            Assert.False(Player.CharacterStats.IsUnlockBow);
+            Player.CharacterStats.NewUnlockTool(EquipmentType.Bow);
+            Assert.True(store.HasKey(key));
+
+            // A shoe has no flag, but the record is written again all the same.
+            store.DeleteKey(key);
+            Player.CharacterStats.NewUnlockTool(EquipmentType.Shoe);
+            Assert.Contains("\"isUnlockBow\":true", store.GetString(key));
+
+            store.Dispose();
+            store = KeyValueStore.Open(_dir);
+            Restart(store);
+            Assert.True(Player.CharacterStats.IsUnlockBow);
+            Assert.True(Player.CharacterStats.IsUnlockAx);
+            Assert.False(Player.CharacterStats.IsUnlockSword);
+        }
+        finally
+        {
+            Host.Dispose();
+            store.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_stored_record_missing_some_fields_keeps_the_designer_values_for_them()
+    {
+        StartGame(save => save.SetString("EquipForPlayer", "{\"isUnlockSword\":true}"));
+        Assert.True(Player.CharacterStats.IsUnlockSword);
+        Assert.True(Player.CharacterStats.IsUnlockAx);
+    }
+
+    [Fact]
+    public void An_unreadable_stored_record_keeps_the_designer_values()
+    {
+        StartGame(save => save.SetString("EquipForPlayer", "not json at all"));
+        Assert.True(Player.CharacterStats.IsUnlockAx);
+        Assert.False(Player.CharacterStats.IsUnlockSword);
+    }
+}

@@ -1,0 +1,112 @@
+using HarvestIsles.Core;
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Timing;
+using HarvestIsles.World;
+
+namespace HarvestIsles.Tests.World;
+
+public sealed class GameStartTests : GameSceneFixture
+{
+    [Fact]
+    public void The_loading_screen_fills_in_steps_of_two_and_opens_Main_after_at_least_fifty()
+    {
+        GameSetup.Install(Host, new GameOptions());
+        var shown = new List<int>();
+        LoadingManager? loading = null;
+        float activatedAt = -1;
+        for (int frame = 0; frame < 600 && activatedAt < 0; frame++)
+        {
+            Host.Step();
+            if (Host.Scenes.ActiveScene.Name == GameSetup.MainScene)
+            {
+                activatedAt = GameTime.UnscaledTime;
+                break;
+            }
+            loading ??= Host.Scenes.ActiveScene.FindFirst<LoadingManager>();
+            if (loading != null && (shown.Count == 0 || shown[^1] != loading.Shown) && loading.Shown > 0)
+            {
+                shown.Add(loading.Shown);
+                Assert.Equal($"{loading.Shown}%", loading.progressText!.Value);
+                Assert.Equal(loading.Shown / 100f, loading.progress!.FillAmount, 4);
+            }
+        }
+
+        Assert.Equal(Enumerable.Range(1, 50).Select(i => i * 2), shown);
+        // 50 steps of 0.05 s and the 0.25 s hold, however fast the scene was ready.
+        Assert.InRange(activatedAt, 2.5f + 0.25f, 3.5f);
+        Assert.NotNull(GameManager.Instance);
+        Assert.Equal(GameSetup.MainScene, Host.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void An_empty_save_starts_at_level_1_with_template_0_placed_on_the_combat_island()
+    {
+        StartGame();
+
+        Assert.Equal(1, LocalData.level);
+        Assert.Equal(20, Gm.combatModels.Count);
+        Assert.NotNull(Gm.curCombatLevel);
+        Assert.Equal(Gm.combatModels[0].SceneObject.Name, Gm.curCombatLevel!.SceneObject.Name);
+        Assert.Same(Gm.combatPos, Gm.curCombatLevel.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, Gm.curCombatLevel.LocalPosition);
+        CombatController level = Gm.curCombatLevel.SceneObject.GetComponent<CombatController>()!;
+        Assert.Equal(Gm.curCombatLevel.Find("Resources")!.ChildCount, level.levelResourcesNum);
+        Assert.All(FindAll<Resource>(Gm.curCombatLevel), r => Assert.Same(level, r.Parent));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(20, 19)]
+    [InlineData(21, 7)]
+    [InlineData(26, 12)]
+    [InlineData(27, 0)]
+    public void Levels_past_the_last_template_cycle_through_all_but_the_last_seven(int level, int template)
+    {
+        StartGame(save => save.SetInt(Data.Level, level));
+
+        Assert.Equal(template, GameManager.LevelTemplateIndex(level, 20));
+        Assert.Equal(Gm.combatModels[template].SceneObject.Name, Gm.curCombatLevel!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Developer_keys_speed_time_up_and_down_and_credit_100_of_everything()
+    {
+        StartGame();
+
+        Host.Keys.Press(Key.F5);
+        Host.Step();
+        Assert.Equal(3f, GameTime.TimeScale);
+        Host.Keys.Press(Key.F6);
+        Host.Step();
+        Assert.Equal(1f, GameTime.TimeScale);
+
+        Host.Keys.Press(Key.F12);
+        Host.Step();
+        Assert.Equal((100, 100, 100, 100, 100), (LocalData.money, LocalData.wood, LocalData.ore, LocalData.corn, LocalData.fruit));
+        Assert.Equal(100, GameState.Store.GetInt(Data.Money));
+        Assert.Equal(400, LocalData.bagCurCapacity);
+    }
+
+    [Fact]
+    public void Unlock_observers_are_told_in_order_of_registration_and_the_first_copy_is_removed()
+    {
+        StartGame();
+        var calls = new List<string>();
+        var a = new Observer("a", calls);
+        var b = new Observer("b", calls);
+        Gm.AddTimeSystemObserver(a);
+        Gm.AddTimeSystemObserver(b);
+        Gm.AddTimeSystemObserver(a);
+        Gm.CheckBuildIsUnlock();
+        Gm.RemoveTimeSystemObserver(a);
+        Gm.CheckBuildIsUnlock();
+
+        Assert.Equal(new[] { "a", "b", "a", "b", "a" }, calls);
+    }
+
+    private sealed class Observer(string name, List<string> calls) : IBuildingUnlockObserver
+    {
+        public void NotifyPlayerLevel() => calls.Add(name);
+    }
+}
