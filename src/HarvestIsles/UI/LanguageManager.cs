@@ -1,0 +1,68 @@
+using HarvestIsles.Core;
+using HarvestIsles.Platform;
+using HarvestIsles.Platform.Device;
+using HarvestIsles.Platform.Localization;
+using HarvestIsles.Platform.Storage;
+
+namespace HarvestIsles.UI;
+
+/// <summary>Picks the display language at start, from the player's stored choice or the device's language.</summary>
+public class LanguageManager : Singleton<LanguageManager>
+{
+    public LanguageInfo languageInfo = new();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (Instance != this) return;
+        string text = GameState.Store.GetString(Data.LanguageData, RecordSerializer.ToJson(languageInfo));
+        RecordSerializer.FromJsonOverwrite(text, languageInfo, Data.LanguageData);
+        GetLanguage();
+    }
+
+    /// <summary>Decides the language and hands it to the translations.</summary>
+    public void GetLanguage()
+    {
+        if (languageInfo.isSetLanguage) Config.language = languageInfo.language;
+        else CheckLanguage();
+        Localizer.SetCurrentLanguage(Config.language switch
+        {
+            LanguageItem.Chinese => Localizer.Chinese,
+            LanguageItem.ChineseTw => Localizer.ChineseTaiwan,
+            _ => Localizer.English,
+        });
+    }
+
+    /// <summary>The device's language; nothing is stored, so it is read again at every start until the player picks one.</summary>
+    public void CheckLanguage()
+    {
+        string system = SystemLanguage.Current;
+        Log.Info(system);
+        LanguageItem result;
+        if (system.Contains("ChineseSimplified", StringComparison.Ordinal) || system == "Chinese")
+        {
+            result = LanguageItem.Chinese;
+            Log.Info("简体中文");
+        }
+        else if (system.Contains("ChineseTraditional", StringComparison.Ordinal))
+        {
+            result = LanguageItem.ChineseTw;
+            Log.Info("繁体中文");
+        }
+        else
+        {
+            result = LanguageItem.English;
+        }
+        Config.language = result;
+        languageInfo.language = result;
+    }
+
+    /// <summary>The player's choice: stored and applied.</summary>
+    public void SetLanguage(LanguageItem target)
+    {
+        languageInfo.language = target;
+        languageInfo.isSetLanguage = true;
+        GameState.Store.SetString(Data.LanguageData, RecordSerializer.ToJson(languageInfo));
+        GetLanguage();
+    }
+}
