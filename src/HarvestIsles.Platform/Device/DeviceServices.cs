@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using System.Numerics;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Timing;
 
@@ -25,8 +26,24 @@ public static class DeviceServices
     private static float _shakeStrength;
     private static float _shakeDuration;
 
-    /// <summary>How long the screen may stay idle before it dims: <see cref="NeverSleep"/> keeps a game awake.</summary>
-    public static int SleepTimeout { get; set; } = SystemSetting;
+    private static int _sleepTimeout = SystemSetting;
+
+    /// <summary>
+    /// How long the screen may stay idle before it dims: <see cref="NeverSleep"/> keeps a game awake (in a
+    /// window the desktop's screen saver is held off), anything else hands it back to the system.
+    /// </summary>
+    public static int SleepTimeout
+    {
+        get => _sleepTimeout;
+        set
+        {
+            _sleepTimeout = value;
+            KeepAwake.Set(value == NeverSleep);
+        }
+    }
+
+    /// <summary>True while a window is kept from blanking.</summary>
+    public static bool IsKeptAwake => KeepAwake.IsOn;
 
     /// <summary>Length of one vibration, seconds of real time.</summary>
     public static float VibrationSeconds { get; set; } = 0.18f;
@@ -58,6 +75,22 @@ public static class DeviceServices
             if (left <= 0f || _shakeDuration <= 0f) return 0f;
             return _shakeStrength * (left / _shakeDuration);
         }
+    }
+
+    /// <summary>
+    /// The camera's offset for the shake now, across the view (along <paramref name="rotation"/>'s right and
+    /// up), zero when still. The renderer adds it to the camera position, so the shake is drawn only and
+    /// never moves the game's camera or its taps.
+    /// </summary>
+    public static Vector3 ShakeOffset(Quaternion rotation)
+    {
+        float amount = ShakeAmount;
+        if (amount <= 0f) return Vector3.Zero;
+        float t = GameTime.UnscaledTime;
+        // Two unrelated fast wobbles read as a buzz rather than a sway.
+        Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
+        return (right * MathF.Sin(t * 97f) + up * MathF.Cos(t * 83f)) * amount;
     }
 
     /// <summary>Reachability from the machine's network interfaces (a wired or wireless link that is up).</summary>
@@ -97,6 +130,7 @@ public static class DeviceServices
     public static void Reset()
     {
         SleepTimeout = SystemSetting;
+        KeepAwake.Set(false);
         VibrationSeconds = 0.18f;
         _shakeUntil = -1f;
         _shakeStrength = _shakeDuration = 0f;

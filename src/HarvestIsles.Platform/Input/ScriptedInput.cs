@@ -21,29 +21,78 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputState state)
     {
         Keys.Apply(state);
-        state.SetPointer(Pointer.Position, Pointer.IsDown);
+        (Vector2 position, bool down) = Pointer.Next();
+        state.SetPointer(position, down);
         state.Stick = Stick;
     }
 }
 
-/// <summary>A scripted finger: Down, then any Drags, then Up; each takes effect at the next frame.</summary>
+/// <summary>
+/// A scripted finger: Down, then any Drags, then Up; each takes effect at the next frame. Changes made
+/// between two frames are not lost: a Down and an Up before the next step still give one frame pressed
+/// and one released, so a quick tap is seen as a tap. Drags between two frames count as one move.
+/// </summary>
 public sealed class ScriptedPointer
 {
+    private readonly record struct Change(Vector2 Position, bool Down, bool Press);
+
+    // Changes not yet seen by a frame, oldest first; the head is consumed at each poll.
+    private readonly List<Change> _pending = new();
+    private int _head;
+    private Change _seen;
+
+    /// <summary>Where the script last put the finger.</summary>
     public Vector2 Position { get; private set; }
 
+    /// <summary>Whether the script last left the finger down.</summary>
     public bool IsDown { get; private set; }
 
-    public void Down(float x, float y)
+    /// <summary>True while some scripted changes have not reached a frame yet.</summary>
+    public bool HasPending => _head < _pending.Count;
+
+    public void Down(float x, float y) => Push(new Change(new Vector2(x, y), true, true));
+
+    public void Drag(float x, float y) => Push(new Change(new Vector2(x, y), IsDown, false));
+
+    public void Up() => Push(new Change(Position, false, false));
+
+    public void MoveTo(float x, float y) => Push(new Change(new Vector2(x, y), IsDown, false));
+
+    /// <summary>A tap: down at the point for one frame, up the frame after.</summary>
+    public void Tap(float x, float y)
     {
-        Position = new Vector2(x, y);
-        IsDown = true;
+        Down(x, y);
+        Up();
     }
 
-    public void Drag(float x, float y) => Position = new Vector2(x, y);
+    /// <summary>The state the next frame sees: the oldest change no frame has seen, else the last one seen.</summary>
+    internal (Vector2 Position, bool Down) Next()
+    {
+        if (HasPending)
+        {
+            _seen = _pending[_head++];
+            if (_head == _pending.Count)
+            {
+                _pending.Clear();
+                _head = 0;
+            }
+        }
+        return (_seen.Position, _seen.Down);
+    }
 
-    public void Up() => IsDown = false;
-
-    public void MoveTo(float x, float y) => Position = new Vector2(x, y);
+    private void Push(Change change)
+    {
+        Position = change.Position;
+        IsDown = change.Down;
+        // Moves between two frames merge into the newest, but never into a press: the press must land
+        // where the finger came down.
+        if (HasPending && !change.Press && _pending[^1] is { Press: false } tail && tail.Down == change.Down)
+        {
+            _pending[^1] = change;
+            return;
+        }
+        _pending.Add(change);
+    }
 }
 
 /// <summary>Scripted keys: Press holds a key for one frame; Hold keeps it down until Release.</summary>

@@ -180,7 +180,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         // The picking maths of Camera uses the same vertical field of view, so taps land where things are drawn.
         if (Camera.Main is { } cam)
-            return new CameraView(cam.Position, cam.Transform.Rotation, cam.FieldOfView, cam.Near, cam.Far);
+        {
+            // A vibration shakes the drawn view only (the desktop's stand-in for the phone's buzz).
+            Quaternion rotation = cam.Transform.Rotation;
+            return new CameraView(cam.Position + Device.DeviceServices.ShakeOffset(rotation), rotation, cam.FieldOfView, cam.Near, cam.Far);
+        }
         return DefaultView;
     }
 

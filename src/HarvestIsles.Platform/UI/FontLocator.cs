@@ -32,7 +32,11 @@ public static class FontLocator
     /// Picks the fonts for the given characters. <paramref name="setting"/> (a font path) wins over the
     /// environment and the search. Logs one line when no CJK font is found.
     /// </summary>
-    public static FontChoice Find(IReadOnlyCollection<int> needed, string? setting = null)
+    public static FontChoice Find(IReadOnlyCollection<int> needed, string? setting = null) =>
+        Find(needed, setting, CjkCandidates, LatinCandidates);
+
+    /// <summary>The same choice over given candidate lists (the search is left out when a setting names a usable font).</summary>
+    internal static FontChoice Find(IReadOnlyCollection<int> needed, string? setting, Func<IEnumerable<string>> cjkCandidates, Func<IEnumerable<string>> latinCandidates)
     {
         FontFile? cjk = null;
         string? configured = !string.IsNullOrWhiteSpace(setting) ? setting : Environment.GetEnvironmentVariable(EnvironmentVariable);
@@ -41,11 +45,17 @@ public static class FontLocator
             cjk = FontFile.TryLoad(configured, out string? error);
             if (cjk == null) Log.Warn($"fonts: cannot use {configured} ({error}); searching the system instead");
         }
-        cjk ??= Best(CjkCandidates(), needed);
-        FontFile? latin = LatinCandidates().Select(p => FontFile.TryLoad(p, out _)).FirstOrDefault(f => f != null && f.Covers('A') && f.Covers('a'));
+        cjk ??= Best(cjkCandidates(), needed);
+        FontFile? latin = null;
+        foreach (string path in latinCandidates())
+        {
+            latin = FontFile.TryLoad(path, out _);
+            if (latin != null && latin.Covers('A') && latin.Covers('a')) break;
+            latin = null;
+        }
         if (cjk == null)
         {
-            Log.Warn($"fonts: no Chinese font found (install fonts-noto-cjk or fonts-wqy-microhei, or set {EnvironmentVariable}); Chinese text shows as boxes");
+            Log.Warn($"fonts: no font that draws Chinese was found (install fonts-noto-cjk or fonts-wqy-microhei, or set {EnvironmentVariable} to a font file); Chinese text shows as the Latin font's replacement glyph");
         }
         else
         {
@@ -90,7 +100,8 @@ public static class FontLocator
         return found.Distinct().OrderByDescending(Preference).ToList();
     }
 
-    private static IEnumerable<string> LatinCandidates()
+    /// <summary>Font files for Latin text, most suitable first.</summary>
+    public static IEnumerable<string> LatinCandidates()
     {
         var list = new List<string>();
         list.AddRange(FontConfig("sans-serif:bold", match: true));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using HarvestIsles.Platform.Device;
 using HarvestIsles.Platform.Hosting;
@@ -45,11 +46,17 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(0.2f, heard);
         Assert.True(DeviceServices.IsShaking);
         float start = DeviceServices.ShakeAmount;
+        // The drawn camera moves across the view, never along it.
+        Quaternion look = Quaternion.CreateFromYawPitchRoll(0.7f, 0.4f, 0f);
+        Vector3 offset = DeviceServices.ShakeOffset(look);
+        Assert.InRange(offset.Length(), 1e-4f, start * 1.5f);
+        Assert.Equal(0f, Vector3.Dot(offset, Vector3.Transform(Vector3.UnitZ, look)), 4);
         host.RunFor(0.1f);
         Assert.InRange(DeviceServices.ShakeAmount, 0.001f, start - 0.001f);
         host.RunFor(0.2f);
         Assert.False(DeviceServices.IsShaking);
         Assert.Equal(0f, DeviceServices.ShakeAmount);
+        Assert.Equal(Vector3.Zero, DeviceServices.ShakeOffset(look));
     }
 
     [Fact]
@@ -58,7 +65,16 @@ public sealed class DeviceTests : IDisposable
         _ = DeviceServices.Reachability; // reading the machine's interfaces never throws
         DeviceServices.ReachabilityOverride = NetworkReachability.NotReachable;
         Assert.Equal(NetworkReachability.NotReachable, DeviceServices.Reachability);
+    }
+
+    [Fact]
+    public void NeverSleepIsKeptButLeavesTheMachineAloneWithoutAWindow()
+    {
+        using var host = new HeadlessHost();
         DeviceServices.SleepTimeout = DeviceServices.NeverSleep;
         Assert.Equal(DeviceServices.NeverSleep, DeviceServices.SleepTimeout);
+        Assert.False(DeviceServices.IsKeptAwake);
+        DeviceServices.SleepTimeout = DeviceServices.SystemSetting;
+        Assert.Equal(DeviceServices.SystemSetting, DeviceServices.SleepTimeout);
     }
 }

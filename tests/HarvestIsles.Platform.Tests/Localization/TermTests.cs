@@ -43,7 +43,8 @@ public sealed partial class TermTests : IDisposable
         TermTable table = Localizer.Terms;
         Assert.Empty(table.Problems);
         Assert.Equal(Languages, table.Languages);
-        Assert.Equal(GameKeys.OrderBy(k => k, StringComparer.Ordinal), table.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        // The file may hold more keys than these (texts the interface adds), never fewer.
+        Assert.DoesNotContain(GameKeys, k => !table.HasKey(k));
         foreach (string key in GameKeys)
         {
             bool counted = (key.StartsWith("target_") && key != "target_title") || (key.StartsWith("mission_") && key != "mission_title");

@@ -120,6 +120,35 @@ public sealed class PointerRoutingTests : UiFixture
     }
 
     [Fact]
+    public void ScriptedChangesBetweenTwoFramesAreNotLost()
+    {
+        Canvas c = NewCanvas("C");
+        var log = new List<string>();
+        NewButton("b", c.Transform, new Vector2(0, 300), new Vector2(300, 300), log);
+        SceneObject pad = NewElement("pad", c.Transform, new Vector2(0, -400), new Vector2(600, 600));
+        Recorder rec = pad.AddComponent<Recorder>();
+        Host.Step();
+
+        // Down and up with no frame between: still one frame pressed, one released.
+        Vector2 b = Px(0, 300);
+        Host.Pointer.Tap(b.X, b.Y);
+        Host.Step(2);
+        Assert.Equal(new[] { "b" }, log);
+
+        // The press lands where the finger came down; moves before the next frame merge into one.
+        Vector2 p = Px(0, -400);
+        Host.Pointer.Down(p.X, p.Y);
+        Host.Pointer.Drag(p.X + 20, p.Y);
+        Host.Pointer.Drag(p.X + 60, p.Y);
+        Host.Pointer.Up();
+        Assert.True(Host.Pointer.HasPending);
+        Host.Step(3);
+        Assert.False(Host.Pointer.HasPending);
+        Assert.Equal(new[] { "down", "drag", "up", "click", "end" }, rec.Events);
+        Assert.Equal(p.X + 60, rec.DragPositions.Single().X, 3);
+    }
+
+    [Fact]
     public void HandlerOnAParentReceivesPressesOnItsChildren()
     {
         Canvas c = NewCanvas("C");

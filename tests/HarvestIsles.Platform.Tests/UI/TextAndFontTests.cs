@@ -88,6 +88,42 @@ public sealed class TextAndFontTests : UiFixture
     }
 
     [Fact]
+    public void WithoutAChineseFontOneLineSaysSoAndChineseFallsToTheLatinFont()
+    {
+        int[] needed = GlyphSet.Build(["设置 Settings"]);
+        string? env = Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable);
+        var lines = new List<string>();
+        void Collect(string line) => lines.Add(line);
+        Log.LineWritten += Collect;
+        try
+        {
+            Environment.SetEnvironmentVariable(FontLocator.EnvironmentVariable, null);
+            FontChoice none = FontLocator.Find(needed, null, () => [], FontLocator.LatinCandidates);
+            Assert.Null(none.Cjk);
+            Assert.Single(lines);
+            Assert.Contains("no font that draws Chinese", lines[0]);
+            // The Chinese characters go to the Latin font, which draws its replacement glyph for them.
+            if (none.Latin != null) Assert.Same(none.Latin, none.For('设'));
+            Text t = NewText("设置 Settings");
+            Assert.NotEmpty(t.GetLayout(ApproximateTextMeasure.Instance, new Rect(0, 0, 300, 100)).Lines);
+
+            // A font named by the setting wins over the search, which is then not needed at all.
+            string? system = FontLocator.CjkCandidates().FirstOrDefault();
+            if (system == null) return;
+            lines.Clear();
+            FontChoice chosen = FontLocator.Find(needed, system, () => throw new InvalidOperationException("searched"), () => []);
+            Assert.Equal(system, chosen.Cjk?.Path);
+            Assert.Same(chosen.Cjk, chosen.For('A'));
+            Assert.DoesNotContain(lines, l => l.Contains("no font"));
+        }
+        finally
+        {
+            Log.LineWritten -= Collect;
+            Environment.SetEnvironmentVariable(FontLocator.EnvironmentVariable, env);
+        }
+    }
+
+    [Fact]
     public void FontCollectionsAreUnpackedToTheirFirstFace()
     {
         string? ttc = FontLocator.CjkCandidates().FirstOrDefault(p => p.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase));
