@@ -1,5 +1,6 @@
 using HarvestIsles.Platform.Localization;
 using HarvestIsles.Platform.UI;
+using HarvestIsles.World;
 
 namespace HarvestIsles.Core;
 
@@ -51,4 +52,15 @@ public static class BaseUtils
         AssetType.Wood or AssetType.Ore or AssetType.Corn or AssetType.Fruit => (int)assetType,
         _ => (int)AssetType.Money,
     };
+
+    /// <summary>
+    /// The icon of <paramref name="assetType"/> from the game manager's asset icons, or null when there is no
+    /// game manager or its list is too short (a scene still being built).
+    /// </summary>
+    public static Sprite? GetAssetIcon(AssetType assetType)
+    {
+        List<Sprite>? icons = GameManager.Instance?.assetIcons;
+        int index = GetAssetIconIndex(assetType);
+        return icons != null && index < icons.Count ? icons[index] : null;
+    }
 }

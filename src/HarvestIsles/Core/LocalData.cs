@@ -1,3 +1,4 @@
+using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Storage;
 
 namespace HarvestIsles.Core;
@@ -31,8 +32,17 @@ public static class LocalData
 
     public static int backCount;
 
-    /// <summary>The HUD that shows the counters, or null when there is none.</summary>
-    public static ICounterDisplay? Hud { get; set; }
+    /// <summary>
+    /// The HUD that shows the counters, or null when there is none. The HUD sets this at its creation; a HUD
+    /// that has since been destroyed counts as none.
+    /// </summary>
+    public static ICounterDisplay? Hud
+    {
+        get => _hud is Component { IsDestroyed: true } ? null : _hud;
+        set => _hud = value;
+    }
+
+    private static ICounterDisplay? _hud;
 
     private static KeyValueStore Store => GameState.Store;
 

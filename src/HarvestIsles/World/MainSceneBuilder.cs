@@ -334,6 +334,8 @@ public sealed class MainSceneBuilder
         rig.Transform.LocalRotation = Quat.Euler(c.pitch, 0f, 0f);
         Camera cam = rig.AddComponent<Camera>();
         cam.FieldOfView = c.fieldOfView;
+        // The water's shore look follows what the camera can give it.
+        rig.AddComponent<WaterConfig>().camera = cam;
         // Following the player and the close-up camera (CameraFollow) are added with the camera's part.
     }
 

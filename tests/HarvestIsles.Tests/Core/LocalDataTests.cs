@@ -1,4 +1,5 @@
 using HarvestIsles.Core;
+using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Storage;
 
 namespace HarvestIsles.Tests.Core;
@@ -90,6 +91,44 @@ public sealed class LocalDataTests : CoreTestBase
         LocalData.HandleBagMaxCapacity(2f);
         Assert.Equal(7, Store.GetInt("Money"));
         Assert.Equal(400, LocalData.bagMaxCapacity);
+    }
+
+    private sealed class HudComponent : Component, ICounterDisplay
+    {
+        public int calls;
+
+        public void SetMoneyText() => calls++;
+
+        public void SetIslandText() => calls++;
+
+        public void SetWoodResourceText() => calls++;
+
+        public void SetOreResourceText() => calls++;
+
+        public void SetCornResourceText() => calls++;
+
+        public void SetFruitResourceText() => calls++;
+
+        public void SetBagText() => calls++;
+    }
+
+    [Fact]
+    public void A_hud_that_was_destroyed_counts_as_no_hud()
+    {
+        var canvas = new SceneObject("Canvas");
+        HudComponent hud = canvas.AddComponent<HudComponent>();
+        LocalData.Hud = hud;
+        LocalData.HandleMoney(5);
+        Assert.Equal(1, hud.calls);
+
+        SceneObject.Destroy(canvas);
+        Host.Step();
+        LocalData.HandleWood(2);
+        LocalData.HandleBagMaxCapacity(1.5f);
+
+        Assert.Equal(1, hud.calls);
+        Assert.Null(LocalData.Hud);
+        Assert.Equal((5, 2, 300), (Store.GetInt("Money"), Store.GetInt("Wood"), LocalData.bagMaxCapacity));
     }
 
     [Theory]

@@ -14,15 +14,20 @@ public sealed class SaveStartupTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private (int Code, string Output, string Error) RunGame()
+    private Process StartGame(string seconds)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { "exec", typeof(GameState).Assembly.Location, "--headless", "--seconds", "0.2", "--data-dir", _dir })
+        foreach (string arg in new[] { "exec", typeof(GameState).Assembly.Location, "--headless", "--seconds", seconds, "--data-dir", _dir })
         {
             start.ArgumentList.Add(arg);
         }
-        using Process game = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    private (int Code, string Output, string Error) RunGame()
+    {
+        using Process game = StartGame("0.2");
         Task<string> output = game.StandardOutput.ReadToEndAsync();
         string error = game.StandardError.ReadToEnd();
         Assert.True(game.WaitForExit(60_000), "the game did not end");
@@ -59,5 +64,32 @@ public sealed class SaveStartupTests : IDisposable
         Assert.Equal(3, code);
         Assert.Contains("Another copy of Harvest Isles is already running", error);
         Assert.Equal(500, first.GetInt(Data.Money));
+    }
+
+    [Fact]
+    public void A_game_killed_at_any_moment_leaves_its_save_readable_and_unlocked()
+    {
+        var random = new Random();
+        for (int round = 0; round < 4; round++)
+        {
+            using (Process game = StartGame("100000"))
+            {
+                // The first round dies while the save is still being created; the later ones further in.
+                Thread.Sleep(round == 0 ? random.Next(0, 300) : random.Next(200, 1500));
+                game.Kill(); // SIGKILL on Unix: nothing is closed or flushed
+                Assert.True(game.WaitForExit(30_000));
+            }
+
+            using KeyValueStore save = KeyValueStore.Open(_dir);
+            Assert.Null(save.MovedAsidePath);
+            Assert.Equal(round == 0 ? 0 : 700 + round - 1, save.GetInt(Data.Money));
+            save.SetInt(Data.Money, 700 + round);
+        }
+
+        (int code, _, string error) = RunGame();
+        Assert.True(code == 0, error);
+        Assert.Empty(Directory.GetFiles(_dir, KeyValueStore.FileName + ".unreadable-*"));
+        using KeyValueStore after = KeyValueStore.Open(_dir);
+        Assert.Equal(703, after.GetInt(Data.Money));
     }
 }

@@ -6,6 +6,7 @@ using HarvestIsles.Platform.Localization;
 using HarvestIsles.Platform.Rendering;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.UI;
+using HarvestIsles.World;
 
 namespace HarvestIsles.Tests.Core;
 
@@ -124,5 +125,11 @@ public sealed class ViewHelperTests : CoreTestBase
     public void Goods_have_their_own_icon_and_everything_else_shows_the_coin(AssetType type, int index)
     {
         Assert.Equal(index, BaseUtils.GetAssetIconIndex(type));
+        Assert.Null(BaseUtils.GetAssetIcon(type));
+
+        GameManager gm = new SceneObject("GameManager").AddComponent<GameManager>();
+        Host.Step();
+        for (int i = 0; i < 6; i++) gm.assetIcons.Add(new Sprite("icon" + i, 1, 1, new byte[4]));
+        Assert.Same(gm.assetIcons[index], BaseUtils.GetAssetIcon(type));
     }
 }
