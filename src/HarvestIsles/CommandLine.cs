@@ -53,11 +53,21 @@ public static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save and the log, instead of the user's data folder." };
         var settings = new Option<string?>("--settings") { Description = "Designer settings file to read instead of data/settings.json." };
         var gameData = new Option<string?>("--game-data") { Description = "Folder of the designer data (scenes, levels, tables) instead of the one shipped with the game." };
+        var startLevel = new Option<int>("--start-level") { Description = "Developer start: play this main level (from 1) instead of the stored one; the save is left as it is until the level is cleared." };
+        startLevel.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int l) && l is < 1 or > 9999)
+            {
+                r.AddError("--start-level must be a level from 1 to 9999");
+            }
+        });
+        var combat = new Option<bool>("--combat") { Description = "Developer start: begin on the combat island instead of at home." };
         var ads = new Ads.AdCommandLine();
 
         var root = new RootCommand("HarvestIsles: a casual island game of harvesting, building and sailing.")
         {
             headless, seconds, seed, window, dataDir, gameData, autoPlay, quitWhenReady, fps, reportFps, screenshot, after, settings,
+            startLevel, combat,
         };
         foreach (Option option in ads.All) root.Options.Add(option);
 
@@ -92,6 +102,8 @@ public static class CommandLine
             ScreenshotPath = result.GetValue(screenshot),
             ScreenshotAfter = result.GetValue(after),
             SettingsPath = result.GetValue(settings),
+            StartLevel = result.GetValue(startLevel),
+            StartInCombat = result.GetValue(combat),
             Ads = ads.Read(result),
         };
         exitCode = 0;

@@ -43,6 +43,12 @@ public sealed class GameOptions
     /// <summary>Ad settings given on the command line, applied over the settings file.</summary>
     public Ads.AdOverrides Ads { get; set; } = new();
 
+    /// <summary>Developer start: play this main level (from 1) instead of the stored one; 0 keeps the stored level.</summary>
+    public int StartLevel { get; set; }
+
+    /// <summary>Developer start: begin on the combat island instead of at home.</summary>
+    public bool StartInCombat { get; set; }
+
     /// <summary>Folder of the designer data; null means the data folder shipped beside the game.</summary>
     public string? GameDataDir { get; set; }
 }

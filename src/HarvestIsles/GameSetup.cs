@@ -18,7 +18,7 @@ public static class GameSetup
         GameData data = GameData.Load(options.GameDataDir ?? GameData.DefaultDirectory);
         Ads.AdSetup.Install(host, options);
         if (!host.Scenes.IsRegistered(LoadingScene)) host.Scenes.Register(LoadingScene, LoadingSceneBuilder.Build);
-        if (!host.Scenes.IsRegistered(MainScene)) host.Scenes.Register(MainScene, new MainSceneBuilder(data).Build);
+        if (!host.Scenes.IsRegistered(MainScene)) host.Scenes.Register(MainScene, new MainSceneBuilder(data) { StartLevel = options.StartLevel, StartInCombat = options.StartInCombat }.Build);
         host.Scenes.LoadScene(LoadingScene);
     }
 

@@ -40,6 +40,16 @@ public class HealthBar : Component
         if (blood == null) Log.Error($"The health widget '{healthUiTemplate.Name}' has no canvas group; it cannot fade.");
     }
 
+    /// <summary>A figure that leaves (pooled away, or destroyed with its level) hands its widget back instead of leaving it floating.</summary>
+    protected override void OnDisable()
+    {
+        if (uiBar == null) return;
+        ObjectPool.Instance.UnSpawn(uiBar, GameManager.Instance?.healthCanvas);
+        uiBar = null;
+        healthSlider = null;
+        blood = null;
+    }
+
     protected override void OnLateUpdate()
     {
         if (uiBar != null && barPoint != null) uiBar.Transform.Position = barPoint.Transform.Position;

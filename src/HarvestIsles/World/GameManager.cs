@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestIsles.Actors;
+using HarvestIsles.Ads;
 using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Animation;
@@ -7,10 +8,12 @@ using HarvestIsles.Platform.Cameras;
 using HarvestIsles.Platform.Effects;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Navigation;
 using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Timing;
 using HarvestIsles.Platform.UI;
+using HarvestIsles.UI;
 
 namespace HarvestIsles.World;
 
@@ -93,6 +96,12 @@ public class GameManager : Singleton<GameManager>
     /// <summary>The share of the current level's nodes depleted, as the HUD's progress bar shows it.</summary>
     public float levelProgressValue;
 
+    /// <summary>Developer start (command line): play this main level instead of the stored one; 0 keeps the stored level.</summary>
+    public int startLevel;
+
+    /// <summary>Developer start (command line): begin on the combat island instead of at home.</summary>
+    public bool startInCombat;
+
     private readonly Dictionary<List<SceneObject>, string[]> _poolNames = new(ReferenceEqualityComparer.Instance);
 
     public Transform? ResourceParent => resourceParent;
@@ -145,6 +154,8 @@ public class GameManager : Singleton<GameManager>
         if (Instance != this) return;
         // The only load of the stored counters; every other component reads them at its start or later.
         LocalData.GameInit();
+        // Not stored: a developer start looks at a level without changing the save until it is cleared.
+        if (startLevel > 0) LocalData.level = startLevel;
     }
 
     protected override void OnStart()
@@ -152,7 +163,13 @@ public class GameManager : Singleton<GameManager>
         CreateLevelModel();
         SetAdBtnVisible();
         RefreshAdBtn(AdRewardIsLoaded);
-        // The ad service's OnRewardAdFinish and OnRefreshAdBtn are subscribed here once it is in the scene.
+        if (AdsManager.Instance is { } ads)
+        {
+            // Never removed: the game manager lives as long as the scene.
+            ads.OnRewardAdFinish += RewardAdFinish;
+            ads.OnRefreshAdBtn += RefreshAdBtn;
+        }
+        if (startInCombat) PlayerEnterCombat();
     }
 
     // ---- per frame: developer keys and the tap on reward boxes ----
@@ -221,18 +238,19 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Ends a joystick gesture in progress and hides the joystick (a panel or dialogue takes the screen).</summary>
     public void StopPlayerTouch()
     {
-        // The drag controller's Stop() ends the gesture first, once the joystick is in the scene.
-        playerDrag?.SetActive(false);
+        if (playerDrag == null) return;
+        playerDrag.GetComponentInChildren<DragController>(includeInactive: true)?.Stop();
+        playerDrag.SetActive(false);
     }
 
     public void StartPlayerTouch() => playerDrag?.SetActive(true);
 
     // ---- the rewarded-return button ----
 
-    // The ad service's flags; read from AdsManager once it is in the scene.
-    private static bool AdIsNotAd => false;
+    // Without an ad service in the scene there are no advertisements, as with them switched off.
+    private static bool AdIsNotAd => AdsManager.Instance?.isNotAd ?? true;
 
-    private static bool AdRewardIsLoaded => false;
+    private static bool AdRewardIsLoaded => AdsManager.Instance?.rewardIsLoaded ?? false;
 
     private Transform? AdBtn => backBtn?.Find("AdBtn");
 
@@ -284,12 +302,110 @@ public class GameManager : Singleton<GameManager>
     /// <summary>The last node of a level was depleted: a main level raises the level and island count; a branch only celebrates.</summary>
     public void IslandClearDone(bool isBranch)
     {
+        AudioManager.Instance?.GetClearDoneSound();
         islandClearAnim?.SetTrigger("Play");
         if (isBranch) return;
         isClearLevel = true;
         LocalData.HandleLevel();
         LocalData.HandleIsland(1);
         CheckBuildIsUnlock();
+    }
+
+    // ---- between the islands: the ferries, the clouds and the HUD join in with their own parts ----
+
+    public void BackCombatDefaultPos() => PlacePlayer(defaultCombatPos?.Position ?? Vector3.Zero);
+
+    public void BackMainDefaultPos() => PlacePlayer(Vector3.Zero);
+
+    public void BackPierPos() => PlacePlayer(defaultIslandPos?.Position ?? Vector3.Zero);
+
+    private void PlacePlayer(Vector3 point)
+    {
+        if (player == null) return;
+        player.Transform.Position = point;
+        if (player.GetComponent<NavAgent>() is { } agent) agent.Enabled = true;
+    }
+
+    /// <summary>Home again: a branch level goes, the main level and its progress come back, and a cleared level is replaced.</summary>
+    public void ExitCombatInitStatus()
+    {
+        isEnterCombatScene = false;
+        isSwitchScene = false;
+        if (curBranchLevel != null)
+        {
+            SceneObject.Destroy(curBranchLevel.SceneObject);
+            curBranchLevel = null;
+        }
+        curCombatLevel?.SceneObject.SetActive(true);
+        if (levelProgress is { ActiveSelf: false }) levelProgress.SetActive(true);
+        CheckClearLevel();
+    }
+
+    public void PlayerEnterCombat()
+    {
+        isEnterCombatScene = true;
+        isSwitchScene = false;
+        BackCombatDefaultPos();
+    }
+
+    public void PlayerEnterMain()
+    {
+        ExitCombatInitStatus();
+        BackMainDefaultPos();
+    }
+
+    public void PlayerEnterPier()
+    {
+        ExitCombatInitStatus();
+        BackPierPos();
+    }
+
+    /// <summary>On every arrival home: the cleared level gives way to the next one.</summary>
+    public void CheckClearLevel()
+    {
+        if (!isClearLevel) return;
+        isClearLevel = false;
+        CreateLevelModel();
+        SetLevelProgress(0f);
+        if (LocalData.firstGame >= 3 && AdsManager.Instance is { } ads && ads.CheckInterstitialAd() && ads.InterstitialAdIsLoad()) ads.ShowInterstitialAd();
+    }
+
+    /// <summary>The back button on a combat island.</summary>
+    public void Back()
+    {
+        if (isSwitchScene) return;
+        isSwitchScene = true;
+        BackMainAnim();
+        LocalData.HandleBackCount(LocalData.backCount + 1);
+        if (LocalData.backCount > 2 && !AdIsNotAd) AdBtn?.SceneObject.SetActive(true);
+    }
+
+    public void BackMainAd() => AdsManager.Instance?.ShowRewardedAd(ShowAdType.BackMain);
+
+    /// <summary>A rewarded return paid out: home at once, and the count of plain returns starts again.</summary>
+    public void RewardAdFinish(ShowAdType adType)
+    {
+        if (adType != ShowAdType.BackMain) return;
+        AdBtn?.SceneObject.SetActive(false);
+        LocalData.HandleBackCount(0);
+        BackMainAnim();
+    }
+
+    public void BackMainAnim()
+    {
+        AudioManager.Instance?.GetCheckSound();
+        if (player?.GetComponent<NavAgent>() is { } agent) agent.Enabled = false;
+        CreateSmokeEffect();
+        if (isEnterCombatScene)
+        {
+            CallLater(nameof(PlayerEnterMain), 1f);
+            CallLater(nameof(CreateSmokeEffect), 1.6f);
+        }
+        else
+        {
+            CallLater(nameof(PlayerEnterMain), 0.3f);
+            CallLater(nameof(CreateSmokeEffect), 0.3f);
+        }
     }
 
     // ---- node models ----
@@ -352,15 +468,10 @@ public class GameManager : Singleton<GameManager>
     private Transform? SpawnEffect(string name, SceneObject? template, Vector3 position, bool play = true)
     {
         if (template == null || resourceParent == null) return null;
-        Transform fx = ObjectPool.Instance.Spawn(name, template, resourceParent);
-        fx.Position = position;
-        ParticleEffect? particles = fx.SceneObject.GetComponent<ParticleEffect>();
-        if (particles != null)
-        {
-            if (particles.StopAction == ParticleStopAction.None) particles.StopAction = ParticleStopAction.Deactivate;
-            if (play) particles.Play();
-        }
-        return fx;
+        ParticleEffect fx = ObjectPool.Instance.SpawnEffect(name, template, resourceParent);
+        fx.Transform.Position = position;
+        if (play) fx.Play();
+        return fx.Transform;
     }
 
     public void CreateTreeEffect(Vector3 targetPos, TreeType type = TreeType.Green)
@@ -428,13 +539,13 @@ public class GameManager : Singleton<GameManager>
 
     public void CreateUpgradeEffect(Vector3 target)
     {
-        // The upgrade sound plays first, once the audio manager is in the scene.
+        AudioManager.Instance?.GetUpgradeSound();
         SpawnEffect("UpgradeEffect", upgradeEffect, target);
     }
 
     public void CreateHurtEffect(Vector3 target)
     {
-        // The hurt sound plays first, once the audio manager is in the scene.
+        AudioManager.Instance?.GetHurtSound();
         Transform? fx = SpawnEffect("HurtEffect", hurtEffect, target);
         if (fx != null) fx.LocalScale = new Vector3(0.5f);
     }

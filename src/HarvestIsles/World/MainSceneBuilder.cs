@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestIsles.Actors;
+using HarvestIsles.Ads;
 using HarvestIsles.Content;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Animation;
@@ -7,6 +8,7 @@ using HarvestIsles.Platform.Cameras;
 using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.UI;
+using HarvestIsles.UI;
 
 namespace HarvestIsles.World;
 
@@ -40,6 +42,12 @@ public sealed class MainSceneBuilder
     public MainSceneBuilder(GameData data) => _data = data;
 
     public GameData Data => _data;
+
+    /// <summary>Developer start: the main level to play instead of the stored one (0: the stored one).</summary>
+    public int StartLevel { get; init; }
+
+    /// <summary>Developer start: begin on the combat island.</summary>
+    public bool StartInCombat { get; init; }
 
     /// <summary>The manager hub, made first so every later part can hang its references on it.</summary>
     public GameManager GameManager { get; private set; } = null!;
@@ -97,6 +105,8 @@ public sealed class MainSceneBuilder
     {
         var root = new SceneObject("GameManager");
         GameManager = root.AddComponent<GameManager>();
+        GameManager.startLevel = StartLevel;
+        GameManager.startInCombat = StartInCombat;
     }
 
     private void BuildPoolParents()
@@ -183,6 +193,16 @@ public sealed class MainSceneBuilder
         gm.upgradeEffect = EffectPresets.UpgradeSparkle();
         gm.hurtEffect = EffectPresets.HurtFlash();
         gm.unlockBuildEffect = EffectPresets.UnlockBurst();
+        // Pooled effects hand themselves back to the pool when their particles stop.
+        foreach (SceneObject? fx in new[]
+        {
+            gm.treeGreenEffect, gm.treeBlueEffect, gm.treeOrangeEffect, gm.treePurpleEffect, gm.oreBlackEffect, gm.orePurpleEffect,
+            gm.oreRedEffect, gm.cornEffect, gm.fruitEffect, gm.getCoinEffect, gm.getWoodEffect, gm.getOreEffect, gm.getCornEffect,
+            gm.getFruitEffect, gm.smokeEffect, gm.upgradeEffect, gm.hurtEffect, gm.unlockBuildEffect,
+        })
+        {
+            if (fx != null && fx.GetComponent<ParticleSystemStatus>() == null) fx.AddComponent<ParticleSystemStatus>();
+        }
     }
 
     /// <summary>The interface's sprites, painted once; the HUD and panels take theirs from <see cref="Sprites"/>.</summary>
@@ -336,7 +356,8 @@ public sealed class MainSceneBuilder
         cam.FieldOfView = c.fieldOfView;
         // The water's shore look follows what the camera can give it.
         rig.AddComponent<WaterConfig>().camera = cam;
-        // Following the player and the close-up camera (CameraFollow) are added with the camera's part.
+        // The close-up camera of CameraFollow is added with the camera's part.
+        rig.AddComponent<CameraFollow>().player = GameManager.player?.Transform;
     }
 
     private void BuildEnemies()
@@ -386,13 +407,16 @@ public sealed class MainSceneBuilder
 
     private void BuildSettingsAndAudio()
     {
-        // SettingsManager, LanguageManager and AudioManager.
+        // SettingsManager, LanguageManager and AudioManager; their panels and sound sources are added with their part.
+        new SceneObject("SettingsManager").AddComponent<SettingsManager>();
+        new SceneObject("LanguageManager").AddComponent<LanguageManager>();
+        new SceneObject("AudioManager").AddComponent<AudioManager>();
     }
 
     // ---- advertising ----
 
     private void BuildAds()
     {
-        // AdsManager and the ad adapter.
+        AdsPrefab.Build();
     }
 }

@@ -47,6 +47,32 @@ public sealed class CharacterTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_figure_that_leaves_hands_its_widget_back_and_takes_one_again_when_it_returns()
+    {
+        StartGame();
+        var enemy = new SceneObject("Guard");
+        new SceneObject("BarPoint", enemy.Transform);
+        enemy.SetActive(false);
+        HealthBar bar = enemy.AddComponent<HealthBar>();
+        bar.healthUiTemplate = Player.healthBar!.healthUiTemplate;
+        enemy.SetActive(true);
+        SceneObject widget = bar.uiBar!;
+        Assert.True(widget.ActiveSelf);
+
+        enemy.SetActive(false);
+        Assert.False(widget.ActiveSelf);
+        enemy.SetActive(true);
+        Assert.Same(widget, bar.uiBar);
+        Assert.True(widget.ActiveSelf);
+
+        SceneObject.Destroy(enemy);
+        Host.Step();
+        Assert.False(widget.ActiveSelf);
+        Assert.False(widget.IsDestroyed);
+        Assert.Same(Gm.healthCanvas, widget.Transform.Parent);
+    }
+
+    [Fact]
     public void A_figure_without_records_reads_as_the_defaults()
     {
         StartGame();

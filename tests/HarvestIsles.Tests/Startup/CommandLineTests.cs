@@ -8,6 +8,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seconds", "-1" }, "--seconds")]
     [InlineData(new[] { "--window", "540" }, "--window")]
     [InlineData(new[] { "--seed", "x" }, "x")]
+    [InlineData(new[] { "--start-level", "0" }, "--start-level")]
     public void BadOptionsNameTheProblemAndExitWithTwo(string[] args, string mentioned)
     {
         var err = new StringWriter();

@@ -28,11 +28,11 @@ public abstract class GameSceneFixture : IDisposable
     protected PlayerManager Player => Gm.player!;
 
     /// <summary>Puts the game into the host like start-up does, then goes straight to "Main" (the loading screen's bar is tested on its own).</summary>
-    protected void StartGame(Action<KeyValueStore>? prepareSave = null, KeyValueStore? store = null)
+    protected void StartGame(Action<KeyValueStore>? prepareSave = null, KeyValueStore? store = null, GameOptions? options = null)
     {
         if (store != null) GameState.UseStore(store);
         prepareSave?.Invoke(GameState.Store);
-        GameSetup.Install(Host, new GameOptions());
+        GameSetup.Install(Host, options ?? new GameOptions());
         Host.Scenes.LoadScene(GameSetup.MainScene);
         Host.Step();
     }

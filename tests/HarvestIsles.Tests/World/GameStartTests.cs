@@ -70,6 +70,19 @@ public sealed class GameStartTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_developer_start_plays_the_asked_level_on_the_combat_island_and_leaves_the_save_alone()
+    {
+        GameOptions options = CommandLine.Parse(new[] { "--start-level", "4", "--combat" }, TextWriter.Null, TextWriter.Null, out _)!;
+        StartGame(save => save.SetInt(Data.Level, 2), options: options);
+
+        Assert.Equal(4, LocalData.level);
+        Assert.Equal(2, GameState.Store.GetInt(Data.Level));
+        Assert.Equal(Gm.combatModels[3].SceneObject.Name, Gm.curCombatLevel!.SceneObject.Name);
+        Assert.True(Gm.isEnterCombatScene);
+        Assert.Equal(Gm.defaultCombatPos!.Position, Gm.player!.Transform.Position);
+    }
+
+    [Fact]
     public void Developer_keys_speed_time_up_and_down_and_credit_100_of_everything()
     {
         StartGame();

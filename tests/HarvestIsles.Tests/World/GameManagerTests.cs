@@ -1,0 +1,201 @@
+using System.Numerics;
+using System.Reflection;
+using HarvestIsles.Actors;
+using HarvestIsles.Ads;
+using HarvestIsles.Core;
+using HarvestIsles.Platform;
+using HarvestIsles.Platform.Cameras;
+using HarvestIsles.Platform.Physics;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.UI;
+using HarvestIsles.UI;
+using HarvestIsles.World;
+
+namespace HarvestIsles.Tests.World;
+
+public sealed class GameManagerTests : GameSceneFixture
+{
+    /// <summary>The back button as the HUD builds it: "AdBtn" with a button, and its waiting marker "AdLoad".</summary>
+    private (Button button, SceneObject adBtn, SceneObject adLoad) GiveBackButton()
+    {
+        var back = new SceneObject("BackBtn");
+        var adBtn = new SceneObject("AdBtn", back.Transform);
+        Button button = adBtn.AddComponent<Button>();
+        var adLoad = new SceneObject("AdLoad", adBtn.Transform);
+        Gm.backBtn = back.Transform;
+        return (button, adBtn, adLoad);
+    }
+
+    private static AdsManager Ads => AdsManager.Instance ?? throw new InvalidOperationException("no ad service in the scene");
+
+    [Theory]
+    // backCount, ads off, ad loaded → shown, interactable, waiting marker
+    [InlineData(2, false, true, false, true, false)]
+    [InlineData(3, true, false, false, true, false)]
+    [InlineData(3, false, false, true, false, true)]
+    [InlineData(3, false, true, true, true, false)]
+    [InlineData(5, true, true, true, true, false)]
+    public void The_rewarded_return_button_follows_the_back_count_and_the_ad_state(int backCount, bool isNotAd, bool loaded, bool shown, bool interactable, bool waiting)
+    {
+        StartGame();
+        (Button button, SceneObject adBtn, SceneObject adLoad) = GiveBackButton();
+        LocalData.backCount = backCount;
+        Ads.isNotAd = isNotAd;
+        Ads.rewardIsLoaded = loaded;
+
+        // Through the ad service's event, as when an ad finishes loading.
+        Ads.ShowAdBtn();
+
+        Assert.Equal(shown, adBtn.ActiveSelf);
+        Assert.Equal(interactable, button.Interactable);
+        Assert.Equal(waiting, adLoad.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_rewarded_return_takes_the_player_home_and_resets_the_back_count_other_purposes_do_not()
+    {
+        StartGame();
+        (_, SceneObject adBtn, _) = GiveBackButton();
+        Gm.PlayerEnterCombat();
+        Assert.Equal(Gm.defaultCombatPos!.Position, Player.Transform.Position);
+        LocalData.HandleBackCount(3);
+        adBtn.SetActive(true);
+        Ads.isNotAd = true;
+
+        Ads.ShowRewardedAd(ShowAdType.Shop);
+        Host.RunFor(2f);
+        Assert.True(Gm.isEnterCombatScene);
+        Assert.Equal(3, LocalData.backCount);
+
+        Gm.BackMainAd();
+        Assert.False(adBtn.ActiveSelf);
+        Assert.Equal(0, GameState.Store.GetInt(Data.BackCount));
+        Host.RunFor(0.9f);
+        Assert.True(Gm.isEnterCombatScene);
+        Host.RunFor(0.2f);
+        Assert.False(Gm.isEnterCombatScene);
+        Assert.Equal(Vector3.Zero, Player.Transform.Position);
+    }
+
+    [Fact]
+    public void Stopping_touch_ends_the_gesture_and_hides_the_joystick_starting_shows_it_again()
+    {
+        StartGame();
+        var joystick = new SceneObject("PlayerDrag");
+        var knob = SceneObject.Create<RectTransform>("Knob", joystick.Transform);
+        DragController drag = knob.AddComponent<DragController>();
+        Gm.playerDrag = joystick;
+        Host.Step();
+        drag.downType = ConfigEnum.Move;
+
+        Gm.StopPlayerTouch();
+        Assert.False(joystick.ActiveSelf);
+        Assert.Equal(ConfigEnum.Up, drag.downType);
+
+        Gm.StartPlayerTouch();
+        Assert.True(joystick.ActiveSelf);
+    }
+
+    private sealed class Box : Component, ITapReceiver
+    {
+        public int received;
+
+        public void OnReceive() => received++;
+    }
+
+    /// <summary>A tap target on <paramref name="layer"/> at <paramref name="at"/>, as a child of <paramref name="parent"/>.</summary>
+    private static SceneObject Target(string name, Vector3 at, int layer, Transform? parent = null)
+    {
+        var obj = new SceneObject(name, parent) { Layer = layer };
+        obj.Transform.Position = at;
+        obj.AddComponent<SphereCollider>().Radius = 1f;
+        return obj;
+    }
+
+    private void TapAt(Vector3 world)
+    {
+        Vector3 screen = Camera.Main!.WorldToScreenPoint(world);
+        Host.Pointer.Down(screen.X, screen.Y);
+        Host.Step();
+        Host.Pointer.Up();
+        Host.Step();
+    }
+
+    [Fact]
+    public void A_tap_reaches_a_reward_box_behind_a_building_and_anything_else_on_its_layer_is_only_logged()
+    {
+        StartGame();
+        Camera cam = Camera.Main!;
+        Vector3 along = cam.Forward;
+        var box = new SceneObject("BoxReward");
+        Box receiver = box.AddComponent<Box>();
+        Vector3 boxAt = cam.Position + along * 18f;
+        box.Transform.Position = boxAt;
+        Target("Click", boxAt, MainSceneBuilder.TapLayer, box.Transform);
+        // A building between the camera and the box, on the default layer.
+        Target("Wall", cam.Position + along * 10f, 0);
+        Host.Step();
+
+        TapAt(boxAt);
+        Assert.Equal(1, receiver.received);
+
+        // A layer-8 collider whose parent is no reward box: logged, nothing else.
+        var stray = new SceneObject("Stray");
+        Vector3 strayAt = cam.Position + (along + cam.Transform.Right * 0.3f) * 15f;
+        stray.Transform.Position = strayAt;
+        Target("Click", strayAt, MainSceneBuilder.TapLayer, stray.Transform);
+        Host.Step();
+        int errors = Log.ErrorCount;
+        TapAt(strayAt);
+        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.Contains("Stray", Log.LastLine);
+
+        // Empty ground, and a receiver on another layer, answer nothing.
+        var building = new SceneObject("Building");
+        Box notABox = building.AddComponent<Box>();
+        Vector3 buildingAt = cam.Position + (along - cam.Transform.Right * 0.3f) * 15f;
+        Target("Wall", buildingAt, 0, building.Transform);
+        Host.Step();
+        errors = Log.ErrorCount;
+        TapAt(buildingAt);
+        TapAt(cam.Position + (along + cam.Transform.Up * 0.3f) * 15f);
+        Assert.Equal(errors, Log.ErrorCount);
+        Assert.Equal(0, notABox.received);
+        Assert.Equal(1, receiver.received);
+    }
+
+    [Fact]
+    public void The_managers_are_in_the_scene_and_carry_their_start_order()
+    {
+        StartGame();
+        Assert.NotNull(GameManager.Instance);
+        Assert.NotNull(AdsManager.Instance);
+        Assert.NotNull(AudioManager.Instance);
+        Assert.NotNull(SettingsManager.Instance);
+        Assert.NotNull(LanguageManager.Instance);
+
+        var expected = new Dictionary<string, int>
+        {
+            ["GameManager"] = -100,
+            ["PlayerManager"] = -100,
+            ["BuildingController"] = -99,
+            ["IslandController"] = -99,
+            ["PetController"] = -40,
+            ["AudioManager"] = 1,
+            ["SignInManager"] = 1,
+            ["Npc"] = 2,
+        };
+        foreach (Type t in typeof(GameManager).Assembly.GetTypes())
+        {
+            if (!typeof(Component).IsAssignableFrom(t)) continue;
+            int order = t.GetCustomAttribute<StartOrderAttribute>()?.Order ?? 0;
+            // Subclasses of a listed base (buildings, the player) inherit its order.
+            string? listed = null;
+            for (Type? b = t; b != null && listed == null; b = b.BaseType)
+            {
+                if (expected.ContainsKey(b.Name)) listed = b.Name;
+            }
+            Assert.True(order == (listed == null ? 0 : expected[listed]), $"{t.Name} starts at {order}");
+        }
+    }
+}
