@@ -60,6 +60,12 @@ public sealed class MainSceneBuilder
     /// <summary>Every interface sprite of the game.</summary>
     public SpriteLibrary Sprites { get; private set; } = null!;
 
+    /// <summary>The main camera's rig (the camera follow and its close-up live on it).</summary>
+    public SceneObject CameraRig { get; private set; } = null!;
+
+    /// <summary>The HUD, its panels and their controls.</summary>
+    public Hud Hud { get; private set; } = null!;
+
     /// <summary>Parent of the combat levels' templates while the scene lives (kept outside the scene).</summary>
     public SceneObject LevelTemplates { get; private set; } = null!;
 
@@ -349,6 +355,7 @@ public sealed class MainSceneBuilder
     {
         CameraData c = _data.main.camera;
         var rig = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        CameraRig = rig;
         Vector3 start = _data.main.playerStart;
         rig.Transform.Position = new Vector3(start.X, c.height, start.Z - c.distance);
         rig.Transform.LocalRotation = Quat.Euler(c.pitch, 0f, 0f);
@@ -386,8 +393,10 @@ public sealed class MainSceneBuilder
 
     private void BuildHud()
     {
-        // The HUD canvas, joystick (GameManager.playerDrag), back button (GameManager.backBtn), level progress
-        // (GameManager.levelProgress), banners, panels and MenuManager.
+        // The joystick (GameManager.playerDrag), back button (GameManager.backBtn) and banners go on the HUD canvas too.
+        Hud = HudPrefab.Build(Sprites, HudSprites.Create());
+        Hud.Menu.cameraFollow = CameraRig.GetComponent<CameraFollow>();
+        GameManager.levelProgress = Hud.LevelProgress;
     }
 
     private void BuildTargets()
@@ -407,10 +416,7 @@ public sealed class MainSceneBuilder
 
     private void BuildSettingsAndAudio()
     {
-        // SettingsManager, LanguageManager and AudioManager; their panels and sound sources are added with their part.
-        new SceneObject("SettingsManager").AddComponent<SettingsManager>();
-        new SceneObject("LanguageManager").AddComponent<LanguageManager>();
-        new SceneObject("AudioManager").AddComponent<AudioManager>();
+        SettingsPrefab.Build(Hud);
     }
 
     // ---- advertising ----
