@@ -223,25 +223,32 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (n < 3) return;
         Matrix4x4 m = rt.LocalToWorld;
         float h = Screen.Height;
-        Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i < n - 1; i++)
         {
-            Vertex(fan[0]);
-            Vertex(fan[i]);
-            Vertex(fan[i + 1]);
+            // raylib culls back faces when the batch is drawn (later than this call), so every triangle
+            // goes out in the winding it keeps: clockwise on a y-down screen, whatever way the fill turns.
+            Vector2 a = ToWindow(fan[0]), b = ToWindow(fan[i]), c = ToWindow(fan[i + 1]);
+            bool keep = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0f;
+            Vertex(fan[0], a);
+            Vertex(keep ? fan[i] : fan[i + 1], keep ? b : c);
+            Vertex(keep ? fan[i + 1] : fan[i], keep ? c : b);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
 
-        void Vertex(Vector2 p)
+        Vector2 ToWindow(Vector2 p)
         {
             Vector3 wp = Vector3.Transform(new Vector3(p, 0f), m);
+            return new Vector2(wp.X, h - wp.Y);
+        }
+
+        void Vertex(Vector2 p, Vector2 window)
+        {
             Rlgl.TexCoord2f((p.X - local.X) / local.Width, 1f - (p.Y - local.Y) / local.Height);
-            Rlgl.Vertex2f(wp.X, h - wp.Y);
+            Rlgl.Vertex2f(window.X, window.Y);
         }
     }
 

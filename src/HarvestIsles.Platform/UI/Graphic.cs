@@ -33,7 +33,16 @@ public abstract class Graphic : Component
     public Color DrawColor(float groupAlpha, bool groupInteractable)
     {
         Color c = _color;
-        if (TintedBy is { } s) c *= s.CurrentTint(groupInteractable);
+        if (TintedBy is { } s)
+        {
+            // Darkening alone leaves a bright button merely dim; draining its colour reads as "not now".
+            if (s.LooksDisabled(groupInteractable))
+            {
+                float luma = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+                c = Color.Lerp(new Color(luma, luma, luma, c.A), c, s.DisabledSaturation);
+            }
+            c *= s.CurrentTint(groupInteractable);
+        }
         return c with { A = c.A * groupAlpha };
     }
 }

@@ -18,6 +18,9 @@ public abstract class Selectable : Component
 
     public Color DisabledColor { get; set; } = new(0.55f, 0.55f, 0.55f, 0.8f);
 
+    /// <summary>How much colour a control that cannot be used keeps (0 grey, 1 all), before <see cref="DisabledColor"/>.</summary>
+    public float DisabledSaturation { get; set; } = 0.2f;
+
     /// <summary>The graphic tinted by this control; the graphic on the same object unless set.</summary>
     public Graphic? TargetGraphic
     {
@@ -39,9 +42,11 @@ public abstract class Selectable : Component
     /// <summary>Usable now: its own flag, active and enabled, and no canvas group above it forbids interaction.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiSystem.GroupsAllowInteraction(Transform);
 
+    internal bool LooksDisabled(bool groupInteractable) => !Interactable || !groupInteractable || !Enabled;
+
     internal Color CurrentTint(bool groupInteractable)
     {
-        if (!Interactable || !groupInteractable || !Enabled) return DisabledColor;
+        if (LooksDisabled(groupInteractable)) return DisabledColor;
         return IsPressed ? PressedColor : NormalColor;
     }
 
