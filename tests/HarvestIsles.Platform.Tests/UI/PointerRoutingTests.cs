@@ -79,6 +79,11 @@ public sealed class PointerRoutingTests : UiFixture
         Assert.Empty(log);
         Color greyed = image.DrawColor(1f, true);
         Assert.True(greyed.R < normal.R && greyed.A < normal.A, "a disabled button is drawn greyed");
+        // A coloured button loses most of its colour, not only its brightness.
+        image.Color = new Color(0.3f, 0.8f, 0.35f);
+        Color green = image.DrawColor(1f, true);
+        Assert.InRange(MathF.Max(green.R, MathF.Max(green.G, green.B)) - MathF.Min(green.R, MathF.Min(green.G, green.B)), 0f, 0.12f);
+        image.Color = Color.White;
 
         // A canvas group that forbids interaction has the same effect; the button blocks the pointer all the same.
         button.Interactable = true;
