@@ -102,6 +102,8 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Developer start (command line): begin on the combat island instead of at home.</summary>
     public bool startInCombat;
 
+    private readonly List<Resource> _levelNodes = new();
+
     private readonly Dictionary<List<SceneObject>, string[]> _poolNames = new(ReferenceEqualityComparer.Instance);
 
     public Transform? ResourceParent => resourceParent;
@@ -274,7 +276,7 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Builds the current main combat level; levels past the last template cycle through all but the last 7.</summary>
     public void CreateLevelModel()
     {
-        if (curCombatLevel != null) SceneObject.Destroy(curCombatLevel.SceneObject);
+        if (curCombatLevel != null) DestroyLevel(curCombatLevel);
         curCombatLevel = null;
         int count = combatModels.Count;
         if (count == 0)
@@ -286,6 +288,15 @@ public class GameManager : Singleton<GameManager>
         SceneObject level = SceneObject.Instantiate(combatModels[index].SceneObject, combatPos);
         level.Transform.LocalPosition = Vector3.Zero;
         curCombatLevel = level.Transform;
+    }
+
+    /// <summary>Destroys a level instance after its node models are back in the pool.</summary>
+    private void DestroyLevel(Transform level)
+    {
+        level.SceneObject.GetComponentsInChildren(_levelNodes, includeInactive: true);
+        for (int i = 0; i < _levelNodes.Count; i++) _levelNodes[i].ReleaseModel();
+        _levelNodes.Clear();
+        SceneObject.Destroy(level.SceneObject);
     }
 
     /// <summary>The template index of main level <paramref name="level"/> (from 1) among <paramref name="count"/> templates.</summary>
@@ -333,7 +344,7 @@ public class GameManager : Singleton<GameManager>
         isSwitchScene = false;
         if (curBranchLevel != null)
         {
-            SceneObject.Destroy(curBranchLevel.SceneObject);
+            DestroyLevel(curBranchLevel);
             curBranchLevel = null;
         }
         curCombatLevel?.SceneObject.SetActive(true);

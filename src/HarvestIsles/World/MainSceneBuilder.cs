@@ -31,8 +31,8 @@ public sealed class MainSceneBuilder
 
     public const float HealthWidgetScale = 0.01f;
 
-    private static readonly Color HealthBackColour = Color.FromBytes(30, 30, 36, 200);
-    private static readonly Color PlayerHealthColour = Color.FromBytes(110, 214, 80);
+    private static readonly Color HealthBackColour = Color.FromBytes(24, 26, 32, 235);
+    private static readonly Color PlayerHealthColour = Color.FromBytes(150, 240, 70);
     private static readonly Color EnemyHealthColour = Color.FromBytes(232, 72, 60);
 
     private static readonly string[] PierChildren = { "Ship", "SwitchPos", "PetPos" };
@@ -132,13 +132,13 @@ public sealed class MainSceneBuilder
     private static SceneObject HealthWidget(string name, Color fillColour)
     {
         SceneObject widget = SceneObject.CreateTemplate<RectTransform>(name);
-        ((RectTransform)widget.Transform).SizeDelta = new Vector2(130f, 20f);
+        ((RectTransform)widget.Transform).SizeDelta = new Vector2(150f, 30f);
         widget.AddComponent<CanvasGroup>();
         Image back = widget.AddComponent<Image>();
         back.Color = HealthBackColour;
         back.RaycastTarget = false;
         SceneObject fillObj = SceneObject.Create<RectTransform>("Fill", widget.Transform);
-        ((RectTransform)fillObj.Transform).Stretch(3f, 3f, 3f, 3f);
+        ((RectTransform)fillObj.Transform).Stretch(5f, 5f, 5f, 5f);
         Image fill = fillObj.AddComponent<Image>();
         fill.Color = fillColour;
         fill.Type = ImageType.Filled;

@@ -135,7 +135,13 @@ public class Resource : Component
     }
 
     /// <summary>The pooled model must outlive its node: it goes back under the pool's parent, inactive.</summary>
-    protected override void OnDestroy()
+    protected override void OnDestroy() => ReleaseModel();
+
+    /// <summary>
+    /// Hands the model back to the pool now, ahead of the node's destruction at the end of the frame, so a level
+    /// built in the same frame takes the models again instead of making new ones.
+    /// </summary>
+    public void ReleaseModel()
     {
         if (isUnSpawn) return;
         Transform? model = Transform.Find("Model");
@@ -144,6 +150,7 @@ public class Resource : Component
             Log.Error($"Node '{SceneObject.Name}' was destroyed without its child \"Model\".");
             return;
         }
+        isUnSpawn = true;
         model.KillTweens();
         model.SetParent(GameManager.Instance?.resourceParent, keepWorldPosition: true);
         model.SceneObject.SetActive(false);

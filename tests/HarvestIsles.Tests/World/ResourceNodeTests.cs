@@ -151,4 +151,21 @@ public sealed class ResourceNodeTests : GameSceneFixture
         Assert.Equal(pooled, NodeModelCount());
         Assert.Equal(12, FindAll<Resource>(Gm.curCombatLevel!).Count(n => n.Transform.Find("Model") != null));
     }
+
+    [Fact]
+    public void Rebuilding_the_level_in_one_go_takes_its_models_from_the_pool_again()
+    {
+        StartGame(save => save.SetInt(Data.Level, 4));
+        List<Resource> nodes = FindAll<Resource>(Gm.curCombatLevel!);
+        nodes[0].HarvestForRewards();
+        int pooled = NodeModelCount();
+
+        Gm.CreateLevelModel();
+        Gm.CreateLevelModel();
+        Host.Step();
+
+        Assert.Equal(pooled, NodeModelCount());
+        Assert.All(nodes, n => Assert.True(n.IsDestroyed));
+        Assert.Equal(12, FindAll<Resource>(Gm.curCombatLevel!).Count(n => n.Transform.Find("Model") is { SceneObject.ActiveSelf: true }));
+    }
 }
