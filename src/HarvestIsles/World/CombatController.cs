@@ -1,5 +1,6 @@
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Scene;
+using HarvestIsles.UI;
 
 namespace HarvestIsles.World;
 
@@ -43,7 +44,7 @@ public class CombatController : Component
     public void HarvestForRewards()
     {
         curResourcesNum += 1;
-        if (!isBranch) GameManager.Instance?.SetLevelProgress((float)curResourcesNum / levelResourcesNum);
+        if (!isBranch) MenuManager.Instance?.SetLevelProgress((float)curResourcesNum / levelResourcesNum);
         if (curResourcesNum == levelResourcesNum) GameManager.Instance?.IslandClearDone(isBranch);
     }
 }

@@ -93,9 +93,6 @@ public class GameManager : Singleton<GameManager>
 
     public List<IBuildingUnlockObserver> buildingUnlockObservers = new();
 
-    /// <summary>The share of the current level's nodes depleted, as the HUD's progress bar shows it.</summary>
-    public float levelProgressValue;
-
     /// <summary>Developer start (command line): play this main level instead of the stored one; 0 keeps the stored level.</summary>
     public int startLevel;
 
@@ -211,9 +208,14 @@ public class GameManager : Singleton<GameManager>
         }
     }
 
-    /// <summary>Credits goods or money as the HUD's reward flight does when it lands (the flight takes this over once the HUD exists).</summary>
+    /// <summary>Credits through the HUD's reward flight (HUD position (0, 0)); without a HUD the amount is credited at once.</summary>
     private static void CreditAsset(AssetType type, int amount)
     {
+        if (MenuManager.Instance is { } menu)
+        {
+            menu.AddAssetAnim(Vector2.Zero, type, amount);
+            return;
+        }
         switch (type)
         {
             case AssetType.Money: LocalData.HandleMoney(amount); break;
@@ -307,9 +309,6 @@ public class GameManager : Singleton<GameManager>
         return Math.Min(index, count - 1);
     }
 
-    /// <summary>The HUD's level progress (0 to 1); the bar follows once the HUD is in the scene.</summary>
-    public void SetLevelProgress(float progress) => levelProgressValue = progress;
-
     /// <summary>The last node of a level was depleted: a main level raises the level and island count; a branch only celebrates.</summary>
     public void IslandClearDone(bool isBranch)
     {
@@ -319,6 +318,7 @@ public class GameManager : Singleton<GameManager>
         isClearLevel = true;
         LocalData.HandleLevel();
         LocalData.HandleIsland(1);
+        MenuManager.Instance?.AddIslandAnim();
         CheckBuildIsUnlock();
     }
 
@@ -377,7 +377,11 @@ public class GameManager : Singleton<GameManager>
         if (!isClearLevel) return;
         isClearLevel = false;
         CreateLevelModel();
-        SetLevelProgress(0f);
+        if (MenuManager.Instance is { } menu)
+        {
+            menu.SetLevelProgress(0f);
+            menu.SetLevelText();
+        }
         if (LocalData.firstGame >= 3 && AdsManager.Instance is { } ads && ads.CheckInterstitialAd() && ads.InterstitialAdIsLoad()) ads.ShowInterstitialAd();
     }
 
@@ -409,6 +413,7 @@ public class GameManager : Singleton<GameManager>
         CreateSmokeEffect();
         if (isEnterCombatScene)
         {
+            MenuManager.Instance?.SwitchScene(0f);
             CallLater(nameof(PlayerEnterMain), 1f);
             CallLater(nameof(CreateSmokeEffect), 1.6f);
         }

@@ -1,6 +1,7 @@
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
+using HarvestIsles.UI;
 using HarvestIsles.World;
 
 namespace HarvestIsles.Tests.World;
@@ -15,6 +16,9 @@ public sealed class ResourceNodeTests : GameSceneFixture
 
     private static int NodeModelCount() =>
         ObjectPool.Instance.poolsDict.Where(kv => kv.Key.Contains("Model", StringComparison.Ordinal)).Sum(kv => kv.Value.Count);
+
+    /// <summary>The level progress the HUD's bar shows.</summary>
+    private static float HudProgress => MenuManager.Instance!.levelProgress!.FillAmount;
 
     private static SceneObject Model(Resource node) => node.Transform.Find("Model")!.SceneObject;
 
@@ -86,12 +90,12 @@ public sealed class ResourceNodeTests : GameSceneFixture
         // Partly harvested nodes count for nothing.
         foreach (Resource n in nodes) n.HarvestForRewards();
         Assert.Equal(0, level.curResourcesNum);
-        Assert.Equal(0f, Gm.levelProgressValue);
+        Assert.Equal(0f, HudProgress);
 
         for (int i = 0; i < nodes.Count; i++)
         {
             while (nodes[i].curLevel > 0) nodes[i].HarvestForRewards();
-            Assert.Equal((i + 1) / 12f, Gm.levelProgressValue, 5);
+            Assert.Equal((i + 1) / 12f, HudProgress, 5);
             Assert.Equal(i == 11, Gm.isClearLevel);
             Assert.Equal(i == 11 ? 5 : 4, LocalData.level);
         }
@@ -115,7 +119,7 @@ public sealed class ResourceNodeTests : GameSceneFixture
             while (n.curLevel > 0) n.HarvestForRewards();
         }
         Assert.Equal(level.levelResourcesNum, level.curResourcesNum);
-        Assert.Equal(0f, Gm.levelProgressValue);
+        Assert.Equal(0f, HudProgress);
         Assert.Equal(1, LocalData.level);
         Assert.False(Gm.isClearLevel);
     }
