@@ -46,13 +46,21 @@ public static class FontLocator
             if (cjk == null) Log.Warn($"fonts: cannot use {configured} ({error}); searching the system instead");
         }
         cjk ??= Best(cjkCandidates(), needed);
-        FontFile? latin = null;
+        // Under a Chinese locale fontconfig offers the CJK font as "sans-serif" too; its Latin letters are
+        // thin beside a real Latin face, so one that is not a CJK font comes first.
+        FontFile? latin = null, cjkAsLatin = null;
         foreach (string path in latinCandidates())
         {
-            latin = FontFile.TryLoad(path, out _);
-            if (latin != null && latin.Covers('A') && latin.Covers('a')) break;
-            latin = null;
+            FontFile? f = FontFile.TryLoad(path, out _);
+            if (f == null || !f.Covers('A') || !f.Covers('a')) continue;
+            if (!f.Covers('丰'))
+            {
+                latin = f;
+                break;
+            }
+            cjkAsLatin ??= f;
         }
+        latin ??= cjkAsLatin;
         if (cjk == null)
         {
             Log.Warn($"fonts: no font that draws Chinese was found (install fonts-noto-cjk or fonts-wqy-microhei, or set {EnvironmentVariable} to a font file); Chinese text shows as the Latin font's replacement glyph");
