@@ -32,30 +32,45 @@ internal sealed class SpritePainter
         float aa = Px;
         Vector4 c = color.ToVector4(), oc = (outlineColor ?? new Color(0.2f, 0.16f, 0.14f)).ToVector4();
         Vector4 bc = (bottomColor ?? color).ToVector4();
-        for (int y = 0; y < Height; y++)
+        bool gradient = bottomColor != null;
+        float reach = outline + aa;
+        // Every field is a distance that grows at most one unit per unit moved, so a block whose centre is
+        // farther out than its half diagonal holds no covered pixel and is skipped without looking inside.
+        float halfDiagonal = new Vector2(Block * 0.5f / Width, Block * 0.5f / Height).Length();
+        for (int by = 0; by < Height; by += Block)
         {
-            for (int x = 0; x < Width; x++)
+            for (int bx = 0; bx < Width; bx += Block)
             {
-                var p = new Vector2((x + 0.5f) / Width, (y + 0.5f) / Height);
-                float d = field(p);
-                if (d > outline + aa) continue;
-                Vector4 fill = bottomColor == null ? c : Vector4.Lerp(c, bc, Math.Clamp(p.Y, 0, 1));
-                Vector4 col = fill;
-                if (outline > 0)
+                int x1 = Math.Min(bx + Block, Width), y1 = Math.Min(by + Block, Height);
+                var centre = new Vector2((bx + x1) * 0.5f / Width, (by + y1) * 0.5f / Height);
+                if (field(centre) - halfDiagonal > reach) continue;
+                for (int y = by; y < y1; y++)
                 {
-                    float t = Smooth(-aa, aa, d);
-                    col = Vector4.Lerp(fill, oc, t);
-                    float cover = 1f - Smooth(outline - aa, outline + aa, d);
-                    Blend(x, y, col, cover);
-                }
-                else
-                {
-                    Blend(x, y, col, 1f - Smooth(-aa, aa, d));
+                    for (int x = bx; x < x1; x++)
+                    {
+                        var p = new Vector2((x + 0.5f) / Width, (y + 0.5f) / Height);
+                        float d = field(p);
+                        if (d > reach) continue;
+                        Vector4 fill = gradient ? Vector4.Lerp(c, bc, Math.Clamp(p.Y, 0, 1)) : c;
+                        if (outline > 0)
+                        {
+                            float t = Smooth(-aa, aa, d);
+                            float cover = 1f - Smooth(outline - aa, outline + aa, d);
+                            Blend(x, y, Vector4.Lerp(fill, oc, t), cover);
+                        }
+                        else
+                        {
+                            Blend(x, y, fill, 1f - Smooth(-aa, aa, d));
+                        }
+                    }
                 }
             }
         }
         return this;
     }
+
+    /// <summary>Side of the square blocks a fill is tested in before its pixels are.</summary>
+    private const int Block = 8;
 
     private static float Smooth(float a, float b, float v)
     {

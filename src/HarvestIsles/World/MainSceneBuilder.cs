@@ -71,13 +71,16 @@ public sealed class MainSceneBuilder
 
     public IEnumerable<float> Build(GameScene scene)
     {
+        // The sprites are painted on a worker while the models are built here, so the loading bar keeps moving.
+        Task<SpriteLibrary> sprites = Task.Run(SpriteLibrary.Create);
         BuildManagers();
         yield return 0.05f;
         BuildPoolParents();
         BuildNodeModels();
         BuildEffects();
         BuildGoods();
-        BuildIcons();
+        while (!sprites.IsCompleted) yield return 0.1f;
+        BuildIcons(sprites.GetAwaiter().GetResult());
         yield return 0.15f;
         BuildHomeIsland();
         yield return 0.25f;
@@ -212,9 +215,9 @@ public sealed class MainSceneBuilder
     }
 
     /// <summary>The interface's sprites, painted once; the HUD and panels take theirs from <see cref="Sprites"/>.</summary>
-    private void BuildIcons()
+    private void BuildIcons(SpriteLibrary sprites)
     {
-        Sprites = SpriteLibrary.Create();
+        Sprites = sprites;
         GameManager gm = GameManager;
         gm.assetIcons = new List<Sprite>(Sprites.AssetIcons);
         gm.axIcons = Sprites.Equipment(EquipmentType.Ax);
