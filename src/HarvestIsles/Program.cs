@@ -110,8 +110,7 @@ public static class Program
         bool reported = false;
         int shotState = 0; // 0 waiting, 1 asked for, 2 saved
         int shotStatus = 0;
-        int fpsFrames = 0;
-        double fpsStart = 0;
+        FrameRateReport? fps = options.ReportFpsSeconds is float fpsSeconds ? new FrameRateReport(fpsSeconds) : null;
         host.FrameDrawn += h =>
         {
             if (options.ScreenshotPath is string shot)
@@ -136,15 +135,10 @@ public static class Program
                     h.QuitRequested = true;
                 }
             }
-            if (reported && options.ReportFpsSeconds is float window)
+            if (reported && fps?.FrameDrawn() is string line)
             {
-                if (fpsFrames++ == 0) fpsStart = GameTime.UnscaledTime;
-                double elapsed = GameTime.UnscaledTime - fpsStart;
-                if (elapsed >= window)
-                {
-                    Console.WriteLine(FormattableString.Invariant($"average fps {(fpsFrames - 1) / elapsed:0.0} over {elapsed:0.0} s"));
-                    h.QuitRequested = true;
-                }
+                Console.WriteLine(line);
+                h.QuitRequested = true;
             }
             if (reported || !GameSetup.IsGameReady(h)) return;
             reported = true;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Rendering;
 using Raylib_cs;
 
 namespace HarvestIsles.Platform.Hosting;
@@ -29,6 +30,12 @@ public sealed class WindowHost : GameHost
     /// <summary>Stops the loop at the end of the current frame (screenshot runs, the quit button).</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>The GL renderer's own name (GL_RENDERER), once the window is open; null where it cannot be read.</summary>
+    public string? GraphicsRenderer { get; private set; }
+
+    /// <summary>Whether edges are smoothed by multisampling (off when the frames are drawn on the CPU).</summary>
+    public bool Multisampling { get; private set; }
+
     /// <summary>Called once the window exists, before the first frame (fonts and meshes need the GL context).</summary>
     public event Action? WindowOpened;
 
@@ -38,13 +45,22 @@ public sealed class WindowHost : GameHost
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // Multisampling is asked for at window creation, before the renderer can be asked what it is.
+        bool multisample = !GlInfo.SoftwareRenderingExpected();
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        GraphicsRenderer = GlInfo.Renderer();
+        // A software rasteriser found only now (a virtual display on a machine with a GPU): multisampled
+        // rasterisation is switched off, which buys back part of its cost.
+        if (multisample && GlInfo.IsSoftware(GraphicsRenderer) && GlInfo.DisableMultisample()) multisample = false;
+        Multisampling = multisample;
+        Log.Info($"graphics: {GraphicsRenderer ?? "unknown renderer"}, multisampling {(multisample ? "on" : "off")}");
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         WindowOpened?.Invoke();
     }

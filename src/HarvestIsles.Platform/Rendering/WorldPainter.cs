@@ -37,7 +37,8 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly List<Mesh> uploaded = new();
     private Shader lit, unlit, sea;
     private Material litMaterial, unlitMaterial, seaMaterial;
-    private Mesh shadowDisc = null!, seaGrid = null!;
+    private Mesh shadowDisc = null!;
+    private Raylib_cs.Mesh seaGrid;
     private Texture2D softDot;
     private bool ready;
     private int litTint, litSun, litSunColor, litSky, litGround, litCamera, litFog, litFogRange, litFlash;
@@ -234,8 +235,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         Vector3 c = camera.Position + camera.Forward * (camera.Position.Y * 1.2f);
         float cell = SeaSize / SeaCells;
         var at = new Vector3(MathF.Round(c.X / cell) * cell, settings.SeaLevel, MathF.Round(c.Z / cell) * cell);
-        GpuMesh gpu = Upload(seaGrid);
-        Raylib.DrawMesh(gpu.Handle, seaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)));
+        Raylib.DrawMesh(seaGrid, seaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)));
     }
 
     // ---------------------------------------------------------------- billboards and strips
@@ -359,32 +359,42 @@ internal sealed unsafe class WorldPainter : IDisposable
         return new Mesh("ShadowDisc", p.ToArray(), normals, c.ToArray());
     }
 
-    private static Mesh BuildSeaGrid(float size, int cells)
+    /// <summary>
+    /// The sea grid, indexed: its vertex shader is the costliest part of a frame under software GL, and shared
+    /// corners are shaded once instead of six times. Each triangle keeps its corner order, so the flat colour
+    /// (taken from its last corner, and a function of that corner's position only) is the same as unshared.
+    /// </summary>
+    private static Raylib_cs.Mesh BuildSeaGrid(float size, int cells)
     {
-        var p = new Vector3[cells * cells * 6];
+        int side = cells + 1;
+        var rm = new Raylib_cs.Mesh(side * side, cells * cells * 2);
+        rm.AllocVertices();
+        rm.AllocIndices();
+        var p = new Span<Vector3>(rm.Vertices, side * side);
+        var index = new Span<ushort>(rm.Indices, cells * cells * 6);
         float step = size / cells, o = -size / 2;
+        for (int z = 0; z < side; z++)
+        for (int x = 0; x < side; x++)
+            p[z * side + x] = new Vector3(o + x * step, 0, o + z * step);
         int k = 0;
         for (int z = 0; z < cells; z++)
         for (int x = 0; x < cells; x++)
         {
-            float x0 = o + x * step, x1 = x0 + step, z0 = o + z * step, z1 = z0 + step;
-            // Alternate the diagonal so the facets form a diamond pattern.
+            ushort a = (ushort)(z * side + x), b = (ushort)((z + 1) * side + x), c = (ushort)((z + 1) * side + x + 1), d = (ushort)(z * side + x + 1);
+            // a = (x0, z0), b = (x0, z1), c = (x1, z1), d = (x1, z0); the diagonal alternates so the facets form diamonds.
             if (((x + z) & 1) == 0)
             {
-                p[k++] = new(x0, 0, z0); p[k++] = new(x0, 0, z1); p[k++] = new(x1, 0, z1);
-                p[k++] = new(x0, 0, z0); p[k++] = new(x1, 0, z1); p[k++] = new(x1, 0, z0);
+                index[k++] = a; index[k++] = b; index[k++] = c;
+                index[k++] = a; index[k++] = c; index[k++] = d;
             }
             else
             {
-                p[k++] = new(x0, 0, z0); p[k++] = new(x0, 0, z1); p[k++] = new(x1, 0, z0);
-                p[k++] = new(x1, 0, z0); p[k++] = new(x0, 0, z1); p[k++] = new(x1, 0, z1);
+                index[k++] = a; index[k++] = b; index[k++] = d;
+                index[k++] = d; index[k++] = b; index[k++] = c;
             }
         }
-        var n = new Vector3[p.Length];
-        Array.Fill(n, Vector3.UnitY);
-        var c = new Color32[p.Length];
-        Array.Fill(c, Color32.White);
-        return new Mesh("SeaGrid", p, n, c);
+        Raylib.UploadMesh(ref rm, false);
+        return rm;
     }
 
     private static Texture2D BuildSoftDot(int size)
@@ -420,6 +430,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             }
         }
         uploaded.Clear();
+        Raylib.UnloadMesh(seaGrid);
         Raylib.UnloadTexture(softDot);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(unlit);

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace HarvestIsles.Platform.Rendering;
+
+/// <summary>
+/// The few GL facts raylib does not surface: which rasteriser draws (a software one cannot afford
+/// multisampling), read through the GL entry points raylib has already loaded.
+/// </summary>
+internal static unsafe class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlMultisample = 0x809D;
+
+    /// <summary>The GL_RENDERER string of the current context, or null where it cannot be read.</summary>
+    public static string? Renderer()
+    {
+        if (Entry("glad_glGetString") is not { } p) return null;
+        byte* s = ((delegate* unmanaged<uint, byte*>)p)(GlRenderer);
+        return s == null ? null : Marshal.PtrToStringUTF8((IntPtr)s);
+    }
+
+    /// <summary>True for the rasterisers that run on the CPU (Mesa's llvmpipe and softpipe, SwiftShader, Windows' GDI).</summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer != null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>
+    /// Before a window exists: true where GL can only run on the CPU — Mesa told to (LIBGL_ALWAYS_SOFTWARE,
+    /// GALLIUM_DRIVER), or a Linux machine with no GPU device at all (servers, CI, containers).
+    /// </summary>
+    public static bool SoftwareRenderingExpected()
+    {
+        string? forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
+        string? gallium = Environment.GetEnvironmentVariable("GALLIUM_DRIVER");
+        if (gallium is "llvmpipe" or "softpipe" or "swr") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            bool renderNode = Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+            return !renderNode && !File.Exists("/dev/nvidia0");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Turns multisampled rasterisation off; false where the entry point is not reachable.</summary>
+    public static bool DisableMultisample()
+    {
+        if (Entry("glad_glDisable") is not { } p) return false;
+        ((delegate* unmanaged<uint, void>)p)(GlMultisample);
+        return true;
+    }
+
+    private static IntPtr? Entry(string pointerName)
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, pointerName, out IntPtr slot)) return null;
+        IntPtr fn = *(IntPtr*)slot;
+        return fn == IntPtr.Zero ? null : fn;
+    }
+}

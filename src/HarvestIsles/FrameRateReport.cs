@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace HarvestIsles;
+
+/// <summary>
+/// Measures the window's frame rate for <c>--report-fps</c>: after a short warm-up (first uploads, first
+/// compiles), frames per second in real time, the slowest frame, and what the frame loop allocated.
+/// </summary>
+public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
+{
+    private readonly Stopwatch _clock = new();
+    private long _startTick;
+    private long _lastTick;
+    private double _worstMs;
+    private int _frames;
+    private long _bytesAtStart;
+    private int _collectionsAtStart;
+
+    /// <summary>Counts one drawn frame of the running game; returns the report line once the time is up.</summary>
+    public string? FrameDrawn()
+    {
+        if (!_clock.IsRunning) _clock.Start();
+        if (_frames == 0 && _clock.Elapsed.TotalSeconds < warmupSeconds) return null;
+        long now = _clock.ElapsedTicks;
+        if (_frames++ == 0)
+        {
+            _startTick = now;
+            _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _collectionsAtStart = Collections();
+        }
+        else
+        {
+            _worstMs = Math.Max(_worstMs, (now - _lastTick) * 1000.0 / Stopwatch.Frequency);
+        }
+        _lastTick = now;
+        double elapsed = (now - _startTick) / (double)Stopwatch.Frequency;
+        if (elapsed < seconds) return null;
+        int frames = _frames - 1;
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)frames;
+        return FormattableString.Invariant(
+            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame, {Collections() - _collectionsAtStart} collections");
+    }
+
+    private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+}
