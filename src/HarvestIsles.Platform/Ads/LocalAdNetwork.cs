@@ -20,6 +20,9 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
     /// <summary>Phase order of the network's per-frame work: first after the input source, so it can hide keys from the game.</summary>
     public const int FrameOrder = -1000;
 
+    /// <summary>Order of the step after the interface has had the pointer: late, so the card gets its press first.</summary>
+    public const int AfterRoutingOrder = 1000;
+
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     private readonly ConcurrentQueue<Action> _mainThreadActions = new();
@@ -27,9 +30,11 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
     private readonly Random _random;
     private readonly object _randomGate = new();
     private readonly Action _frame;
+    private readonly Action _afterRouting;
     private readonly int _mainThreadId;
     private GameHost? _host;
     private readonly bool[] _swallowed = new bool[AllKeys.Length];
+    private bool _pointerSwallowed;
     private int _creativeIndex;
     private bool _disposed;
 
@@ -42,7 +47,9 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         _mainThreadId = Environment.CurrentManagedThreadId;
         _host = host;
         _frame = OnFrame;
+        _afterRouting = HidePressFromGame;
         host.AddPhaseHandler(FramePhase.Input, _frame, FrameOrder);
+        host.AddPhaseHandler(FramePhase.PointerRouting, _afterRouting, AfterRoutingOrder);
     }
 
     public LocalAdNetworkOptions Options { get; }
@@ -105,6 +112,9 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         var showing = new AdShowing(ad.AdUnitId, rewarded, IsTestUnit(ad.AdUnitId), creative, seconds,
             s => ad.OnEarned(s), s => Dismiss(ad, s));
         Showing = showing;
+        // A finger already down (on the joystick, say) belongs to the game under the card: that gesture
+        // ends now, as a phone ends it when an ad takes the screen.
+        if (_host != null && _host.Input.PointerHeld) _pointerSwallowed = true;
         Presenter?.Present(showing);
         return true;
     }
@@ -131,6 +141,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         }
         AdShowing? showing = Showing;
         bool escape = _host != null && SwallowKeys(_host.Input, showing != null);
+        if (_host != null) SwallowPointer(_host.Input);
         if (showing == null) return;
         // Game time stands still while an ad is up; the countdown runs on real time.
         showing.Tick(GameTime.UnscaledDeltaTime);
@@ -163,11 +174,38 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         return escape;
     }
 
+    /// <summary>
+    /// A press that was held when the card came up reads as released until the finger really lifts, so the
+    /// interface ends that gesture and starts no new one from it.
+    /// </summary>
+    private void SwallowPointer(InputState input)
+    {
+        if (!_pointerSwallowed) return;
+        if (!input.PointerHeld)
+        {
+            _pointerSwallowed = false;
+            return;
+        }
+        input.SetPointer(input.PointerPosition, false);
+    }
+
+    /// <summary>
+    /// The card has had its press; the game's own pointer reads (the tap ray into the world) must not see it.
+    /// Reporting the pointer once more as held turns the press into a plain hold.
+    /// </summary>
+    private void HidePressFromGame()
+    {
+        if (Showing == null || _host == null) return;
+        InputState input = _host.Input;
+        if (input.PointerPressed) input.SetPointer(input.PointerPosition, true);
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _host?.RemovePhaseHandler(FramePhase.Input, _frame);
+        _host?.RemovePhaseHandler(FramePhase.PointerRouting, _afterRouting);
         _host = null;
         _events.Dispose();
     }

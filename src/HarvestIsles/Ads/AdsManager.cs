@@ -2,6 +2,7 @@ using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Timing;
+using HarvestIsles.UI;
 
 namespace HarvestIsles.Ads;
 
@@ -225,11 +226,8 @@ public sealed class AdsManager : Singleton<AdsManager>
         RestartBackgroundMusic();
     }
 
-    private static void StopBackgroundMusic()
-    {
-    }
+    private static void StopBackgroundMusic() => AudioManager.Instance?.StopBackground();
 
-    private static void RestartBackgroundMusic()
-    {
-    }
+    // From the beginning, and only if the music switch is on.
+    private static void RestartBackgroundMusic() => AudioManager.Instance?.GetBackground();
 }

@@ -157,28 +157,121 @@ public sealed class LocalAdNetworkTests : IDisposable
         Assert.Empty(gameSawEscape);
     }
 
-    [Fact]
-    public void Nothing_under_the_card_gets_the_pointer_while_it_is_up()
+    /// <summary>A full-screen element of a game canvas that records what the pointer does to it, like the joystick's touch area.</summary>
+    private sealed class TouchArea : Component, IPointerDownHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
+    {
+        public readonly List<string> Got = new();
+
+        public void OnPointerDown(PointerEventData e) => Got.Add("down");
+
+        public void OnDrag(PointerEventData e) => Got.Add("drag");
+
+        public void OnEndDrag(PointerEventData e) => Got.Add("end");
+
+        public void OnPointerUp(PointerEventData e) => Got.Add("up");
+    }
+
+    private static T UnderTheCard<T>() where T : Component, new()
     {
         SceneObject hud = SceneObject.Create<RectTransform>("Hud");
         hud.AddComponent<CanvasScaler>();
         hud.AddComponent<Canvas>();
-        SceneObject buttonObject = SceneObject.Create<RectTransform>("Button", hud.Transform);
-        ((RectTransform)buttonObject.Transform).Stretch();
-        buttonObject.AddComponent<Image>();
+        SceneObject o = SceneObject.Create<RectTransform>("Element", hud.Transform);
+        ((RectTransform)o.Transform).Stretch();
+        o.AddComponent<Image>();
+        return o.AddComponent<T>();
+    }
+
+    /// <summary>Frames where the game's own pointer reads (after the interface) saw a press.</summary>
+    private List<int> GamePresses()
+    {
+        var presses = new List<int>();
+        _host.AddPhaseHandler(FramePhase.Animate, () =>
+        {
+            if (_host.Input.PointerPressed) presses.Add(GameTime.FrameCount);
+        });
+        return presses;
+    }
+
+    [Fact]
+    public void Nothing_under_the_card_gets_the_pointer_while_it_is_up_not_even_the_games_own_tap_ray()
+    {
         int clicks = 0;
-        buttonObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        UnderTheCard<Button>().OnClick.AddListener(() => clicks++);
+        List<int> gamePresses = GamePresses();
         ShownRewardedAd();
+        gamePresses.Clear();
 
         foreach ((float x, float y) in new[] { (20f, 20f), (270f, 480f), (520f, 940f) })
         {
             _host.Pointer.Down(x, y);
             _host.Step();
+            _host.Pointer.Drag(x + 30f, y + 30f);
+            _host.Step();
             _host.Pointer.Up();
             _host.Step();
         }
         Assert.Equal(0, clicks);
+        Assert.Empty(gamePresses);
         Assert.DoesNotContain("closed", Events);
+
+        // Once the card is gone the game hears presses again.
+        _host.RunFor(1.1f);
+        Pump(() => Events.Contains("earned"));
+        Vector2 close = ScreenPointOf(Card!.GetComponent<AdCardView>()!.CloseButton);
+        _host.Pointer.Down(close.X, close.Y);
+        _host.Step();
+        _host.Pointer.Up();
+        _host.Step(2);
+        Assert.Null(Card);
+        Assert.Empty(gamePresses);
+        _host.Pointer.Down(270f, 480f);
+        _host.Step();
+        _host.Pointer.Up();
+        _host.Step();
+        Assert.Single(gamePresses);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_gesture_held_when_the_card_comes_up_ends_and_the_finger_moves_nothing_under_the_card()
+    {
+        TouchArea joystick = UnderTheCard<TouchArea>();
+        List<int> gamePresses = GamePresses();
+        LocalAdNetwork network = Network(rewardSeconds: 5f);
+        IRewardedAd ad = Watch(network.CreateRewardedAd("live"));
+        ad.Load(AdRequest.Empty);
+        Pump(ad.IsLoaded);
+        _host.Pointer.Down(100f, 800f);
+        _host.Step();
+        _host.Pointer.Drag(160f, 760f);
+        _host.Step();
+        Assert.Equal(new[] { "down", "drag" }, joystick.Got);
+
+        ad.Show();
+        _host.Step();
+        Assert.Equal(new[] { "down", "drag", "up", "end" }, joystick.Got);
+        for (int i = 0; i < 10; i++)
+        {
+            _host.Pointer.Drag(160f + 10f * i, 700f);
+            _host.Step();
+        }
+        // Still held when the player closes the card with Escape, then lifted: nothing reached the game.
+        _host.Keys.Press(Key.Escape);
+        _host.Step(2);
+        Pump(() => Events.Contains("closed"));
+        _host.Pointer.Drag(300f, 600f);
+        _host.Step();
+        _host.Pointer.Up();
+        _host.Step();
+        Assert.Equal(new[] { "down", "drag", "up", "end" }, joystick.Got);
+        Assert.Single(gamePresses);
+
+        // The next touch is the game's again.
+        _host.Pointer.Down(200f, 800f);
+        _host.Step();
+        Assert.Equal("down", joystick.Got[^1]);
+        Assert.Equal(2, gamePresses.Count);
     }
 
     [Fact]

@@ -1,8 +1,11 @@
 using HarvestIsles.Ads;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Ads;
+using HarvestIsles.Platform.Audio;
 using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Timing;
+using HarvestIsles.UI;
 
 namespace HarvestIsles.Tests.Ads;
 
@@ -22,14 +25,26 @@ public abstract class AdsFixture : IDisposable
 
     protected AdsManager Ads => AdsManager.Instance ?? throw new InvalidOperationException("no AdsManager");
 
-    /// <summary>Loads a scene of that name holding the ad service and starts it.</summary>
+    /// <summary>The background music of the scene: a long looping clip, started with the scene.</summary>
+    protected AudioSource Music => AudioManager.Instance!.background!;
+
+    /// <summary>Loads a scene of that name holding the ad service and the music, and starts it.</summary>
     protected AdsManager StartAds(IAdSdk? sdk, string sceneName = AdsManager.MainSceneName, AdSettings? settings = null)
     {
         if (sdk != null) Host.Services.Set(sdk);
         if (settings != null) Host.Services.Set(settings);
-        Host.Scenes.Register(sceneName, _ => AdsPrefab.Build());
+        Host.Scenes.Register(sceneName, _ =>
+        {
+            var audio = new SceneObject("AudioManager");
+            AudioSource music = audio.AddComponent<AudioSource>();
+            music.Clip = new AudioClip("music", new float[8000 * 60], 8000);
+            music.Loop = true;
+            audio.AddComponent<AudioManager>().background = music;
+            AdsPrefab.Build();
+        });
         Host.Scenes.LoadScene(sceneName);
         Host.Step();
+        AudioManager.Instance!.GetBackground();
         AdsManager ads = Ads;
         ads.OnRefreshAdBtn += Refreshes.Add;
         ads.OnRewardAdFinish += Payouts.Add;

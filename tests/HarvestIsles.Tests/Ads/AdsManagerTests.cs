@@ -1,16 +1,26 @@
 using HarvestIsles.Ads;
+using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Timing;
+using HarvestIsles.UI;
 
 namespace HarvestIsles.Tests.Ads;
 
 public sealed class AdsManagerTests : AdsFixture
 {
-    [Fact]
-    public void No_ad_mode_pays_in_the_same_call_and_puts_time_back_to_normal()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void No_ad_mode_pays_in_the_same_call_and_puts_time_and_music_back_to_normal(bool musicOn)
     {
         AdsManager ads = StartAds(sdk: null);
         Assert.True(ads.isNotAd);
         Assert.False(ads.RewardIsLoaded);
+        if (!musicOn)
+        {
+            new SceneObject("Settings").AddComponent<SettingsManager>().settingsData.music = false;
+        }
+        Host.RunFor(2f);
+        Assert.Equal(musicOn, Music.IsPlaying);
         GameTime.TimeScale = 0f;
 
         ads.ShowRewardedAd(ShowAdType.Map);
@@ -18,6 +28,9 @@ public sealed class AdsManagerTests : AdsFixture
         Assert.Equal(new[] { ShowAdType.Map }, Payouts);
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.False(ads.isFinish);
+        // The music starts again from its beginning, if the switch allows it.
+        Assert.Equal(musicOn, Music.IsPlaying);
+        Assert.Equal(0f, Music.Time);
 
         // Without no-ad mode and without an ad nothing happens at all.
         ads.isNotAd = false;
@@ -52,6 +65,7 @@ public sealed class AdsManagerTests : AdsFixture
         first.RaiseOpening();
         Host.Step();
         Assert.Equal(0f, GameTime.TimeScale);
+        Assert.False(Music.IsPlaying);
         if (earned) first.RaiseEarned();
         Host.Step(30);
         Assert.Empty(Payouts);
@@ -63,6 +77,7 @@ public sealed class AdsManagerTests : AdsFixture
         Assert.Equal(earned ? new[] { ShowAdType.Shop } : Array.Empty<ShowAdType>(), Payouts);
         Assert.False(ads.isFinish);
         Assert.Equal(1f, GameTime.TimeScale);
+        Assert.True(Music.IsPlaying);
         // A fresh rewarded ad is requested for the next time; the shown one is released.
         Assert.Equal(2, sdk.Rewarded.Count);
         Assert.True(first.Destroyed);
@@ -72,7 +87,7 @@ public sealed class AdsManagerTests : AdsFixture
     }
 
     [Fact]
-    public void An_interstitial_pauses_the_game_until_it_closes_and_then_a_fresh_one_loads()
+    public void An_interstitial_pauses_the_game_and_the_music_until_it_closes_and_then_a_fresh_one_loads()
     {
         var sdk = new FakeAdSdk();
         AdsManager ads = StartAds(sdk);
@@ -89,9 +104,11 @@ public sealed class AdsManagerTests : AdsFixture
         first.RaiseOpening();
         Host.Step();
         Assert.Equal(0f, GameTime.TimeScale);
+        Assert.False(Music.IsPlaying);
         first.RaiseClosed();
         Host.Step();
         Assert.Equal(1f, GameTime.TimeScale);
+        Assert.True(Music.IsPlaying);
         Assert.Equal(2, sdk.Interstitials.Count);
         Assert.Empty(Payouts);
     }
