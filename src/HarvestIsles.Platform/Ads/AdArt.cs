@@ -63,9 +63,9 @@ internal static class AdArt
         Part(a, s.Round, "#D1495B", -40, -20, 380, 200);
         Part(a, s.Circle, "#D1495B", 140, -60, 200, 150);
         Part(a, s.Round, "#D1495B", -150, 90, 130, 120);
-        Part(a, s.Round, "#FFFFFF", -20, 40, 110, 18, -20f);
-        Part(a, s.Round, "#FFFFFF", 20, 10, 110, 18, -20f);
-        Part(a, s.Round, "#FFFFFF", 60, -20, 110, 18, -20f);
+        Part(a, s.Round, "#FFFFFF", -50, 62, 64, 16, 62f);
+        Part(a, s.Round, "#FFFFFF", -5, 42, 64, 16, 62f);
+        Part(a, s.Round, "#FFFFFF", 40, 22, 64, 16, 62f);
         Part(a, s.Round, "#FFD166", 120, -75, 120, 18);
         Part(a, s.Round, "#F7C59F", -260, -190, 90, 14);
         Part(a, s.Round, "#F7C59F", 250, -200, 120, 14);

@@ -40,6 +40,7 @@ public sealed class AdCardView : Component
 {
     private AdShowing? _showing;
     private Text? _countdown;
+    private Image? _progress;
     private string[] _countdownTexts = Array.Empty<string>();
     private string _doneText = "";
     private int _shownSeconds = -1;
@@ -99,8 +100,22 @@ public sealed class AdCardView : Component
         Label(cta.Transform, ad.CallToAction, 58, ad.Background.R + ad.Background.G + ad.Background.B < 1.2f ? ad.Background : Color.White, new Vector2(560f, 136f), bold: true);
         view.CallToAction = cta.AddComponent<Button>();
 
-        view._countdown = Label(panel.Transform, "", 50, ad.Ink, new Vector2(880f, 120f), bold: true);
-        view._countdown.Transform.LocalPosition = new Vector3(0f, -660f, 0f);
+        view._countdown = Label(panel.Transform, "", 50, ad.Ink, new Vector2(880f, 80f), bold: true);
+        view._countdown.Transform.LocalPosition = new Vector3(0f, -635f, 0f);
+
+        // How far the viewer is through the ad, as video ads show it.
+        SceneObject track = Element("Progress", panel.Transform, new Vector2(0f, -705f), new Vector2(700f, 18f));
+        Shape(track, sprites.Round, ad.Ink.WithAlpha(0.18f), sliced: true).RaycastTarget = false;
+        SceneObject bar = Element("Fill", track.Transform, Vector2.Zero, new Vector2(700f, 18f));
+        view._progress = Shape(bar, sprites.Square, ad.Accent, sliced: false);
+        view._progress.RaycastTarget = false;
+        view._progress.Type = ImageType.Filled;
+        view._progress.FillMethod = FillMethod.Horizontal;
+        view._progress.FillOrigin = FillOrigin.Left;
+
+        // Outside the card, so no one takes the product for real.
+        Text note = Label(root.Transform, "A pretend ad from the islands' own ad network", 34, Color.White.WithAlpha(0.7f), new Vector2(1000f, 60f));
+        ((RectTransform)note.Transform).Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 60f));
         view.PrepareCountdown();
         view.Refresh();
         return view;
@@ -115,7 +130,7 @@ public sealed class AdCardView : Component
         {
             _countdownTexts[i] = s.IsRewarded ? $"Reward in {i} s" : $"Ad ends in {i} s  \u00B7  close any time";
         }
-        _doneText = s.IsRewarded ? "Reward earned! Close the ad to collect it." : "Thanks for watching! You can close the ad.";
+        _doneText = s.IsRewarded ? "Reward earned! Close to collect it." : "Thanks for watching!";
     }
 
     protected internal override void OnUpdate() => Refresh();
@@ -123,6 +138,7 @@ public sealed class AdCardView : Component
     private void Refresh()
     {
         if (_showing == null || _countdown == null) return;
+        if (_progress != null) _progress.FillAmount = _showing.Duration > 0f ? 1f - _showing.Remaining / _showing.Duration : 1f;
         int seconds = _showing.CountdownDone ? -2 : _showing.RemainingWholeSeconds;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
@@ -177,11 +193,16 @@ public sealed class AdCardView : Component
 internal sealed class AdCardSprites
 {
     public readonly Sprite Round = Sprite.Paint("ad-round", 96, 96, (x, y) => Inside(RoundedRect(x, y, 96, 96, 32)), new Vector4(34, 34, 34, 34));
-    public readonly Sprite Circle = Sprite.Paint("ad-circle", 128, 128, (x, y) => Inside(64f - Distance(x, y, 64f, 64f)));
-    public readonly Sprite Triangle = Sprite.Paint("ad-triangle", 128, 128, (x, y) => Inside(Math.Min(Math.Min(x + 0.5f, 127.5f - y), (y + 0.5f) - (x + 0.5f)) * 0.7f));
+    // Circle and triangle keep a clear rim, so the texture's edges never bleed into each other when filtered.
+    public readonly Sprite Circle = Sprite.Paint("ad-circle", 128, 128, (x, y) => Inside(62f - Distance(x, y, 64f, 64f)));
+    public readonly Sprite Triangle = Sprite.Paint("ad-triangle", 128, 128, (x, y) => Inside(TriangleDistance(x + 0.5f, y + 0.5f, 2f, 126f)));
     public readonly Sprite Square = Sprite.Paint("ad-square", 8, 8, (_, _) => Color.White);
 
     private static float Distance(int x, int y, float cx, float cy) => MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+
+    /// <summary>Signed distance inside the right triangle with corners (lo, lo), (lo, hi) and (hi, hi).</summary>
+    private static float TriangleDistance(float px, float py, float lo, float hi) =>
+        MathF.Min(MathF.Min(px - lo, hi - py), (py - px) / MathF.Sqrt(2f));
 
     /// <summary>Signed distance inside a rounded rectangle (positive inside), in pixels.</summary>
     private static float RoundedRect(int x, int y, int w, int h, float r)

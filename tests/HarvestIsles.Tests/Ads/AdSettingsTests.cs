@@ -85,7 +85,7 @@ public sealed class AdSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_game_refuses_to_start_on_a_bad_settings_file_with_status_4_and_one_clear_line()
+    public async Task The_game_refuses_to_start_on_a_bad_settings_file_with_status_4_and_one_clear_line()
     {
         string bad = Path.Combine(_dir, "settings.json");
         File.WriteAllText(bad, "{ \"ads\": { \"fillRate\": -1 } }");
@@ -97,9 +97,9 @@ public sealed class AdSettingsTests : IDisposable
         }
         using Process game = Process.Start(start)!;
         Task<string> output = game.StandardOutput.ReadToEndAsync();
-        string error = game.StandardError.ReadToEnd();
+        string error = await game.StandardError.ReadToEndAsync();
         Assert.True(game.WaitForExit(60_000), "the game did not end");
-        _ = output.Result;
+        await output;
 
         Assert.Equal(SettingsException.ExitStatus, game.ExitCode);
         Assert.Equal($"harvest-isles: {bad}: 'ads.fillRate' must be between 0 and 1 (found -1)", error.Trim());

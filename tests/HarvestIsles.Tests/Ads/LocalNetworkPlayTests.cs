@@ -1,6 +1,8 @@
 using System.Numerics;
 using HarvestIsles.Ads;
+using HarvestIsles.Core;
 using HarvestIsles.Platform.Ads;
+using HarvestIsles.Platform.Input;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Timing;
 using HarvestIsles.Platform.UI;
@@ -61,6 +63,41 @@ public sealed class LocalNetworkPlayTests : AdsFixture
         // The next ad is on its way and the buttons hear of it.
         Pump(() => ads.RewardIsLoaded);
         Assert.Equal(new[] { true, false, false, true }, Refreshes);
+    }
+
+    [Fact]
+    public void In_the_game_scene_the_card_pauses_the_game_and_keeps_its_keys_from_it_until_closed()
+    {
+        var options = new GameOptions
+        {
+            Settings = GameSettings.Parse("{ \"ads\": { \"isNotAd\": false, \"fillRate\": 1, \"loadDelaySeconds\": 0.02, \"rewardSeconds\": 30 } }", "test.json"),
+            Seed = 1,
+        };
+        GameSetup.Install(Host, options);
+        Host.Scenes.LoadScene(GameSetup.MainScene);
+        Host.Step();
+        AdsManager ads = Ads;
+        Assert.Equal(GameSetup.MainScene, ads.SceneObject.Scene?.Name);
+        ads.OnRewardAdFinish += Payouts.Add;
+        Pump(() => ads.RewardIsLoaded);
+        LocalAdNetwork network = Host.Services.Find<LocalAdNetwork>()!;
+
+        ads.ShowRewardedAd(ShowAdType.Shop);
+        Pump(() => GameTime.TimeScale == 0f);
+        int money = LocalData.money;
+        Host.Keys.Press(Key.F12); // the developer key that credits every asset
+        Host.Step(3);
+        Assert.Equal(money, LocalData.money);
+        Assert.Equal(0f, GameTime.TimeScale);
+
+        // Closed early: the game runs again, nothing is paid, and the next ad loads.
+        network.Showing!.Close();
+        Pump(() => GameTime.TimeScale == 1f);
+        Assert.Empty(Payouts);
+        Pump(() => ads.RewardIsLoaded);
+        Host.Keys.Press(Key.F12);
+        Host.Step();
+        Assert.Equal(money + 100, LocalData.money);
     }
 
     [Fact]

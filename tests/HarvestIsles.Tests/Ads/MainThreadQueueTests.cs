@@ -108,7 +108,8 @@ public sealed class MainThreadQueueTests : AdsFixture
                     ads.QueueOnMainThread(record, (producer, i));
                     if (i % 500 == 0) Thread.Yield();
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             threads[t].Start();
         }
 
