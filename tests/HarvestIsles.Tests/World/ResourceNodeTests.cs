@@ -172,4 +172,22 @@ public sealed class ResourceNodeTests : GameSceneFixture
         Assert.All(nodes, n => Assert.True(n.IsDestroyed));
         Assert.Equal(12, FindAll<Resource>(Gm.curCombatLevel!).Count(n => n.Transform.Find("Model") is { SceneObject.ActiveSelf: true }));
     }
+
+    [Fact]
+    public void A_harvest_plays_the_effect_of_the_nodes_colour_over_it_and_the_effect_frees_itself_when_done()
+    {
+        StartGame();
+        Resource tree = HomeTree(3);
+        tree.HarvestForRewards();
+        SceneObject fx = Assert.Single(ObjectPool.Instance.poolsDict["TreeGreenEffect"]);
+        Assert.True(fx.ActiveSelf);
+        Assert.Same(Gm.resourceParent, fx.Transform.Parent);
+        Assert.Equal(tree.Transform.Position + Resource.EffectOffset, fx.Transform.Position);
+
+        Host.RunFor(6f);
+        Assert.False(fx.ActiveSelf);
+        tree.HarvestForRewards();
+        Assert.Same(fx, Assert.Single(ObjectPool.Instance.poolsDict["TreeGreenEffect"]));
+        Assert.True(fx.ActiveSelf);
+    }
 }
