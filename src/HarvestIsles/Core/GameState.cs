@@ -1,4 +1,6 @@
 using HarvestIsles.Platform;
+using HarvestIsles.Platform.Device;
+using HarvestIsles.Platform.Localization;
 using HarvestIsles.Platform.Storage;
 
 namespace HarvestIsles.Core;
@@ -55,6 +57,9 @@ public static class GameState
         LocalData.ResetToInitial();
         Config.ResetToInitial();
         ObjectPool.ResetInstance();
+        // The engine's own process-wide state: the current language and its bound labels, device overrides.
+        Localizer.Reset();
+        DeviceServices.Reset();
         Action[] resets;
         lock (Resets) resets = Resets.ToArray();
         foreach (Action reset in resets) reset();
