@@ -234,7 +234,7 @@ public static class HudPrefab
         ScrollView scroll = scrollObj.AddComponent<ScrollView>();
         scroll.Content = (RectTransform)list.Transform;
         scroll.Enabled = false;
-        CloseButton(content.Transform, library, new Vector2(-20f, -20f));
+        CloseButton(content.Transform, library, new Vector2(-24f, -24f), Vector2.One);
         return root;
     }
 
@@ -246,7 +246,7 @@ public static class HudPrefab
         content.Transform.LocalScale = new Vector3(0f, 0f, 1f);
         AddImage(content, library.Panel, Color.White, sliced: true);
         if (title != null) Title(content.Transform, title);
-        CloseButton(content.Transform, library, new Vector2(18f, 18f));
+        CloseButton(content.Transform, library, new Vector2(-14f, -14f), new Vector2(0.5f, 0.5f));
         return root;
     }
 
@@ -285,10 +285,13 @@ public static class HudPrefab
         Localize(text, term);
     }
 
-    private static void CloseButton(Transform content, SpriteLibrary library, Vector2 offsetFromCorner)
+    /// <summary>The round cross at the top-right corner of a panel; <paramref name="pivot"/> (1, 1) keeps it inside, (0.5, 0.5) centres it on the corner.</summary>
+    private static void CloseButton(Transform content, SpriteLibrary library, Vector2 offset, Vector2 pivot)
     {
-        SceneObject close = Rect(content, "Close", new Vector2(1f, 1f), offsetFromCorner, new Vector2(112f, 112f));
-        ((RectTransform)close.Transform).Pivot = new Vector2(0.5f + offsetFromCorner.X / 112f, 0.5f + offsetFromCorner.Y / 112f);
+        SceneObject close = Rect(content, "Close", new Vector2(1f, 1f), Vector2.Zero, new Vector2(112f, 112f));
+        var rect = (RectTransform)close.Transform;
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = offset;
         AddImage(close, library.Close, Color.White);
         close.AddComponent<Button>();
     }

@@ -3,6 +3,8 @@ using System.Numerics;
 using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Animation;
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Input;
 using HarvestIsles.Platform.Localization;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Tweening;
@@ -91,6 +93,22 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     {
         RefreshResourcesText();
         SetLevelText();
+    }
+
+    /// <summary>Escape presses the close control of the panel on top, so the panel's owner closes it its own way.</summary>
+    protected override void OnUpdate()
+    {
+        InputState? input = GameHost.Current?.Input;
+        if (input == null || !input.GetKeyDown(Key.Escape)) return;
+        Transform? panels = settingDetail?.Transform.Parent;
+        if (panels == null) return;
+        for (int i = panels.ChildCount - 1; i >= 0; i--)
+        {
+            Transform panel = panels.GetChild(i);
+            if (panel.SceneObject.GetComponent<Canvas>() is not { Enabled: true }) continue;
+            panel.Find("Content/Close")?.SceneObject.GetComponent<Button>()?.Press();
+            return;
+        }
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestIsles.Core;
+using HarvestIsles.Platform.Input;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Timing;
 using HarvestIsles.Platform.UI;
@@ -170,6 +171,26 @@ public sealed class HudTests : GameSceneFixture
         Assert.True(Content(Menu.settingDetail!).LocalScale.X < partway);
         Host.RunFor(0.1f);
         Assert.False(Menu.settingDetail!.GetComponent<Canvas>()!.Enabled);
+    }
+
+    [Fact]
+    public void The_settings_button_opens_its_panel_and_escape_or_the_cross_closes_it()
+    {
+        StartGame();
+        Canvas canvas = Menu.settingDetail!.GetComponent<Canvas>()!;
+        Button open = Menu.Transform.Find("SettingsBtn")!.SceneObject.GetComponent<Button>()!;
+        open.Press();
+        Host.RunFor(0.6f);
+        Assert.True(canvas.Enabled);
+        Host.Keys.Press(Key.Escape);
+        Host.RunFor(0.6f);
+        Assert.False(canvas.Enabled);
+
+        open.Press();
+        Host.RunFor(0.6f);
+        Menu.settingDetail.Transform.Find("Content/Close")!.SceneObject.GetComponent<Button>()!.Press();
+        Host.RunFor(0.6f);
+        Assert.False(canvas.Enabled);
     }
 
     [Fact]
