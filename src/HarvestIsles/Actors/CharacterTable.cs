@@ -11,6 +11,11 @@ public sealed class CharacterTable
     public CharacterData player = new();
     public EquipData playerEquip = new();
 
+    /// <summary>The player's walking speed (units a second) without shoe upgrades.</summary>
+    public float playerSpeed = DefaultPlayerSpeed;
+
+    public const float DefaultPlayerSpeed = 5f;
+
     /// <summary>Enemy kinds by name ("Swordsman", "Archer", ...).</summary>
     public Dictionary<string, CharacterData> enemies = new();
 
@@ -22,6 +27,7 @@ public sealed class CharacterTable
             playerName = player["objectName"].String(),
             player = CharacterData.Read(player["stats"]),
             playerEquip = EquipData.Read(player["equip"]),
+            playerSpeed = player.FloatOr("moveSpeed", DefaultPlayerSpeed, 0.5f, 50f),
         };
         foreach ((string name, DataReader value) in r["enemies"].Members()) table.enemies[name] = CharacterData.Read(value);
         if (table.enemies.Count == 0) throw r["enemies"].Error("at least one enemy kind is needed");

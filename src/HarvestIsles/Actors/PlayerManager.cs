@@ -1,29 +1,658 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using HarvestIsles.Buildings;
+using HarvestIsles.Core;
+using HarvestIsles.Platform;
+using HarvestIsles.Platform.Animation;
+using HarvestIsles.Platform.Effects;
+using HarvestIsles.Platform.Navigation;
+using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.Timing;
+using HarvestIsles.Platform.Tweening;
+using HarvestIsles.Platform.UI;
+using HarvestIsles.UI;
+using HarvestIsles.World;
 
 namespace HarvestIsles.Actors;
 
 /// <summary>
-/// PLACEHOLDER for the player controller, so the game manager and the scene have a player to hold.
-/// The engineer of the player controller replaces this whole file with the real one.
+/// The player's character. It walks while the joystick is dragged; standing still it searches its
+/// surroundings every frame and, with something in reach, runs the attack routine, which keeps choosing
+/// the nearest target and swinging the matching tool or weapon at it. The swing clips' events do the work.
 /// </summary>
 [StartOrder(-100)]
 public class PlayerManager : Character
 {
-    public override void AttackEnd() { }
+    /// <summary>Layers 6 and 7: resource nodes and enemies.</summary>
+    public const int NormalLayerMask = 192;
 
-    public override void ArcheryEnd() { }
+    /// <summary>Layers 7 and 9: enemies and pirate-ship hit volumes.</summary>
+    public const int EnemyLayerMask = 640;
 
-    public override void Hit() { }
+    public const int EnemyLayer = 7;
+    public const int ShipLayer = 9;
 
-    public override void CutDownTrees() { }
+    public const float ToolShrinkTime = 0.4f;
+    public const float HealthFadeTime = 0.4f;
+    public const float ArrowFlightTime = 0.3f;
 
-    public override void Mining() { }
+    // The six base swing times, in the order ax, pick, shovel, sickle, sword, bow.
+    public const float AxBaseCoolDown = 1.2f;
+    public const float PickBaseCoolDown = 1.267f;
+    public const float ShovelBaseCoolDown = 1.625f;
+    public const float SickleBaseCoolDown = 1.708f;
+    public const float SwordBaseCoolDown = 1.458f;
+    public const float BowBaseCoolDown = 0.7f;
 
-    public override void CutCorns() { }
+    private static readonly int StatusId = Animator.StringToHash("Status");
+    private static readonly int RunId = Animator.StringToHash("Run");
+    private static readonly int AttackId = Animator.StringToHash("Attack");
 
-    public override void DigFruits() { }
+    private static readonly Vector3 ArrowAim = new(0f, 1.5f, 0f);
+    private static readonly Vector3 ArrowBend = new(0f, 2f, 0f);
 
-    public override void Archery() { }
+    public DragController? touch;
+    internal Animator? anim;
+    internal NavAgent? agent;
+    internal SceneObject? model;
+    public Transform? bag;
+    internal ParticleEffect? coinEffect;
+    internal ParticleEffect? recoverEffect;
+    public float defaultSpeed = CharacterTable.DefaultPlayerSpeed;
+    public float moveSpeed = CharacterTable.DefaultPlayerSpeed;
+    internal float attackDelay;
+    internal List<Collider> nearbyObjects = new();
+    internal List<Collider>? nearbyEnemies;
+    public Transform? ax, pick, shovel, sickle, sword, bow;
+    public List<SceneObject> axList = new(), pickList = new(), shovelList = new(), sickleList = new(), swordList = new(), bowList = new();
+    public List<SceneObject> bagList = new(), shoeList = new();
+    internal SceneObject? curBowAttackTarget;
+    public List<SceneObject> archeryList = new();
+    internal SceneObject? curTool;
+    internal Tween? curToolAnim;
+    internal bool isRoutineRunning;
+    internal bool isAttack;
+    internal bool isStopping;
+    internal bool isDie;
+    internal bool isFullState;
+    internal float outOfCombatTime;
+    internal float axCoolDown, pickCoolDown, shovelCoolDown, sickleCoolDown, swordCoolDown, bowCoolDown;
+    internal float axAnimSpeed, pickAnimSpeed, shovelAnimSpeed, sickleAnimSpeed, swordAnimSpeed, bowAnimSpeed;
+    internal RoleAnimStates cueRoleAnimStates;
 
-    public override void CreateBowArrow() { }
+    /// <summary>True when the character starts walking, false when it stops (the pet follows it).</summary>
+    public event Action<bool>? OnPlayerIsMove;
+
+    internal Tween? bloodVisibilityAnim;
+    public Image? dieAnim;
+
+    private RoutineHandle? _routine;
+    private SceneObject? _shrinkingTool;
+    private Action? _shrinkDone;
+    private readonly List<Collider> _endCheck = new();
+
+    private static readonly string[] ToolPrefixes = { "Ax_", "Pick_", "Shovel_", "Sickle_", "Sword_", "Bow_" };
+
+    /// <summary>Highest model index a key is made for ahead of time; the shop's levels reach far below it.</summary>
+    private const int MaxModelIndex = 32;
+
+    // Pool keys of the tool models by model index ("Ax_0" ...), made once so swings build no strings.
+    private static readonly string[][] ToolKeys = MakeToolKeys();
+
+    public NavAgent? Agent => agent;
+
+    public Transform? Bag => bag;
+
+    public DragController? Touch => touch;
+
+    public ParticleEffect? CoinEffect => coinEffect;
+
+    public Animator? Anim => anim;
+
+    public bool IsRoutineRunning => isRoutineRunning;
+
+    public SceneObject? CurTool => curTool;
+
+    public RoleAnimStates CueRoleAnimStates => cueRoleAnimStates;
+
+    // ---- creation and start ----
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        agent = GetComponent<NavAgent>();
+        model = Transform.Find("Model")?.SceneObject;
+        anim = model?.GetComponent<Animator>();
+        coinEffect = Transform.Find("Effect")?.SceneObject.GetComponent<ParticleEffect>();
+        recoverEffect = Transform.Find("RecoverEffect")?.SceneObject.GetComponent<ParticleEffect>();
+        if (anim == null) Log.Error($"'{SceneObject.Name}' has no animator on its child \"Model\"; it cannot swing.");
+        _shrinkDone = ShrinkDone;
+    }
+
+    protected override void OnStart()
+    {
+        isFullState = true;
+        outOfCombatTime = BaseUtils.OutOfCombatTime;
+        axCoolDown = pickCoolDown = shovelCoolDown = sickleCoolDown = swordCoolDown = bowCoolDown = 1f;
+        axAnimSpeed = pickAnimSpeed = shovelAnimSpeed = sickleAnimSpeed = swordAnimSpeed = bowAnimSpeed = 1f;
+    }
+
+    // ---- frame and physics steps ----
+
+    protected override void OnUpdate()
+    {
+        anim?.SetBool(AttackId, isAttack);
+        if (isDie || IsSwitchingScene) return;
+        attackDelay -= GameTime.DeltaTime;
+        if (isStopping)
+        {
+            FoundNearbyObjects();
+            if (characterStats != null && characterStats.IsUnlockBow) FoundRangedObjects();
+        }
+        OutOfCombat();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        base.OnPhysicsStep();
+        if (isDie || IsSwitchingScene || touch == null) return;
+        if (touch.downType == ConfigEnum.Move) Move();
+        else if (touch.downType == ConfigEnum.Up) Stop();
+    }
+
+    private static bool IsSwitchingScene => GameManager.Instance is { isSwitchScene: true };
+
+    /// <summary>One physics step of walking: turn toward the knob's direction and step forward.</summary>
+    public void Move()
+    {
+        cueRoleAnimStates = RoleAnimStates.Run;
+        if (anim != null)
+        {
+            anim.SetBool(RunId, true);
+            anim.Speed = 1f;
+        }
+        var dir = new Vector3(touch?.horizontal ?? 0f, 0f, touch?.vertical ?? 0f);
+        if (dir == Vector3.Zero) return;
+        float dt = GameTime.FixedDeltaTime;
+        Quaternion look = Quat.LookRotation(dir, Vector3.UnitY);
+        Transform.Rotation = Quaternion.Lerp(Transform.Rotation, look, Math.Clamp(dt * moveSpeed, 0f, 1f));
+        Transform.Position += Transform.Forward * (moveSpeed * dt);
+        StopTheOperation();
+        if (isStopping)
+        {
+            isStopping = false;
+            OnPlayerIsMove?.Invoke(true);
+        }
+    }
+
+    /// <summary>The joystick was let go: stand, and consume the release.</summary>
+    public void Stop()
+    {
+        cueRoleAnimStates = RoleAnimStates.Idle;
+        if (anim != null)
+        {
+            anim.SetBool(RunId, false);
+            anim.Speed = 1f;
+        }
+        if (touch != null) touch.downType = ConfigEnum.Default;
+        if (rigid != null) rigid.Velocity = Vector3.Zero;
+        if (!isStopping)
+        {
+            isStopping = true;
+            OnPlayerIsMove?.Invoke(false);
+        }
+    }
+
+    // ---- searches and the choice of target ----
+
+    public void FoundNearbyObjects()
+    {
+        Search(CharacterStats.AttackRange, NormalLayerMask, nearbyObjects);
+        if (nearbyObjects.Count > 0) StartTheOperation();
+    }
+
+    public void FoundRangedObjects()
+    {
+        nearbyEnemies ??= new List<Collider>();
+        Search(CharacterStats.RangedRange, EnemyLayerMask, nearbyEnemies);
+        if (nearbyEnemies.Count > 0) StartTheOperation();
+    }
+
+    /// <summary>Colliders in the sphere that carry an <see cref="ObjectTypeController"/>, in query order.</summary>
+    private void Search(float radius, int mask, List<Collider> into)
+    {
+        Physics.OverlapSphere(Transform.Position, radius, into, mask);
+        for (int i = into.Count - 1; i >= 0; i--)
+        {
+            if (into[i].SceneObject.GetComponent<ObjectTypeController>() == null) into.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Before the bow is unlocked only close objects count. After it, a single enemy in bow range wins, then a
+    /// single close object, then the nearest of several enemies, then the nearest close object.
+    /// </summary>
+    public SceneObject? FindTheNearestObject()
+    {
+        List<Collider> o = nearbyObjects;
+        List<Collider>? e = nearbyEnemies;
+        if (e == null)
+        {
+            if (o.Count == 0) return null;
+            return o.Count == 1 ? o[0].SceneObject : Nearest(o);
+        }
+        if (o.Count == 0 && e.Count == 0) return null;
+        if (e.Count == 1) return e[0].SceneObject;
+        if (o.Count == 1) return o[0].SceneObject;
+        if (e.Count >= 2) return Nearest(e);
+        return Nearest(o);
+    }
+
+    /// <summary>The nearest of a non-empty set; ties keep the earlier element.</summary>
+    private SceneObject Nearest(List<Collider> set)
+    {
+        Vector3 me = Transform.Position;
+        Collider best = set[0];
+        float bestDistance = Vector3.DistanceSquared(me, best.Transform.Position);
+        for (int i = 1; i < set.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(me, set[i].Transform.Position);
+            if (d < bestDistance)
+            {
+                best = set[i];
+                bestDistance = d;
+            }
+        }
+        return best.SceneObject;
+    }
+
+    // ---- recovery ----
+
+    /// <summary>Full health returns <see cref="BaseUtils.OutOfCombatTime"/> seconds after the last hit.</summary>
+    public void OutOfCombat()
+    {
+        if (isFullState) return;
+        outOfCombatTime -= GameTime.DeltaTime;
+        if (outOfCombatTime > 0f) return;
+        isFullState = true;
+        if (healthBar?.Blood is { } blood)
+        {
+            bloodVisibilityAnim ??= blood.TweenFade(0f, HealthFadeTime).SetAutoKill(false).Pause();
+            bloodVisibilityAnim.Restart();
+        }
+        CharacterStats? stats = characterStats;
+        if (stats != null)
+        {
+            healthBar?.UpdateHealthBar(stats.CurrentHealth, stats.MaxHealth, true);
+            stats.CurrentHealth = stats.MaxHealth;
+        }
+        recoverEffect?.Play();
+    }
+
+    // ---- the attack routine ----
+
+    public void StartTheOperation()
+    {
+        if (isRoutineRunning) return;
+        isRoutineRunning = true;
+        _routine = StartRoutine(AttackRoutine());
+    }
+
+    private IEnumerator AttackRoutine()
+    {
+        while (true)
+        {
+            if (attackDelay > 0f)
+            {
+                yield return null;
+                continue;
+            }
+            attackDelay = CharacterStats.CoolDown;
+            SceneObject? target = FindTheNearestObject();
+            if (target == null)
+            {
+                GoIdle();
+                yield break;
+            }
+            Vector3 at = target.Transform.Position;
+            Transform.LookAt(new Vector3(at.X, Transform.Position.Y, at.Z));
+            isAttack = true;
+            ObjectTypeController? kind = target.GetComponent<ObjectTypeController>();
+            switch (kind?.objType)
+            {
+                case ObjectType.Enemy:
+                    EquipmentType weapon = EquipmentType.Sword;
+                    if (CharacterStats.IsUnlockBow)
+                    {
+                        if (Vector3.Distance(Transform.Position, at) > CharacterStats.AttackRange)
+                        {
+                            weapon = EquipmentType.Bow;
+                            curBowAttackTarget = target;
+                        }
+                        else
+                        {
+                            curBowAttackTarget = null;
+                        }
+                    }
+                    SwitchWeaponStates(weapon);
+                    break;
+                case ObjectType.Resource:
+                    if (LocalData.bagCurCapacity >= LocalData.bagMaxCapacity)
+                    {
+                        StopTheOperation();
+                        MenuManager.Instance?.BagFullAnim();
+                        yield break;
+                    }
+                    Resource? node = target.Transform.Parent?.SceneObject.GetComponent<Resource>();
+                    if (node != null) SwitchResourceStates(node.ResourceType);
+                    break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Nothing left to work on: back to idle and end the work.</summary>
+    private void GoIdle()
+    {
+        cueRoleAnimStates = RoleAnimStates.Idle;
+        if (anim != null)
+        {
+            anim.SetInteger(StatusId, (int)RoleAnimStates.Idle);
+            anim.Speed = 1f;
+        }
+        StopTheOperation();
+    }
+
+    public void StopTheOperation()
+    {
+        if (!isRoutineRunning) return;
+        isRoutineRunning = false;
+        isAttack = false;
+        if (curTool != null && curTool.ActiveSelf)
+        {
+            _shrinkingTool = curTool;
+            curToolAnim = curTool.Transform.TweenScale(0f, ToolShrinkTime).OnComplete(_shrinkDone);
+        }
+        if (_routine != null) StopRoutine(_routine);
+        _routine = null;
+        Transform? pool = GameManager.Instance?.resourceParent;
+        for (int i = 0; i < archeryList.Count; i++) ObjectPool.Instance.UnSpawn(archeryList[i], pool);
+        archeryList.Clear();
+    }
+
+    private void ShrinkDone()
+    {
+        SceneObject? tool = _shrinkingTool;
+        _shrinkingTool = null;
+        curToolAnim = null;
+        if (tool == null) return;
+        ObjectPool.Instance.UnSpawn(tool);
+        tool.Transform.LocalScale = Vector3.One;
+    }
+
+    public void SwitchResourceStates(ResourceType type)
+    {
+        switch (type)
+        {
+            case ResourceType.Ore: Work(RoleAnimStates.Pick, EquipmentType.Pick, pickAnimSpeed, pickCoolDown); break;
+            case ResourceType.Corn: Work(RoleAnimStates.Sickle, EquipmentType.Sickle, sickleAnimSpeed, sickleCoolDown); break;
+            case ResourceType.Fruit: Work(RoleAnimStates.Shovel, EquipmentType.Shovel, shovelAnimSpeed, shovelCoolDown); break;
+            default: Work(RoleAnimStates.Ax, EquipmentType.Ax, axAnimSpeed, axCoolDown); break;
+        }
+    }
+
+    public void SwitchWeaponStates(EquipmentType weapon)
+    {
+        if (weapon == EquipmentType.Bow) Work(RoleAnimStates.Bow, EquipmentType.Bow, bowAnimSpeed, bowCoolDown);
+        else Work(RoleAnimStates.Sword, EquipmentType.Sword, swordAnimSpeed, swordCoolDown);
+    }
+
+    /// <summary>The tool goes into the hand and the swing starts only when it changes; the rhythm is set every time.</summary>
+    private void Work(RoleAnimStates state, EquipmentType tool, float speed, float coolDown)
+    {
+        if (cueRoleAnimStates != state)
+        {
+            cueRoleAnimStates = state;
+            SwitchTool(tool);
+            SwitchAnim(state);
+        }
+        if (anim != null) anim.Speed = speed;
+        attackDelay = coolDown;
+    }
+
+    public void SwitchTool(EquipmentType tool)
+    {
+        if (curTool != null)
+        {
+            // A shrink still running belongs to the tool being put away.
+            curToolAnim?.Kill();
+            curToolAnim = null;
+            _shrinkingTool = null;
+            ObjectPool.Instance.UnSpawn(curTool);
+        }
+        (Transform? holder, List<SceneObject> list, int index) = ToolSlot(tool);
+        if (holder == null)
+        {
+            Log.Error($"The player has no hand holder for the {tool}.");
+            curTool = null;
+            return;
+        }
+        if (index < 0 || index >= list.Count)
+            throw new InvalidOperationException($"The {tool} list has no model {index.ToString(CultureInfo.InvariantCulture)} (it holds {list.Count.ToString(CultureInfo.InvariantCulture)}).");
+        Transform t = ObjectPool.Instance.Spawn(ToolKeys[(int)tool][index], list[index], holder);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        curTool = t.SceneObject;
+    }
+
+    private (Transform? Holder, List<SceneObject> List, int Index) ToolSlot(EquipmentType tool)
+    {
+        CharacterStats s = CharacterStats;
+        return tool switch
+        {
+            EquipmentType.Pick => (pick, pickList, s.PickLevel),
+            EquipmentType.Shovel => (shovel, shovelList, s.ShovelLevel),
+            EquipmentType.Sickle => (sickle, sickleList, s.SickleLevel),
+            EquipmentType.Sword => (sword, swordList, s.SwordLevel),
+            EquipmentType.Bow => (bow, bowList, s.BowLevel),
+            _ => (ax, axList, s.AxLevel),
+        };
+    }
+
+    private static string[][] MakeToolKeys()
+    {
+        var keys = new string[ToolPrefixes.Length][];
+        for (int t = 0; t < keys.Length; t++)
+        {
+            keys[t] = new string[MaxModelIndex];
+            for (int i = 0; i < MaxModelIndex; i++) keys[t][i] = ToolPrefixes[t] + i.ToString(CultureInfo.InvariantCulture);
+        }
+        return keys;
+    }
+
+    /// <summary>The pool key of model <paramref name="index"/> of <paramref name="tool"/> (Ax_0 ...).</summary>
+    public static string ToolKey(EquipmentType tool, int index) =>
+        index >= 0 && index < MaxModelIndex && (int)tool < ToolPrefixes.Length ? ToolKeys[(int)tool][index] : ToolPrefixes[(int)tool] + index.ToString(CultureInfo.InvariantCulture);
+
+    public void SwitchAnim(RoleAnimStates state) => anim?.SetInteger(StatusId, (int)state);
+
+    // ---- animation events ----
+
+    public override void CutDownTrees() => Harvest(ResourceType.Tree, AssetType.Wood);
+
+    public override void Mining() => Harvest(ResourceType.Ore, AssetType.Ore);
+
+    public override void CutCorns() => Harvest(ResourceType.Corn, AssetType.Corn);
+
+    public override void DigFruits() => Harvest(ResourceType.Fruit, AssetType.Fruit);
+
+    /// <summary>One swing works every node of the kind in close range, one good each, until the bag is full.</summary>
+    private void Harvest(ResourceType kind, AssetType goods)
+    {
+        List<Collider> objects = nearbyObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            Collider c = objects[i];
+            if (c.SceneObject.GetComponent<ObjectTypeController>() is not { objType: ObjectType.Resource }) continue;
+            Resource? node = c.Transform.Parent?.SceneObject.GetComponent<Resource>();
+            if (node == null || node.resourceType != kind) continue;
+            Vector3 at = c.Transform.Position;
+            node.HarvestForRewards();
+            c.Enabled = false;
+            MenuManager.Instance?.AddResourceAnim(at, 1, goods);
+            if (LocalData.bagCurCapacity >= LocalData.bagMaxCapacity) break;
+            PlayHarvestSound(kind);
+        }
+    }
+
+    private static void PlayHarvestSound(ResourceType kind)
+    {
+        AudioManager? audio = AudioManager.Instance;
+        if (audio == null) return;
+        switch (kind)
+        {
+            case ResourceType.Ore: audio.GetOreSound(); break;
+            case ResourceType.Corn: audio.GetCornSound(); break;
+            case ResourceType.Fruit: audio.GetFruitSound(); break;
+            default: audio.GetTreeSound(); break;
+        }
+    }
+
+    /// <summary>Sword swing: every enemy in close range takes one hit.</summary>
+    public override void Hit()
+    {
+        int damage = CharacterStats.Damage;
+        List<Collider> objects = nearbyObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            Collider c = objects[i];
+            if (c.SceneObject.GetComponent<ObjectTypeController>() is not { objType: ObjectType.Enemy }) continue;
+            c.SceneObject.GetComponent<Character>()?.Hurt(damage);
+            AudioManager.Instance?.GetSwordSound();
+        }
+    }
+
+    /// <summary>End of a harvest or sword clip: stop unless something is still in close reach.</summary>
+    public override void AttackEnd() => EndIfNothingWithin(CharacterStats.AttackRange, NormalLayerMask);
+
+    /// <summary>End of a bow clip: stop unless something is still in bow reach.</summary>
+    public override void ArcheryEnd() => EndIfNothingWithin(CharacterStats.RangedRange, EnemyLayerMask);
+
+    private void EndIfNothingWithin(float radius, int mask)
+    {
+        Physics.OverlapSphere(Transform.Position, radius, _endCheck, mask);
+        bool any = _endCheck.Count > 0;
+        _endCheck.Clear();
+        if (any) return;
+        GoIdle();
+    }
+
+    /// <summary>The draw: one arrow at a time appears on the bow.</summary>
+    public override void CreateBowArrow()
+    {
+        if (curTool == null || curTool.Transform.ChildCount > 0) return;
+        GameManager? gm = GameManager.Instance;
+        if (gm?.bowArrow == null) return;
+        Transform arrow = ObjectPool.Instance.Spawn("BowArrow", gm.bowArrow, curTool.Transform);
+        if (arrow.SceneObject.GetComponent<BowArrow>() is { } shot) shot.roleType = RoleType.Player;
+        arrow.LocalPosition = Vector3.Zero;
+        arrow.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        arrow.LocalScale = Vector3.One;
+        archeryList.Add(arrow.SceneObject);
+    }
+
+    /// <summary>The release: the drawn arrow flies an arc to the target; its hit decides the damage.</summary>
+    public override void Archery()
+    {
+        AudioManager.Instance?.GetArcherySound();
+        SceneObject arrow = archeryList[0];
+        SceneObject target = curBowAttackTarget ?? throw new InvalidOperationException("the bow was released without a target");
+        arrow.Transform.SetParent(GameManager.Instance?.resourceParent, keepWorldPosition: true);
+        Vector3[] path = Utils.CreatePath(arrow.Transform.Position, target.Transform.Position + ArrowAim, ArrowBend, 10);
+        SceneObject flying = arrow;
+        arrow.Transform.TweenPath(path, ArrowFlightTime).SetEase(Ease.Linear).SetLookAt(0.001f)
+            .OnComplete(() => ObjectPool.Instance.UnSpawn(flying));
+        BowArrow? shot = arrow.GetComponent<BowArrow>();
+        if (shot != null)
+        {
+            if (target.Layer == EnemyLayer && target.GetComponent<Character>() is { } enemy) shot.Archery(enemy);
+            else if (target.Layer == ShipLayer && target.Transform.Parent?.SceneObject.GetComponent<PirateController>() is { } ship) shot.ArcheryShip(ship);
+        }
+        archeryList.RemoveAt(0);
+    }
+
+    // ---- equipment ----
+
+    public void InitEquipmentAttribute(ShopData shopData)
+    {
+        List<ShopInfo> infos = shopData.shopInfos;
+        for (int i = 0; i < infos.Count; i++) EquipmentUpgrade(infos[i]);
+    }
+
+    /// <summary>Bonus percentage of a shop level: none at level 1, then the default plus the step per further level.</summary>
+    public static int AdditionOf(ShopInfo info) =>
+        info.curLevel == 1 ? 0 : info.defaultAddition + info.upgradeAddition * (info.curLevel - 2);
+
+    /// <summary>Model index of a shop level: four levels share a model.</summary>
+    public static int ModelIndexOf(ShopInfo info) => (info.curLevel - 1) / 4;
+
+    public void EquipmentUpgrade(ShopInfo info)
+    {
+        int p = AdditionOf(info);
+        int m = ModelIndexOf(info);
+        float c = 1f + (p + 50) / 100f;
+        CharacterStats s = CharacterStats;
+        switch (info.equipType)
+        {
+            case EquipmentType.Ax:
+                axCoolDown = AxBaseCoolDown / c;
+                axAnimSpeed = c;
+                s.AxLevel = m;
+                break;
+            case EquipmentType.Pick:
+                pickCoolDown = PickBaseCoolDown / c;
+                pickAnimSpeed = c;
+                s.PickLevel = m;
+                break;
+            case EquipmentType.Shovel:
+                shovelCoolDown = ShovelBaseCoolDown / c;
+                shovelAnimSpeed = c;
+                s.ShovelLevel = m;
+                break;
+            case EquipmentType.Sickle:
+                sickleCoolDown = SickleBaseCoolDown / c;
+                sickleAnimSpeed = c;
+                s.SickleLevel = m;
+                break;
+            case EquipmentType.Sword:
+                swordCoolDown = SwordBaseCoolDown / c;
+                swordAnimSpeed = c;
+                s.SwordLevel = m;
+                break;
+            case EquipmentType.Bow:
+                bowCoolDown = BowBaseCoolDown / c;
+                bowAnimSpeed = c;
+                s.BowLevel = m;
+                break;
+            case EquipmentType.Bag:
+                LocalData.HandleBagMaxCapacity(1f + p / 100f);
+                ShowOnly(bagList, m);
+                break;
+            case EquipmentType.Money:
+                LocalData.HandleMoneyMultiple(p / 100f);
+                break;
+            case EquipmentType.Shoe:
+                moveSpeed = defaultSpeed + p / 100f * defaultSpeed;
+                ShowOnly(shoeList, m);
+                break;
+        }
+    }
+
+    private static void ShowOnly(List<SceneObject> models, int index)
+    {
+        for (int i = 0; i < models.Count; i++) models[i].SetActive(i == index);
+    }
 }

@@ -355,6 +355,36 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
         if (index % 2 == 0) AudioManager.Instance?.PlayMoneySound();
     }
 
+    /// <summary>An amount pop-up over a harvested node and one good flying from it to the player; the good is credited when it lands.</summary>
+    public void AddResourceAnim(Vector3 target, int addNum, AssetType resourceType)
+    {
+        int a = Rng.Range(-2, 2);
+        int b = Rng.Range(2, 4);
+        if (addNumTemplate != null && assetAnimParent != null && canvas != null)
+        {
+            Vector2 at = Utils.WoldToUiPos(canvas, target + new Vector3(a, b, 0f));
+            Transform label = ObjectPool.Instance.Spawn(AddNumPool, addNumTemplate, assetAnimParent.Transform);
+            label.LocalPosition = new Vector3(at.X, at.Y, 0f);
+            label.LocalScale = Vector3.One;
+            if (label.SceneObject.GetComponent<Animator>() is { } animator) animator.Enabled = true;
+        }
+        GameManager.Instance?.CreateResourceToMoveToPlayer(target, resourceType, () => ResourceLanded(resourceType, addNum));
+    }
+
+    private static void ResourceLanded(AssetType type, int addNum)
+    {
+        switch (type)
+        {
+            case AssetType.Money: LocalData.HandleMoney(addNum); break;
+            case AssetType.Wood: LocalData.HandleWood(addNum); break;
+            case AssetType.Ore: LocalData.HandleOre(addNum); break;
+            case AssetType.Corn: LocalData.HandleCorn(addNum); break;
+            case AssetType.Fruit: LocalData.HandleFruit(addNum); break;
+            default: return;
+        }
+        // The mission board hears of every landed good here once it is in the game.
+    }
+
     /// <summary>The island icon flies to its counter once the clearing banner has had its moment; the counter changes on arrival.</summary>
     public void AddIslandAnim()
     {

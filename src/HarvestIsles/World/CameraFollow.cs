@@ -10,7 +10,7 @@ namespace HarvestIsles.World;
 /// </summary>
 public class CameraFollow : Component
 {
-    /// <summary>How far the rig stays behind the player along −z.</summary>
+    /// <summary>How far the rig stays behind the player along −z, unless the designer says otherwise.</summary>
     public const float FollowDistance = 14f;
 
     /// <summary>The close-up sits this much lower than the rig and this far behind the player.</summary>
@@ -26,6 +26,7 @@ public class CameraFollow : Component
     public Transform? player;
     public Vector3 defaultPos;
     public VirtualCamera? closeUpCamera;
+    public float followDistance = FollowDistance;
 
     protected override void OnStart()
     {
@@ -36,7 +37,7 @@ public class CameraFollow : Component
     {
         if (player == null) return;
         Vector3 p = player.Position;
-        Transform.Position = new Vector3(p.X, defaultPos.Y, p.Z - FollowDistance);
+        Transform.Position = new Vector3(p.X, defaultPos.Y, p.Z - followDistance);
     }
 
     public void CameraEnterCloseUp()

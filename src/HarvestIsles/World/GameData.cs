@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using HarvestIsles.Actors;
+using HarvestIsles.Buildings;
 
 namespace HarvestIsles.World;
 
@@ -16,6 +17,9 @@ public sealed partial class GameData
     public List<LevelData> levels = new();
     public CharacterTable characters = new();
 
+    /// <summary>The equipment shop's designer table; the player's tools start from it.</summary>
+    public ShopData shop = new();
+
     /// <summary>The data folder shipped beside the game.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "data");
 
@@ -26,6 +30,7 @@ public sealed partial class GameData
         {
             main = MainSceneData.Read(DataReader.Open(Path.Combine(directory, "scenes", "main.json"), "data/scenes/main.json")),
             characters = CharacterTable.Read(DataReader.Open(Path.Combine(directory, "tables", "characters.json"), "data/tables/characters.json")),
+            shop = ShopData.Read(DataReader.Open(Path.Combine(directory, "tables", "shop.json"), "data/tables/shop.json")),
         };
         string levelDir = Path.Combine(directory, "levels");
         if (!Directory.Exists(levelDir)) throw new GameDataException("data/levels", "", "the folder of combat levels is missing");

@@ -23,7 +23,7 @@ namespace HarvestIsles.World;
 /// building-unlock observers, and gives or takes the joystick.
 /// </summary>
 [StartOrder(-100)]
-public class GameManager : Singleton<GameManager>
+public partial class GameManager : Singleton<GameManager>
 {
     /// <summary>Layer of the reward boxes' tap targets.</summary>
     public const int TapLayerMask = 1 << 8;

@@ -166,14 +166,16 @@ public sealed class MainSceneBuilder
         gm.fruitModels = Models.FruitLevels(NodeData.MaxLevel);
         foreach (List<SceneObject> list in new[] { gm.treeGreenModels, gm.treeBlueModels, gm.treeOrangeModels, gm.treePurpleModels, gm.oreBlackModels, gm.orePurpleModels, gm.oreRedModels, gm.cornModels, gm.fruitModels })
         {
-            foreach (SceneObject model in list) EnsureNodeCollider(model);
+            for (int level = 0; level < list.Count; level++) EnsureNodeCollider(list[level], workable: level > 0);
         }
     }
 
     /// <summary>The player finds nodes by their model's collider on the node layer; a model without one gets an upright capsule.</summary>
-    private static void EnsureNodeCollider(SceneObject model)
+    private static void EnsureNodeCollider(SceneObject model, bool workable)
     {
         model.Layer = NodeLayer;
+        // A depleted node's stump still blocks the way but is never worked on.
+        if (workable && model.GetComponent<ObjectTypeController>() == null) model.AddComponent<ObjectTypeController>().objType = ObjectType.Resource;
         if (model.GetComponent<Collider>() != null) return;
         CapsuleCollider coll = model.AddComponent<CapsuleCollider>();
         coll.Radius = 0.55f;
@@ -350,24 +352,23 @@ public sealed class MainSceneBuilder
         coll.Radius = 0.4f;
         coll.Height = 1.8f;
         coll.Center = new Vector3(0f, 0.9f, 0f);
-        // The player controller, its joystick, tools and model are added by the player's part.
-        GameManager.player = player.AddComponent<PlayerManager>();
+        DragController touch = PlayerRig.BuildJoystick(GameManager, Sprites);
+        PlayerManager pm = player.AddComponent<PlayerManager>();
+        PlayerRig.Equip(player, pm, touch, table);
+        GameManager.player = pm;
+        // The shop sets the tools from its table when it loads; until it stands here, its table does it alone.
+        StarterEquipment starter = new SceneObject("StarterEquipment").AddComponent<StarterEquipment>();
+        starter.shopData = _data.shop;
+        starter.player = pm;
     }
 
     private void BuildCamera()
     {
-        CameraData c = _data.main.camera;
-        var rig = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        CameraRig = rig;
-        Vector3 start = _data.main.playerStart;
-        rig.Transform.Position = new Vector3(start.X, c.height, start.Z - c.distance);
-        rig.Transform.LocalRotation = Quat.Euler(c.pitch, 0f, 0f);
-        Camera cam = rig.AddComponent<Camera>();
-        cam.FieldOfView = c.fieldOfView;
+        PlayerManager pm = GameManager.player!;
+        CameraFollow follow = PlayerRig.BuildCamera(_data.main.camera, _data.main.playerStart, pm.Transform, out Camera cam);
+        CameraRig = follow.SceneObject;
         // The water's shore look follows what the camera can give it.
-        rig.AddComponent<WaterConfig>().camera = cam;
-        // The close-up camera of CameraFollow is added with the camera's part.
-        rig.AddComponent<CameraFollow>().player = GameManager.player?.Transform;
+        cam.SceneObject.AddComponent<WaterConfig>().camera = cam;
     }
 
     private void BuildEnemies()
@@ -396,7 +397,7 @@ public sealed class MainSceneBuilder
 
     private void BuildHud()
     {
-        // The joystick (GameManager.playerDrag), back button (GameManager.backBtn) and banners go on the HUD canvas too.
+        // The back button (GameManager.backBtn) and banners go on the HUD canvas too.
         Hud = HudPrefab.Build(Sprites, HudSprites.Create());
         Hud.Menu.cameraFollow = CameraRig.GetComponent<CameraFollow>();
         GameManager.levelProgress = Hud.LevelProgress;

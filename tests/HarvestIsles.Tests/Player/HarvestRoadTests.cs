@@ -1,0 +1,110 @@
+using System.Numerics;
+using HarvestIsles.Actors;
+using HarvestIsles.Core;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.World;
+
+namespace HarvestIsles.Tests.Player;
+
+public sealed class HarvestRoadTests : PlayerFixture
+{
+    [Fact]
+    public void Walking_to_a_tree_and_letting_go_chops_it_at_the_ax_rhythm_and_each_log_lands_in_the_bag_after_its_flight()
+    {
+        StartGame();
+        Vector3 start = Player.Transform.Position;
+        Resource tree = HomeNode(ResourceType.Tree, start);
+        Assert.Equal(3, tree.curLevel);
+
+        WalkTo(tree.Transform.Position, 1.5f);
+        Assert.True(FlatDistance(Player.Transform.Position, start) > 3f, "the drag walked the player away from the start");
+        Assert.Equal(ConfigEnum.Default, Player.touch!.downType);
+
+        // Record every stroke (a stage lost) and every landing (the wood count rising), frame by frame.
+        var strokes = new List<float>();
+        var landings = new List<float>();
+        int level = tree.curLevel, wood = LocalData.wood;
+        SceneObject? ax = null;
+        for (float t = 0f; t < 5f; t += Host.FrameTime)
+        {
+            Host.Step();
+            ax ??= Player.curTool;
+            if (tree.curLevel < level) strokes.Add(t);
+            if (LocalData.wood > wood)
+            {
+                Assert.Equal(LocalData.wood - wood, 1);
+                landings.Add(t);
+            }
+            level = tree.curLevel;
+            wood = LocalData.wood;
+        }
+
+        Assert.NotNull(ax);
+        Assert.Equal("Ax_0", PoolOf(ax!));
+        Assert.Same(Player.ax, ax!.Transform.Parent);
+        Assert.Equal(0, tree.curLevel);
+        Assert.Equal(3, strokes.Count);
+        // Level 1 ax from the shop table: a stroke every 1.2 s / 1.5.
+        Assert.Equal(0.8f, strokes[1] - strokes[0], 0.05f);
+        Assert.Equal(0.8f, strokes[2] - strokes[1], 0.05f);
+        Assert.Equal(3, landings.Count);
+        for (int i = 0; i < 3; i++) Assert.Equal(0.8f, landings[i] - strokes[i], 0.05f);
+        Assert.Equal(3, LocalData.wood);
+        Assert.Equal(3, LocalData.bagCurCapacity);
+        Assert.Equal(3, GameState.Store.GetInt(Data.Wood));
+
+        // Nothing left in reach (the stump is no target): the ax shrinks back into the pool and the figure idles.
+        Host.RunFor(1.5f);
+        Assert.False(Player.IsRoutineRunning);
+        Assert.False(ax!.ActiveSelf);
+        Assert.Equal(Vector3.One, ax.Transform.LocalScale);
+        Assert.Equal("Idle", Player.Anim!.GetCurrentStateInfo().Name);
+        Assert.Equal(3, LocalData.wood);
+    }
+
+    [Fact]
+    public void A_full_bag_stops_the_work_and_the_goods_already_flying_still_land()
+    {
+        StartGame();
+        LocalData.bagMaxCapacity = 1;
+        Resource tree = HomeNode(ResourceType.Tree, Player.Transform.Position);
+        WalkTo(tree.Transform.Position, 1.5f);
+
+        // The first log lands while the second stroke is under way; the decision after that sees the full
+        // bag, so the bag ends one over and the tree keeps its last stage.
+        Assert.True(RunUntil(() => LocalData.wood == 2, 6f));
+        Host.RunFor(3f);
+        Assert.Equal(1, tree.curLevel);
+        Assert.Equal(2, LocalData.wood);
+        Assert.False(Player.isAttack);
+        Assert.True(Player.curTool is null or { ActiveSelf: false });
+
+        // Room in the bag again: the search starts the work at once.
+        LocalData.bagMaxCapacity = 10;
+        Assert.True(RunUntil(() => tree.curLevel == 0, 3f));
+    }
+
+    [Fact]
+    public void Keys_steer_like_a_finger_and_letting_go_stops_the_player()
+    {
+        StartGame();
+        Vector3 start = Player.Transform.Position;
+        Host.Keys.Hold(Platform.Input.Key.W);
+        Host.RunFor(1f);
+        DragController touch = Player.touch!;
+        Assert.Equal(ConfigEnum.Move, touch.downType);
+        Assert.True(touch.vertical > 0f && MathF.Abs(touch.horizontal) < 1e-3f);
+        Assert.True(Player.Transform.Position.Z - start.Z > 2f);
+        Assert.Equal("Run", Player.Anim!.GetCurrentStateInfo().Name);
+
+        Host.Keys.Release(Platform.Input.Key.W);
+        Host.Step(3);
+        Assert.Equal(ConfigEnum.Default, touch.downType);
+        Assert.True(Player.isStopping);
+        Vector3 stopped = Player.Transform.Position;
+        Host.RunFor(0.5f);
+        Assert.Equal(stopped, Player.Transform.Position);
+        Assert.Equal(0f, touch.horizontal);
+        Assert.Equal(0f, touch.vertical);
+    }
+}
