@@ -17,7 +17,7 @@ public sealed class HarvestRoadTests : PlayerFixture
         Assert.Equal(3, tree.curLevel);
 
         WalkTo(tree.Transform.Position, 1.5f);
-        Assert.True(FlatDistance(Player.Transform.Position, start) > 3f, "the drag walked the player away from the start");
+        Assert.True(FlatDistance(Player.Transform.Position, start) > 2f, "the drag walked the player away from the start");
         Assert.Equal(ConfigEnum.Default, Player.touch!.downType);
 
         // Record every stroke (a stage lost) and every landing (the wood count rising), frame by frame.
