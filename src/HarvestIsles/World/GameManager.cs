@@ -424,6 +424,57 @@ public partial class GameManager : Singleton<GameManager>
         }
     }
 
+    /// <summary>The banner for a tool found on an island, with the tool's first icon.</summary>
+    public void NewUnlockTool(EquipmentType equipType)
+    {
+        if (newUnlockAnim == null) return;
+        newUnlockAnim.SetTrigger("Play");
+        List<Sprite>? icons = equipType switch
+        {
+            EquipmentType.Ax => axIcons,
+            EquipmentType.Pick => pickIcons,
+            EquipmentType.Shovel => shovelIcons,
+            EquipmentType.Sickle => sickleIcons,
+            EquipmentType.Sword => swordIcons,
+            EquipmentType.Bow => bowIcons,
+            _ => null,
+        };
+        if (icons is not { Count: > 0 }) return;
+        if (newUnlockAnim.Transform.Find("Icon")?.SceneObject.GetComponent<Image>() is { } icon) icon.Sprite = icons[0];
+    }
+
+    // ---- branch levels: replaying a cleared level from the island map ----
+
+    /// <summary>Sails to the cleared level <paramref name="targetLevel"/> (0-based) behind the clouds.</summary>
+    public void GotoNewBranchLevel(int targetLevel)
+    {
+        newBranchLevel = targetLevel;
+        CreateSmokeEffect();
+        MenuManager.Instance?.SwitchScene(0f);
+        if (player?.GetComponent<NavAgent>() is { } agent) agent.Enabled = false;
+        CallLater(nameof(CreateBranchLevel), 1f);
+        CallLater(nameof(PlayerEnterCombat), 1f);
+        CallLater(nameof(CreateSmokeEffect), 1.6f);
+    }
+
+    /// <summary>The replayed level takes the main level's place, which waits inactive; a branch gives no progress.</summary>
+    public void CreateBranchLevel()
+    {
+        curCombatLevel?.SceneObject.SetActive(false);
+        if (curBranchLevel != null) DestroyLevel(curBranchLevel);
+        curBranchLevel = null;
+        int count = combatModels.Count;
+        if (count == 0) return;
+        int index = newBranchLevel;
+        if (index >= count) index = newBranchLevel % count;
+        index = Math.Min(index, count - 1);
+        SceneObject level = SceneObject.Instantiate(combatModels[index].SceneObject, combatPos);
+        level.Transform.LocalPosition = Vector3.Zero;
+        curBranchLevel = level.Transform;
+        if (level.GetComponent<CombatController>() is { } controller) controller.IsBranch = true;
+        levelProgress?.SetActive(false);
+    }
+
     // ---- node models ----
 
     public void CreateTreeModel(int level, Transform parent, TreeType type = TreeType.Green)

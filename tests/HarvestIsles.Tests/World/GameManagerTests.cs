@@ -78,6 +78,64 @@ public sealed class GameManagerTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_cleared_level_stays_until_the_player_is_home_then_the_next_one_is_built_with_the_progress_at_zero()
+    {
+        StartGame(save =>
+        {
+            save.SetInt(Data.Level, 5);
+            save.SetInt(Data.Island, 4);
+        });
+        Gm.PlayerEnterCombat();
+        Transform cleared = Gm.curCombatLevel!;
+        foreach (Resource n in FindAll<Resource>(cleared))
+        {
+            while (n.curLevel > 0) n.HarvestForRewards();
+        }
+        Assert.Equal((6, 5), (LocalData.level, LocalData.island));
+        Assert.Equal((6, 5), (GameState.Store.GetInt(Data.Level), GameState.Store.GetInt(Data.Island)));
+        Assert.Same(cleared, Gm.curCombatLevel);
+        Assert.Equal(1f, MenuManager.Instance!.levelProgress!.FillAmount);
+
+        Gm.Back();
+        Host.RunFor(1.1f);
+
+        Assert.False(Gm.isEnterCombatScene);
+        Assert.False(Gm.isClearLevel);
+        Assert.True(cleared.SceneObject.IsDestroyed);
+        Assert.Equal(Gm.combatModels[5].SceneObject.Name, Gm.curCombatLevel!.SceneObject.Name);
+        Assert.Equal(0f, MenuManager.Instance.levelProgress.FillAmount);
+        Assert.EndsWith("6", MenuManager.Instance.levelText!.Value);
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(25, 5)]
+    public void A_branch_level_replaces_the_main_level_until_the_player_is_home(int mapIndex, int template)
+    {
+        StartGame(save => save.SetInt(Data.Level, 4));
+        Transform main = Gm.curCombatLevel!;
+        Resource harvested = FindAll<Resource>(main)[0];
+        harvested.HarvestForRewards();
+
+        Gm.GotoNewBranchLevel(mapIndex);
+        Host.RunFor(1.1f);
+
+        Assert.True(Gm.isEnterCombatScene);
+        Assert.False(main.SceneObject.ActiveSelf);
+        Assert.False(Gm.levelProgress!.ActiveSelf);
+        Assert.Equal(Gm.combatModels[template].SceneObject.Name, Gm.curBranchLevel!.SceneObject.Name);
+        Assert.True(Gm.curBranchLevel.SceneObject.GetComponent<CombatController>()!.IsBranch);
+
+        Gm.PlayerEnterMain();
+        Host.Step();
+        Assert.Null(Gm.curBranchLevel);
+        Assert.Same(main, Gm.curCombatLevel);
+        Assert.True(main.SceneObject.ActiveSelf);
+        Assert.True(Gm.levelProgress.ActiveSelf);
+        Assert.Equal(harvested.resourceLevel - 1, harvested.curLevel);
+    }
+
+    [Fact]
     public void Stopping_touch_ends_the_gesture_and_hides_the_joystick_starting_shows_it_again()
     {
         StartGame();
