@@ -21,6 +21,11 @@ public sealed unsafe class CanvasPainter : IDisposable
     private readonly List<Texture2D> _uploaded = new();
     private readonly List<(Canvas Canvas, float Distance)> _worldOrder = new();
     private UiFont? _font;
+    private FontChoice? _fontChoice;
+
+    // Characters shown that the atlas was not built for (a text written by code); the atlas is rebuilt
+    // with them before the next frame, so they draw from then on.
+    private readonly HashSet<int> _missing = new();
     private bool _scissor;
     private Rect _scissorRect;
 
@@ -51,8 +56,33 @@ public sealed unsafe class CanvasPainter : IDisposable
         var texts = new List<string>(Localizer.Terms.AllTexts());
         texts.AddRange(_extraTexts);
         int[] codepoints = GlyphSet.Build(texts);
-        FontChoice choice = FontLocator.Find(codepoints, FontSetting);
-        return UiFont.Load(choice, codepoints, FontBaseSize);
+        _fontChoice ??= FontLocator.Find(codepoints, FontSetting);
+        return UiFont.Load(_fontChoice, codepoints, FontBaseSize);
+    }
+
+    private void GrowFontIfNeeded()
+    {
+        if (_missing.Count == 0 || _font == null) return;
+        var added = new StringBuilder();
+        foreach (int c in _missing) added.Append(char.ConvertFromUtf32(c));
+        _extraTexts.Add(added.ToString());
+        Log.Info($"fonts: {_missing.Count} characters beyond the terms added to the atlas");
+        _missing.Clear();
+        // Whatever was queued this frame still samples the old atlas: draw it before the atlas goes.
+        Rlgl.DrawRenderBatchActive();
+        _font.Dispose();
+        _font = null;
+    }
+
+    private void CheckGlyphs(Text text, UiFont font)
+    {
+        if (text.GlyphsCheckedAt == text.Version) return;
+        text.GlyphsCheckedAt = text.Version;
+        if (!font.CanGrow) return;
+        foreach (Rune r in text.Value.EnumerateRunes())
+        {
+            if (!Rune.IsControl(r) && !font.Has(r.Value)) _missing.Add(r.Value);
+        }
     }
 
     /// <summary>Draws every screen canvas of the host, lowest sorting order first.</summary>
@@ -60,6 +90,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     {
         UiSystem? ui = host.Services.Find<UiSystem>();
         if (ui == null) return;
+        GrowFontIfNeeded();
         ui.LayOut();
         ui.CollectDrawList(_items);
         float h = Screen.Height;
@@ -76,6 +107,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     {
         UiSystem? ui = host.Services.Find<UiSystem>();
         if (ui == null) return;
+        GrowFontIfNeeded();
         IReadOnlyList<Canvas> canvases = ui.Canvases;
         _worldOrder.Clear();
         for (int i = 0; i < canvases.Count; i++)
@@ -260,6 +292,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         float pxPerUnit = local.Width > 0f ? (w[3] - w[0]).Length() / local.Width : rt.LossyScale.X;
         if (pxPerUnit <= 0f) return;
         UiFont font = Font;
+        CheckGlyphs(text, font);
         TextLayout layout = text.GetLayout(font, local);
         float size = layout.FontSize * pxPerUnit;
         Vector2 topLeft = w[1];

@@ -85,6 +85,9 @@ public sealed class Text : Graphic
 
     internal TextLayout? CachedLayout { get; set; }
 
+    /// <summary>The <see cref="Version"/> whose characters the painter last looked up in its atlas.</summary>
+    internal int GlyphsCheckedAt { get; set; } = -1;
+
     /// <summary>The layout of this label in <paramref name="rect"/>, reused while nothing changed.</summary>
     public TextLayout GetLayout(ITextMeasure measure, Rect rect)
     {
@@ -106,5 +109,6 @@ public sealed class Text : Graphic
     protected internal override void OnCloned(Scene.Component source)
     {
         CachedLayout = null;
+        GlyphsCheckedAt = -1;
     }
 }

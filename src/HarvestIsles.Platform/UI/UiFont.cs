@@ -26,6 +26,12 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
 
     public Font Font { get; }
 
+    /// <summary>Is the character in the atlas (drawn from a font, or as its replacement glyph)?</summary>
+    public bool Has(int codepoint) => _advance.ContainsKey(codepoint);
+
+    /// <summary>False for raylib's built-in font: rebuilding it for more characters gains nothing.</summary>
+    public bool CanGrow => Owned;
+
     private bool Owned { get; }
 
     /// <summary>Pixel size the glyphs were rasterised at; drawing scales from it.</summary>
