@@ -334,7 +334,10 @@ public partial class GameManager : Singleton<GameManager>
     {
         if (player == null) return;
         player.Transform.Position = point;
-        if (player.GetComponent<NavAgent>() is { } agent) agent.Enabled = true;
+        if (player.GetComponent<NavAgent>() is not { } agent) return;
+        agent.Enabled = true;
+        // Drops any path the agent had on the island it left.
+        agent.Warp(point);
     }
 
     /// <summary>Home again: a branch level goes, the main level and its progress come back, and a cleared level is replaced.</summary>
