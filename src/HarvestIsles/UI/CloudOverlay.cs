@@ -29,7 +29,8 @@ public static class CloudOverlay
     {
         var c = new AnimatorController("CloudOverlay");
         c.AddTrigger(CloseTrigger).AddTrigger(OpenTrigger);
-        c.AddState("Idle", new AnimationClip("CloudIdle", 1f, loop: true, static (pose, _) => Place(pose, 0f)));
+        // At rest the clouds wait off-screen where they were built; nothing moves them.
+        c.AddState("Idle", null);
         AnimatorState close = c.AddState("Close", new AnimationClip("CloudClose", CloseSeconds, loop: false, static (pose, t) => Place(pose, EaseOut(t))));
         AnimatorState open = c.AddState("Open", new AnimationClip("CloudOpen", OpenSeconds, loop: false, static (pose, t) => Place(pose, 1f - EaseIn(t))));
         // No blending: the clouds are placed by the state's sampler alone.
@@ -74,7 +75,7 @@ public static class CloudOverlay
         for (int i = 0; i < Rows * 2; i++)
         {
             SceneObject cloudObj = SceneObject.Create<RectTransform>("Cloud" + i, root.Transform);
-            ((RectTransform)cloudObj.Transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(-5000f, 0f), new Vector2(1000f, 560f));
+            ((RectTransform)cloudObj.Transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(i % 2 == 0 ? -5000f : 5000f, 0f), new Vector2(1000f, 560f));
             Image cloud = cloudObj.AddComponent<Image>();
             cloud.Sprite = sprites.Cloud;
             cloud.RaycastTarget = false;

@@ -148,9 +148,10 @@ public static class HudPrefab
 
     private static void BuildLevel(Hud hud, MenuManager menu, HudSprites sprites)
     {
-        SceneObject group = Rect(hud.Canvas, "LevelProgress", new Vector2(0.5f, 1f), new Vector2(0f, -176f), new Vector2(640f, 84f));
+        SceneObject group = Rect(hud.Canvas, "LevelProgress", new Vector2(0.5f, 1f), new Vector2(0f, -176f), new Vector2(680f, 84f));
         hud.LevelProgress = group;
-        SceneObject barBack = Rect(group.Transform, "Bar", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(470f, 48f));
+        // The bar starts where the level badge ends, so none of its fill hides under the badge.
+        SceneObject barBack = Rect(group.Transform, "Bar", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(490f, 48f));
         AddImage(barBack, sprites.BarBack, Color.White, sliced: true).RaycastTarget = false;
         SceneObject fill = SceneObject.Create<RectTransform>("Fill", barBack.Transform);
         ((RectTransform)fill.Transform).Stretch(5f, 5f, 5f, 5f);

@@ -31,6 +31,11 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     private static readonly Color WarningColor = new(1f, 0.25f, 0.25f);
     private static readonly Color Transparent = new(1f, 1f, 1f, 0f);
 
+    // The three ways a panel opens, made once so an opening allocates no delegate.
+    private static readonly Action<MenuManager, SceneObject, Sequence> ListBuilder = static (m, p, s) => m.OpenListAnim(p, s);
+    private static readonly Action<MenuManager, SceneObject, Sequence> DetailBuilder = static (m, p, s) => m.OpenDetailAnim(p, s);
+    private static readonly Action<MenuManager, SceneObject, Sequence> RewardDetailBuilder = static (m, p, s) => m.OpenRewardDetailAnim(p, s);
+
     // The seven modal panels: shop, pets, settings, sell ship, missions, daily sign-in, targets.
     public SceneObject? weaponDetail, petDetail, settingDetail, sellDetail, missionDetail, signIn, targetDetail;
 
@@ -421,58 +426,44 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
 
     public void CloseMissionDetail() => CloseList(missionDetailAnim);
 
-    public void OpenSettingsPage() => OpenDetail(settingDetail, ref settingAnim);
+    public void OpenSettingsPage() => Open(settingDetail, ref settingAnim, DetailBuilder);
 
     public void CloseSettingsPage() => CloseDetailAnim(settingAnim);
 
-    public void OpenTargetDetail() => OpenDetail(targetDetail, ref targetDetailAnim);
+    public void OpenTargetDetail() => Open(targetDetail, ref targetDetailAnim, DetailBuilder);
 
     public void CloseTargetDetail() => CloseDetailAnim(targetDetailAnim);
 
-    public void OpenSignIn() => OpenDetail(signIn, ref signInAnim);
+    public void OpenSignIn() => Open(signIn, ref signInAnim, DetailBuilder);
 
     public void CloseSignIn() => CloseDetailAnim(signInAnim);
 
-    public void OpenSellDetail()
-    {
-        if (sellDetail == null) return;
-        if (sellDetailAnim == null)
-        {
-            sellDetailAnim = Tween.Sequence();
-            OpenRewardDetailAnim(sellDetail, sellDetailAnim);
-        }
-        ShowDetailAnim(sellDetailAnim);
-    }
+    public void OpenSellDetail() => Open(sellDetail, ref sellDetailAnim, RewardDetailBuilder);
 
     public void CloseSellDetail() => CloseDetailAnim(sellDetailAnim);
 
-    private void OpenList(SceneObject? panel, ref Sequence? sequence)
+    /// <summary>Builds the panel's sequence on its first opening, then plays it forward.</summary>
+    private bool Open(SceneObject? panel, ref Sequence? sequence, Action<MenuManager, SceneObject, Sequence> builder)
     {
-        if (panel == null) return;
+        if (panel == null) return false;
         if (sequence == null)
         {
             sequence = Tween.Sequence();
-            OpenListAnim(panel, sequence);
+            builder(this, panel, sequence);
         }
         ShowDetailAnim(sequence);
-        cameraFollow?.CameraEnterCloseUp();
+        return true;
+    }
+
+    private void OpenList(SceneObject? panel, ref Sequence? sequence)
+    {
+        if (Open(panel, ref sequence, ListBuilder)) cameraFollow?.CameraEnterCloseUp();
     }
 
     private void CloseList(Sequence? sequence)
     {
         CloseDetailAnim(sequence);
         cameraFollow?.CameraExitCloseUp();
-    }
-
-    private void OpenDetail(SceneObject? panel, ref Sequence? sequence)
-    {
-        if (panel == null) return;
-        if (sequence == null)
-        {
-            sequence = Tween.Sequence();
-            OpenDetailAnim(panel, sequence);
-        }
-        ShowDetailAnim(sequence);
     }
 
     public void ShowDetailAnim(Sequence sequence)
