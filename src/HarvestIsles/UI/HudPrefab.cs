@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestIsles.Actors;
 using HarvestIsles.Content;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Animation;
@@ -379,9 +380,9 @@ public static class HudPrefab
         label.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         ShadowedLabel(label.Transform, "Shadow", "Text", Vector2.Zero, new Vector2(160f, 80f), 60, "+1");
         label.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Color = Color.Hex("#FFF27A");
-        root.AddComponent<AddNumLabel>();
+        root.AddComponent<AnimationMethod>();
         Animator animator = root.AddComponent<Animator>();
-        animator.Controller = AddNumLabel.Controller;
+        animator.Controller = AddNumPopup.Controller;
         animator.Enabled = false;
         return root;
     }

@@ -120,6 +120,35 @@ public sealed class RewardFlightTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_harvest_hit_pops_its_amount_up_and_credits_the_good_only_when_it_reaches_the_player()
+    {
+        StartGame();
+        Vector3 node = Player.Transform.Position + new Vector3(2f, 0f, 3f);
+        Menu.AddResourceAnim(node, 1, AssetType.Wood);
+
+        SceneObject popup = ObjectPool.Instance.poolsDict[MenuManager.AddNumPool].Single();
+        Assert.True(popup.ActiveSelf);
+        Assert.True(popup.GetComponent<Platform.Animation.Animator>()!.Enabled);
+        Assert.Same(Menu.AssetAnimParent, popup.Transform.Parent);
+        Assert.Equal(0, LocalData.wood);
+        Assert.False(Menu.woodResource!.ActiveSelf);
+
+        Assert.True(Host.RunUntil(() => LocalData.wood == 1, 3f));
+        Assert.Equal(1, GameState.Store.GetInt(Data.Wood));
+        Assert.Equal("1", Menu.woodResourceText!.Value);
+        Assert.True(Menu.woodResource.ActiveSelf);
+        Assert.Equal("1/200", Menu.bagText!.Value);
+
+        // The pop-up's clip ends by handing it back to the pool with its animator off.
+        Host.RunFor(AddNumPopup.Seconds);
+        Assert.False(popup.ActiveSelf);
+        Assert.False(popup.GetComponent<Platform.Animation.Animator>()!.Enabled);
+        Menu.AddResourceAnim(node, 1, AssetType.Ore);
+        Assert.Single(ObjectPool.Instance.poolsDict[MenuManager.AddNumPool]);
+        Assert.True(popup.GetComponent<Platform.Animation.Animator>()!.Enabled);
+    }
+
+    [Fact]
     public void The_island_counter_changes_when_its_icon_arrives_three_and_three_quarter_seconds_later()
     {
         StartGame();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using HarvestIsles.Core;
 using HarvestIsles.Platform.Animation;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.UI;
@@ -8,9 +7,10 @@ namespace HarvestIsles.UI;
 
 /// <summary>
 /// The amount pop-up over a harvested node: its animator floats the child label up and fades it, and the
-/// clip's last event, <c>AnimEnd</c>, hands the pop-up back to the pool with its animator off again.
+/// clip's last event, <c>AnimEnd</c>, hands the pop-up back to the pool with its animator off again
+/// (through the <see cref="Actors.AnimationMethod"/> on the pop-up).
 /// </summary>
-public class AddNumLabel : Component
+public static class AddNumPopup
 {
     public const float Seconds = 0.9f;
 
@@ -25,7 +25,7 @@ public class AddNumLabel : Component
     {
         var c = new AnimatorController("AddNum");
         var clip = new AnimationClip("AddNumPop", Seconds, loop: false, static (pose, t) => Pose(pose, t));
-        clip.AddEvent(1f, nameof(AnimEnd));
+        clip.AddEvent(1f, nameof(Actors.AnimationMethod.AnimEnd));
         c.AddState("Pop", clip);
         return c;
     }
@@ -40,11 +40,5 @@ public class AddNumLabel : Component
         label.LocalScale = new Vector3(scale, scale, 1f);
         label.LocalPosition = new Vector3(0f, Rise * (1f - (1f - t) * (1f - t)), 0f);
         if (label.SceneObject.GetComponent<CanvasGroup>() is { } group) group.Alpha = t < 0.66f ? 1f : 1f - (t - 0.66f) / 0.34f;
-    }
-
-    public void AnimEnd()
-    {
-        ObjectPool.Instance.UnSpawn(SceneObject);
-        if (GetComponent<Animator>() is { } animator) animator.Enabled = false;
     }
 }
