@@ -1,0 +1,29 @@
+using System.Numerics;
+using HarvestIsles.Core;
+
+namespace HarvestIsles.Tests.Player;
+
+public sealed class AutoPilotTests : PlayerFixture
+{
+    [Fact]
+    public void The_pilot_walks_from_node_to_node_through_the_joystick_and_fills_the_bag()
+    {
+        StartGame();
+        Vector3 start = Player.Transform.Position;
+        float walked = 0f;
+        Vector3 last = start;
+        int flyingSeen = 0;
+        for (float t = 0f; t < 40f; t += Host.FrameTime)
+        {
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+            walked += Vector3.Distance(last, Player.Transform.Position);
+            last = Player.Transform.Position;
+            if (Gm.resourceParent!.SceneObject.GetComponentInChildren<HarvestIsles.World.GoodFlight>() is { IsFlying: true }) flyingSeen++;
+        }
+        Console.WriteLine($"walked {walked:0.0}, wood {LocalData.wood}, ore {LocalData.ore}, corn {LocalData.corn}, fruit {LocalData.fruit}");
+        Assert.True(walked > 10f, $"walked only {walked}");
+        Assert.True(LocalData.bagCurCapacity >= 15, $"harvested only {LocalData.bagCurCapacity}");
+        Assert.True(flyingSeen > 0);
+    }
+}
