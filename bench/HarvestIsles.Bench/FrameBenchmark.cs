@@ -1,10 +1,16 @@
 using System.Diagnostics;
+using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Storage;
 
 namespace HarvestIsles.Bench;
 
-/// <summary>Update cost and allocations of a frame of the full game scene, headless, over a scripted session.</summary>
+/// <summary>
+/// Update cost and allocations of a frame of the full game scene, headless, over a scripted session: the
+/// autopilot walks in turn in eight directions and stands between walks, so the player harvests what is in
+/// reach and goods fly into the bag.
+/// </summary>
 internal static class FrameBenchmark
 {
     public static void Run(int frames, string dataDir)
@@ -12,37 +18,62 @@ internal static class FrameBenchmark
         Rng.Seed(20261223);
         Log.ToConsole = false;
         Directory.CreateDirectory(dataDir);
-        using var store = HarvestIsles.Platform.Storage.KeyValueStore.Open(dataDir);
-        HarvestIsles.Core.GameState.UseStore(store);
+        using var store = KeyValueStore.Open(dataDir);
+        GameState.UseStore(store);
         using var host = new HeadlessHost { RethrowComponentErrors = false };
         GameSetup.Install(host, new GameOptions { Headless = true, DataDir = dataDir });
         // Let the loading screen hand over to the game scene before measuring.
-        host.RunUntil(() => host.Scenes.ActiveScene.Name == GameSetup.MainScene && !host.Scenes.IsLoading, 30f);
-        // Two walk-and-stand cycles first, so pools and kept tweens exist before measuring.
+        bool ready = host.RunUntil(() => GameSetup.IsGameReady(host), 30f);
+        double? built = host.Scenes.LastLoad?.BuiltAfterMs;
+        Report.Line("'Main' built after its load began, headless", built is double ms ? $"{ms:0} ms" : "not built",
+            Report.Verdict(built < LoadingBarMinimumMs, $"before the bar's minimum {LoadingBarMinimumMs:0} ms"));
+        if (!ready) return;
+
+        // Two walk-and-stand cycles first, so pools, kept tweens and first-use caches exist before measuring.
         int warmup = (int)(2 * (AutoPilot.WalkSeconds + AutoPilot.StandSeconds) / host.FrameTime);
         for (int i = 0; i < warmup; i++) Step(host);
 
+        (int Money, int Wood, int Ore, int Corn, int Fruit) before = Assets();
+        var probe = new StageProbe(frames);
         var costs = new double[frames];
         long allocated = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        host.Probe = probe;
         for (int i = 0; i < frames; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Step(host);
             costs[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
+        host.Probe = null;
         int collections = GC.CollectionCount(0) - gen0 + GC.CollectionCount(1) - gen1 + GC.CollectionCount(2) - gen2;
+        (int Money, int Wood, int Ore, int Corn, int Fruit) after = Assets();
         Array.Sort(costs);
-        long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
-        Report.Line("frame update cost, median", $"{costs[frames / 2]:0.000} ms", "budget 1 ms");
-        Report.Line("frame update cost, 99th percentile", $"{costs[(int)(frames * 0.99)]:0.000} ms", "");
-        Report.Line("managed bytes per steady-state frame", $"{allocated / (double)frames:0.0} B", "budget 0");
-        Report.Line("collections during the run", $"{collections} over {frames} frames", "");
-        Report.Line("peak memory of the benchmark process", $"{peak} MB", "");
-        Report.Line("scene", $"'{host.Scenes.ActiveScene.Name}', {host.Scenes.ActiveScene.RootCount} roots, {Log.ErrorCount} logged errors", "");
+
+        double median = costs[frames / 2];
+        double perFrame = allocated / (double)frames;
+        Report.Line("scripted session, headless",
+            $"{frames} frames ({frames * host.FrameTime:0} s of play)",
+            $"gained: money {after.Money - before.Money}, wood {after.Wood - before.Wood}, ore {after.Ore - before.Ore}, corn {after.Corn - before.Corn}, fruit {after.Fruit - before.Fruit}");
+        Report.Line("frame update cost, median", $"{median:0.000} ms", Report.Verdict(median <= 1.0, "1 ms"));
+        Report.Line("frame update cost, 99th percentile", $"{costs[(int)(frames * 0.99)]:0.000} ms", $"slowest {costs[^1]:0.000} ms");
+        Report.Line("managed bytes per steady-state frame", $"{perFrame:0.0} B", Report.Verdict(perFrame == 0, "0 B"));
+        Report.Line("collections during the session", $"{collections} over {frames} frames", "");
+        foreach (FrameStage stage in Enum.GetValues<FrameStage>())
+        {
+            if (stage == FrameStage.Draw) continue;
+            (double stageMedian, double stageP99, double stageBytes) = probe.Stage(stage);
+            Report.Line($"  stage {stage}", $"{stageMedian:0.000} ms median, {stageP99:0.000} p99", $"{stageBytes:0.0} B a frame");
+        }
+        Report.Line("scene", $"'{host.Scenes.ActiveScene.Name}', {host.Scenes.ActiveScene.RootCount} roots", $"{Log.ErrorCount} errors logged");
     }
+
+    /// <summary>The loading bar's 50 steps of 0.05 s: the scene must be built before they have passed.</summary>
+    public const double LoadingBarMinimumMs = 100.0 / World.LoadingManager.StepPercent * World.LoadingManager.StepSeconds * 1000.0;
+
+    private static (int, int, int, int, int) Assets() => (LocalData.money, LocalData.wood, LocalData.ore, LocalData.corn, LocalData.fruit);
 
     private static void Step(HeadlessHost host)
     {

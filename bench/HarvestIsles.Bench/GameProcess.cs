@@ -8,7 +8,8 @@ internal static partial class GameProcess
 {
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "HarvestIsles.dll");
 
-    public sealed record Outcome(int ExitCode, string Output, double WallMs);
+    /// <summary>How the run ended, what it printed, and its peak resident memory as last seen from outside (MB; 0 when unknown).</summary>
+    public sealed record Outcome(int ExitCode, string Output, double WallMs, long PeakMb);
 
     public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null)
     {
@@ -20,12 +21,32 @@ internal static partial class GameProcess
         using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
+        long peak = 0;
+        // The peak resident size (VmHWM) only grows, so the last look before the exit is close to the true peak.
+        while (!p.WaitForExit(200))
         {
+            peak = Math.Max(peak, PeakResidentMb(p.Id));
+            if (clock.Elapsed < timeout) continue;
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
+            break;
         }
-        return new Outcome(p.HasExited ? p.ExitCode : -1, stdout.Result + stderr.Result, clock.Elapsed.TotalMilliseconds);
+        return new Outcome(p.HasExited ? p.ExitCode : -1, stdout.Result + stderr.Result, clock.Elapsed.TotalMilliseconds, peak);
+    }
+
+    private static long PeakResidentMb(int pid)
+    {
+        try
+        {
+            foreach (string line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+        }
+        return 0;
     }
 
     public static double? Number(string output, string pattern)

@@ -1,21 +1,25 @@
+using System.Globalization;
 using HarvestIsles.Bench;
 
-// Measurements, never pass/fail: every figure is printed with its budget beside it.
+// Measurements, never pass/fail: every figure is printed beside its budget, and the exit status is 0.
 bool quick = args.Contains("--quick");
+bool markdown = args.Contains("--markdown");
 string dataDir = Path.Combine(Path.GetTempPath(), "hi-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
-Console.WriteLine($"HarvestIsles benchmarks, {DateTime.Now:yyyy-MM-dd HH:mm}, {Environment.ProcessorCount} cores, {GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1 << 20)} MB memory{(quick ? ", quick run" : "")}");
+Console.WriteLine($"HarvestIsles benchmarks, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC{(quick ? ", quick run" : "")}");
+Console.WriteLine($"machine: {Machine.Describe()}");
+Console.WriteLine($"load average at start: {Machine.LoadAverage()?.ToString("0.0", CultureInfo.InvariantCulture) ?? "unknown"}");
 try
 {
+    Report.Heading("headless frame loop, in process");
     FrameBenchmark.Run(quick ? 600 : 5000, Path.Combine(dataDir, "frames"));
 
+    Report.Heading("save store");
     StoreWriteBenchmark.Result store = StoreWriteBenchmark.Run(quick ? 2000 : 20_000);
     Report.Line("store write, median", $"{store.MedianMicroseconds:0.0} µs", "aim 50 µs");
-    Report.Line("store write, p99 / max, bytes allocated", $"{store.P99Microseconds:0.0} / {store.MaxMicroseconds:0} µs, {store.BytesPerWrite:0} B", "a burst of landing goods must not show");
+    Report.Line("  p99 / slowest, bytes allocated a write", $"{store.P99Microseconds:0.0} / {store.MaxMicroseconds:0} µs, {store.BytesPerWrite:0} B", "");
 
-    GameProcess.Outcome startup = GameProcess.Run(new[] { "--headless", "--quit-when-ready", "--seconds", "60", "--data-dir", Path.Combine(dataDir, "startup") }, TimeSpan.FromMinutes(1));
-    Report.Line("launch to game scene ready, headless", $"{GameProcess.Number(startup.Output, @"ready after (-?\d+) ms"):0} ms", "before the loading bar's minimum time");
-
+    Report.Heading("the game in a window (child processes)");
     using (GameProcess.VirtualDisplay(out string? display))
     {
         if (display == null)
@@ -25,16 +29,17 @@ try
         else
         {
             var env = new Dictionary<string, string> { ["DISPLAY"] = display };
-            GameProcess.Outcome window = GameProcess.Run(new[] { "--quit-when-ready", "--data-dir", Path.Combine(dataDir, "window") }, TimeSpan.FromMinutes(2), env);
-            Report.Line("launch to first interactive frame, window", $"{GameProcess.Number(window.Output, @"first interactive frame after (\d+) ms"):0} ms", "");
-            WindowFps.Run(env, Path.Combine(dataDir, "fps"), quick ? 5 : 20);
-            FirstFrame.Run(env, Path.Combine(dataDir, "first"), quick ? 3 : 7);
+            WindowRuns.Startup(env, Path.Combine(dataDir, "startup"), quick ? 3 : 7);
+            WindowRuns.Play(env, Path.Combine(dataDir, "play"), quick ? 20 : 300);
         }
     }
 
-    float playSeconds = quick ? 60 : 300;
-    GameProcess.Outcome play = GameProcess.Run(new[] { "--headless", "--autoplay", "--seconds", playSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dataDir, "play") }, TimeSpan.FromMinutes(10));
-    Report.Line($"peak resident memory after {playSeconds:0} s of play", $"{GameProcess.Number(play.Output, @"peak memory (\d+) MB"):0} MB", "budget 300 MB");
+    Report.Heading("headless play (child process)");
+    int headlessSeconds = quick ? 60 : 300;
+    GameProcess.Outcome play = GameProcess.Run(new[] { "--headless", "--autoplay", "--seconds", headlessSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dataDir, "headless") }, TimeSpan.FromMinutes(10));
+    Report.Line($"peak resident memory, {headlessSeconds / 60.0:0.#} min of scripted play headless", $"{GameProcess.Number(play.Output, @"peak memory (\d+) MB"):0} MB", "no window, no GL");
+    Console.WriteLine($"load average at the end: {Machine.LoadAverage()?.ToString("0.0", CultureInfo.InvariantCulture) ?? "unknown"}");
+    if (markdown) Console.WriteLine(Environment.NewLine + Report.Markdown());
 }
 finally
 {

@@ -110,9 +110,11 @@ public static class Program
         bool reported = false;
         int shotState = 0; // 0 waiting, 1 asked for, 2 saved
         int shotStatus = 0;
+        double firstFrameMs = -1;
         FrameRateReport? fps = options.ReportFpsSeconds is float fpsSeconds ? new FrameRateReport(fpsSeconds) : null;
         host.FrameDrawn += h =>
         {
+            if (firstFrameMs < 0) firstFrameMs = SinceLaunchMs;
             if (options.ScreenshotPath is string shot)
             {
                 if (shotState == 0 && GameTime.UnscaledTime >= options.ScreenshotAfter)
@@ -142,7 +144,9 @@ public static class Program
             }
             if (reported || !GameSetup.IsGameReady(h)) return;
             reported = true;
-            Log.Info(FormattableString.Invariant($"first interactive frame after {SinceLaunchMs:0} ms"));
+            double? built = h.Scenes.LastLoad?.BuiltAfterMs;
+            Log.Info(FormattableString.Invariant(
+                $"first interactive frame after {SinceLaunchMs:0} ms (loading screen from {firstFrameMs:0} ms, '{GameSetup.MainScene}' built {built ?? -1:0} ms after its load began)"));
             if (options.QuitWhenReady) h.QuitRequested = true;
         };
         host.Run();

@@ -56,6 +56,9 @@ public abstract class GameHost : IDisposable
 
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>Watches each frame's stages (benchmarks); null in play.</summary>
+    public IFrameProbe? Probe { get; set; }
+
     /// <summary>When true a failing component step throws out of the frame (tests); otherwise it is logged.</summary>
     public bool RethrowComponentErrors { get; set; }
 
@@ -106,12 +109,15 @@ public abstract class GameHost : IDisposable
         GameTime.UnscaledDeltaTime = unscaled;
         GameTime.UnscaledTime += unscaled;
         GameTime.DeltaTime = scaled;
+        IFrameProbe? probe = Probe;
+        probe?.FrameStarting();
 
         // 1. input
         Input.BeginPoll();
         InputSource.Poll(Input);
         RunPhase(FramePhase.Input);
         RunPhase(FramePhase.PointerRouting);
+        probe?.StageDone(FrameStage.Input);
 
         // 2. fixed steps for the elapsed game time
         float frameStartTime = GameTime.Time;
@@ -131,31 +137,38 @@ public abstract class GameHost : IDisposable
         if (steps == 10) _physicsAccumulator = 0f;
         GameTime.DeltaTime = scaled;
         GameTime.Time = frameStartTime + scaled;
+        probe?.StageDone(FrameStage.Physics);
 
         // 3. frame steps
         World.RunStarts();
         World.RunUpdate();
+        probe?.StageDone(FrameStage.Update);
 
         // 4. routines, delayed calls, then tweens, animators, particles
         Routines.RunDue();
         RunPhase(FramePhase.Animate);
+        probe?.StageDone(FrameStage.RoutinesAndAnimation);
 
         // 5. after-frame steps
         World.RunLateUpdate();
         RunPhase(FramePhase.EndOfFrame);
+        probe?.StageDone(FrameStage.LateUpdate);
 
         // 6. end of frame
         Routines.RunEndOfFrame();
         World.FlushDestroys();
+        probe?.StageDone(FrameStage.EndOfFrame);
 
         // background scene loading advances between frames so the running scene keeps drawing
         Scenes.Advance(Scenes.BuildBudgetSeconds);
+        probe?.StageDone(FrameStage.SceneLoading);
 
         // 7. draw
         if (Renderer != null)
         {
             Renderer.Draw(this);
             RunPhase(FramePhase.Draw);
+            probe?.StageDone(FrameStage.Draw);
         }
     }
 

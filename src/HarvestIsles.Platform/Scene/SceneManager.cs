@@ -15,13 +15,25 @@ public sealed class SceneLoadOperation
     {
         Scene = scene;
         Steps = steps;
+        _started = System.Diagnostics.Stopwatch.GetTimestamp();
     }
+
+    private readonly long _started;
 
     public GameScene Scene { get; }
 
     internal IEnumerator<float> Steps { get; }
 
-    internal bool Built { get; set; }
+    internal bool Built { get; private set; }
+
+    /// <summary>Real milliseconds from the start of the load until the scene was built; null while building.</summary>
+    public double? BuiltAfterMs { get; private set; }
+
+    internal void MarkBuilt()
+    {
+        Built = true;
+        BuiltAfterMs = System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds;
+    }
 
     /// <summary>0 to 0.9 while building; stays at 0.9 until activation is allowed; 1 when done.</summary>
     public float Progress { get; internal set; }
@@ -56,6 +68,9 @@ public sealed class SceneManager
 
     public bool IsLoading => _loading != null;
 
+    /// <summary>The load begun most recently (running or done), for start-up figures.</summary>
+    public SceneLoadOperation? LastLoad { get; private set; }
+
     public void Register(string name, SceneBuilder builder) => _builders[name] = builder;
 
     public void Register(string name, Action<GameScene> build) => _builders[name] = scene => Once(build, scene);
@@ -80,6 +95,7 @@ public sealed class SceneManager
         if (_loading != null) throw new InvalidOperationException($"scene '{_loading.Scene.Name}' is still loading");
         var scene = new GameScene(name);
         _loading = new SceneLoadOperation(scene, builder(scene).GetEnumerator());
+        LastLoad = _loading;
         return _loading;
     }
 
@@ -112,7 +128,7 @@ public sealed class SceneManager
             }
             if (!more)
             {
-                op.Built = true;
+                op.MarkBuilt();
                 break;
             }
             op.Progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;

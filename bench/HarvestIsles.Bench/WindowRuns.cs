@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace HarvestIsles.Bench;
+
+/// <summary>The figures only a real window gives: start-up as a player sees it, and play at 540 × 960.</summary>
+internal static class WindowRuns
+{
+    /// <summary>Median over several launches of the time to the first interactive frame, with what it is made of.</summary>
+    public static void Startup(IDictionary<string, string> env, string dataDir, int launches)
+    {
+        var ready = new List<double>();
+        var loading = new List<double>();
+        var built = new List<double>();
+        string graphics = "";
+        for (int i = 0; i < launches; i++)
+        {
+            GameProcess.Outcome run = GameProcess.Run(new[] { "--quit-when-ready", "--data-dir", Path.Combine(dataDir, "run" + i) },
+                TimeSpan.FromMinutes(2), env);
+            const string pattern = @"first interactive frame after (\d+) ms \(loading screen from (\d+) ms, '\w+' built (-?\d+) ms";
+            var m = System.Text.RegularExpressions.Regex.Match(run.Output, pattern);
+            if (!m.Success)
+            {
+                Console.WriteLine($"   launch {i + 1}: no start-up line (exit {run.ExitCode})");
+                continue;
+            }
+            ready.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            loading.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+            built.Add(double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+            var g = System.Text.RegularExpressions.Regex.Match(run.Output, @"graphics: (.*)");
+            if (g.Success) graphics = g.Groups[1].Value.Trim();
+        }
+        if (ready.Count == 0)
+        {
+            Report.Line("launch to first interactive frame, window", "not reported");
+            return;
+        }
+        Report.Line("graphics", graphics);
+        Report.Line("launch to first interactive frame, window, median", $"{Median(ready):0} ms", $"of {ready.Count} launches, {ready.Min():0} to {ready.Max():0}; floor: the bar's {FrameBenchmark.LoadingBarMinimumMs + World.LoadingManager.HoldSeconds * 1000:0} ms");
+        Report.Line("  launch to the loading screen's first frame", $"{Median(loading):0} ms", "");
+        double b = Median(built);
+        Report.Line("  'Main' built after its load began, window", $"{b:0} ms", Report.Verdict(b < FrameBenchmark.LoadingBarMinimumMs, $"before the bar's minimum {FrameBenchmark.LoadingBarMinimumMs:0} ms"));
+    }
+
+    /// <summary>Scripted play in the window: frame rate, the slowest frame, allocations of the drawing frame loop, peak memory.</summary>
+    public static void Play(IDictionary<string, string> env, string dataDir, int seconds)
+    {
+        string s = seconds.ToString(CultureInfo.InvariantCulture);
+        // Uncapped, so the figure is what the machine can draw, not the 60 the game asks for.
+        GameProcess.Outcome run = GameProcess.Run(new[] { "--autoplay", "--fps", "1000", "--report-fps", s, "--data-dir", dataDir },
+            TimeSpan.FromSeconds(seconds + 90), env);
+        const string pattern = @"average fps ([\d.]+) over ([\d.]+) s, slowest frame ([\d.]+) ms, ([\d.]+) bytes allocated a frame, (\d+) collections, peak memory (\d+) MB";
+        var m = System.Text.RegularExpressions.Regex.Match(run.Output, pattern);
+        if (!m.Success)
+        {
+            Report.Line($"window play, {seconds} s", "not reported", $"exit {run.ExitCode}");
+            return;
+        }
+        double fps = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        double bytes = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
+        long peak = Math.Max(long.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture), run.PeakMb);
+        Report.Line("window frames per second, 540x960", $"{fps:0.0} fps", Report.Verdict(fps >= 60, "60 fps, software rendering"));
+        Report.Line("  slowest frame", $"{m.Groups[3].Value} ms", $"over {m.Groups[2].Value} s after a 2 s warm-up");
+        Report.Line("  managed bytes per frame, window (drawing too)", $"{bytes:0.0} B", Report.Verdict(bytes == 0, "0 B"));
+        Report.Line("  collections while playing", m.Groups[5].Value, "");
+        Report.Line($"peak resident memory, {seconds / 60.0:0.#} min of scripted play in the window", $"{peak} MB", Report.Verdict(peak <= 300, "300 MB"));
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
+}
