@@ -71,8 +71,9 @@ public sealed class MainSceneBuilder
 
     public IEnumerable<float> Build(GameScene scene)
     {
-        // The sprites are painted on a worker while the models are built here, so the loading bar keeps moving.
+        // Sprites are painted and sounds rendered on workers while the models are built here, so the loading bar keeps moving.
         Task<SpriteLibrary> sprites = Task.Run(SpriteLibrary.Create);
+        Task sounds = UI.SoundBank.Prepare();
         BuildManagers();
         yield return 0.05f;
         BuildPoolParents();
@@ -103,6 +104,7 @@ public sealed class MainSceneBuilder
         BuildTargets();
         BuildSignInAndMap();
         BuildGuide();
+        while (!sounds.IsCompleted) yield return 0.9f;
         BuildSettingsAndAudio();
         BuildAds();
         yield return 1f;
