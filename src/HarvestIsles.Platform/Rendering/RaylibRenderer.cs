@@ -25,6 +25,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Settings = settings ?? new RenderSettings();
         painter = new WorldPainter(Settings);
         toWindow = p => painter.WorldToScreen(p, out Vector2 s) ? new Vector3(s, 1f) : new Vector3(0f, 0f, -1f);
+        canvases.BeginFontSearch();
     }
 
     public RenderSettings Settings { get; }

@@ -51,11 +51,31 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     public UiFont Font => _font ??= LoadFont();
 
+    private Task<FontChoice>? _search;
+    private string? _searchedSetting;
+
+    /// <summary>
+    /// Starts looking for the font files on a worker (fontconfig runs as processes and the files are large),
+    /// so the first frame only rasterises the glyphs. A font setting changed afterwards is honoured: the
+    /// first frame then searches again.
+    /// </summary>
+    public void BeginFontSearch()
+    {
+        if (_font != null || _search != null || _fontChoice != null) return;
+        var texts = new List<string>(Localizer.Terms.AllTexts());
+        texts.AddRange(_extraTexts);
+        _searchedSetting = FontSetting;
+        string? setting = FontSetting;
+        _search = Task.Run(() => FontLocator.Find(GlyphSet.Build(texts), setting));
+    }
+
     private UiFont LoadFont()
     {
         var texts = new List<string>(Localizer.Terms.AllTexts());
         texts.AddRange(_extraTexts);
         int[] codepoints = GlyphSet.Build(texts);
+        if (_fontChoice == null && _search != null && _searchedSetting == FontSetting) _fontChoice = _search.GetAwaiter().GetResult();
+        _search = null;
         _fontChoice ??= FontLocator.Find(codepoints, FontSetting);
         return UiFont.Load(_fontChoice, codepoints, FontBaseSize);
     }
