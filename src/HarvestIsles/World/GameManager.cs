@@ -569,35 +569,21 @@ public partial class GameManager : Singleton<GameManager>
 
     public void CreateFruitEffect(Vector3 targetPos) => SpawnEffect("FruitEffect", fruitEffect, targetPos);
 
-    // The get-effects play when they are switched on; the reward then flies to the HUD.
-    public void CreateGetCoinEffect(Vector3 target, int reward)
-    {
-        SpawnEffect("GetCoin", getCoinEffect, target, play: false);
-        CreditAsset(AssetType.Money, reward);
-    }
+    public void CreateGetCoinEffect(Vector3 target, int reward) => GetEffect("GetCoin", getCoinEffect, target, AssetType.Money, reward);
 
-    public void CreateGetWoodEffect(Vector3 target, int reward)
-    {
-        SpawnEffect("GetWoodEffect", getWoodEffect, target, play: false);
-        CreditAsset(AssetType.Wood, reward);
-    }
+    public void CreateGetWoodEffect(Vector3 target, int reward) => GetEffect("GetWoodEffect", getWoodEffect, target, AssetType.Wood, reward);
 
-    public void CreateGetOreEffect(Vector3 target, int reward)
-    {
-        SpawnEffect("GetOreEffect", getOreEffect, target, play: false);
-        CreditAsset(AssetType.Ore, reward);
-    }
+    public void CreateGetOreEffect(Vector3 target, int reward) => GetEffect("GetOreEffect", getOreEffect, target, AssetType.Ore, reward);
 
-    public void CreateGetCornEffect(Vector3 target, int reward)
-    {
-        SpawnEffect("GetCornEffect", getCornEffect, target, play: false);
-        CreditAsset(AssetType.Corn, reward);
-    }
+    public void CreateGetCornEffect(Vector3 target, int reward) => GetEffect("GetCornEffect", getCornEffect, target, AssetType.Corn, reward);
 
-    public void CreateGetFruitEffect(Vector3 target, int reward)
+    public void CreateGetFruitEffect(Vector3 target, int reward) => GetEffect("GetFruitEffect", getFruitEffect, target, AssetType.Fruit, reward);
+
+    /// <summary>A get-effect plays when it is switched on; the reward then flies to the HUD.</summary>
+    private void GetEffect(string name, SceneObject? template, Vector3 target, AssetType type, int reward)
     {
-        SpawnEffect("GetFruitEffect", getFruitEffect, target, play: false);
-        CreditAsset(AssetType.Fruit, reward);
+        SpawnEffect(name, template, target, play: false);
+        CreditAsset(type, reward);
     }
 
     /// <summary>The puff over the player when a scene switch starts or ends.</summary>

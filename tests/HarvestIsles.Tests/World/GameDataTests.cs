@@ -80,7 +80,7 @@ public sealed class GameDataTests : IDisposable
     }
 
     [Fact]
-    public void The_game_stops_with_status_4_and_one_line_naming_the_broken_file()
+    public async Task The_game_stops_with_status_4_and_one_line_naming_the_broken_file()
     {
         Edit("levels/level-07.json", "\"nodes\"", "\"nodez\"");
         string save = Path.Combine(_dir, "save");
@@ -92,9 +92,9 @@ public sealed class GameDataTests : IDisposable
         }
         using Process game = Process.Start(start)!;
         Task<string> output = game.StandardOutput.ReadToEndAsync();
-        string error = game.StandardError.ReadToEnd();
+        string error = await game.StandardError.ReadToEndAsync();
         Assert.True(game.WaitForExit(60_000), "the game did not end");
-        _ = output.Result;
+        await output;
 
         Assert.Equal(4, game.ExitCode);
         Assert.Equal("harvest-isles: data/levels/level-07.json: the value \"nodes\" is missing", error.Trim());

@@ -135,6 +135,34 @@ public sealed class GameManagerTests : GameSceneFixture
         Assert.Equal(harvested.resourceLevel - 1, harvested.curLevel);
     }
 
+    [Theory]
+    [InlineData(AssetType.Money, "GetCoin")]
+    [InlineData(AssetType.Wood, "GetWoodEffect")]
+    [InlineData(AssetType.Ore, "GetOreEffect")]
+    [InlineData(AssetType.Corn, "GetCornEffect")]
+    [InlineData(AssetType.Fruit, "GetFruitEffect")]
+    public void A_get_effect_shows_at_the_building_and_credits_its_reward(AssetType type, string pool)
+    {
+        StartGame();
+        var at = new Vector3(3f, 0f, -4f);
+        Action<Vector3, int> create = type switch
+        {
+            AssetType.Money => Gm.CreateGetCoinEffect,
+            AssetType.Wood => Gm.CreateGetWoodEffect,
+            AssetType.Ore => Gm.CreateGetOreEffect,
+            AssetType.Corn => Gm.CreateGetCornEffect,
+            _ => Gm.CreateGetFruitEffect,
+        };
+        create(at, 7);
+
+        SceneObject fx = Assert.Single(ObjectPool.Instance.poolsDict[pool]);
+        Assert.True(fx.ActiveSelf);
+        Assert.Equal(at, fx.Transform.Position);
+        int[] counts = { LocalData.money, LocalData.wood, LocalData.ore, LocalData.corn, LocalData.fruit };
+        Assert.Equal(7, counts[(int)type]);
+        Assert.Equal(7, counts.Sum());
+    }
+
     [Fact]
     public void Stopping_touch_ends_the_gesture_and_hides_the_joystick_starting_shows_it_again()
     {
