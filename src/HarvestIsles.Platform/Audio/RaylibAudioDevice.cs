@@ -51,7 +51,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
+            QuietAlsa();
+            // raylib would add its own warning beside ours; the window host's level comes back after.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warn("audio: no sound device could be opened; the game runs silent");
@@ -65,6 +69,32 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             return null;
         }
     }
+
+    /// <summary>
+    /// On Linux the sound library prints a screenful of errors when a machine has no sound card; the game
+    /// says it once in its own log, so those are kept off the console.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            snd_lib_error_set_handler(&IgnoreAlsaError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA on this machine: nothing to quiet.
+        }
+    }
+
+    // The library's handler takes a format and its arguments; ignoring them all needs none declared.
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int error, IntPtr format)
+    {
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
 
     public void Play(AudioSource source)
     {
