@@ -393,7 +393,8 @@ public static class HudPrefab
     {
         SceneObject root = SceneObject.Create<RectTransform>(name);
         root.AddComponent<Canvas>().SortingOrder = order;
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<ScreenFit>();
         return root;
     }
 

@@ -6,6 +6,7 @@ using HarvestIsles.Platform.Timing;
 using HarvestIsles.Platform.UI;
 using HarvestIsles.Tests.World;
 using HarvestIsles.UI;
+using HarvestIsles.World;
 
 namespace HarvestIsles.Tests.UI;
 
@@ -143,7 +144,9 @@ public sealed class HudTests : GameSceneFixture
         Assert.False(canvas.Enabled);
         Assert.False(scroll.Enabled);
 
+        Platform.Cameras.VirtualCamera closeUp = Menu.cameraFollow!.closeUpCamera!;
         open();
+        Assert.Equal(CameraFollow.CloseUpOnPriority, closeUp.Priority);
         Host.RunFor(0.25f);
         Assert.True(canvas.Enabled);
         Assert.False(scroll.Enabled);
@@ -152,6 +155,7 @@ public sealed class HudTests : GameSceneFixture
         Assert.True(scroll.Enabled);
 
         close();
+        Assert.Equal(CameraFollow.CloseUpOffPriority, closeUp.Priority);
         Host.RunFor(0.4f);
         Assert.False(canvas.Enabled);
         Assert.False(scroll.Enabled);
