@@ -52,6 +52,9 @@ public sealed class HarvestRoadTests : PlayerFixture
         Assert.Equal(3, LocalData.wood);
         Assert.Equal(3, LocalData.bagCurCapacity);
         Assert.Equal(3, GameState.Store.GetInt(Data.Wood));
+        HarvestIsles.UI.MenuManager hud = HarvestIsles.UI.MenuManager.Instance!;
+        Assert.Equal("3", hud.woodResourceText!.Value);
+        Assert.Equal("3/200", hud.bagText!.Value);
 
         // Nothing left in reach (the stump is no target): the ax shrinks back into the pool and the figure idles.
         Host.RunFor(1.5f);
@@ -78,6 +81,10 @@ public sealed class HarvestRoadTests : PlayerFixture
         Assert.Equal(2, LocalData.wood);
         Assert.False(Player.isAttack);
         Assert.True(Player.curTool is null or { ActiveSelf: false });
+        // Standing by the tree with a full bag, the warning over the bag counter keeps coming back.
+        HarvestIsles.UI.MenuManager hud = HarvestIsles.UI.MenuManager.Instance!;
+        Assert.NotNull(hud.bagFullAnim);
+        Assert.True(RunUntil(() => hud.bagFullAnim!.IsPlaying, 1f));
 
         // Room in the bag again: the search starts the work at once.
         LocalData.bagMaxCapacity = 10;

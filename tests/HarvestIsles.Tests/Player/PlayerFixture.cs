@@ -34,6 +34,15 @@ public abstract class PlayerFixture : GameSceneFixture
         Host.Step();
     }
 
+    /// <summary>A tap on the joystick: the player has stood still ever since (it only searches after a first release).</summary>
+    protected void Tap()
+    {
+        Host.Pointer.Down(TouchPoint.X, TouchPoint.Y);
+        Host.Step();
+        Host.Pointer.Up();
+        Host.Step();
+    }
+
     protected static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     protected Resource HomeNode(ResourceType type, Vector3 near)
