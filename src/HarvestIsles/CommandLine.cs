@@ -62,12 +62,17 @@ public static class CommandLine
             }
         });
         var combat = new Option<bool>("--combat") { Description = "Developer start: begin on the combat island instead of at home." };
+        var preview = new Option<string?>("--preview")
+        {
+            Description = "Show a look at the models instead of the game, for developers: " + string.Join(", ", Content.PreviewScene.Names) + ".",
+        };
+        preview.AcceptOnlyFromAmong([.. Content.PreviewScene.Names]);
         var ads = new Ads.AdCommandLine();
 
         var root = new RootCommand("HarvestIsles: a casual island game of harvesting, building and sailing.")
         {
             headless, seconds, seed, window, dataDir, gameData, autoPlay, quitWhenReady, fps, reportFps, screenshot, after, settings,
-            startLevel, combat,
+            startLevel, combat, preview,
         };
         foreach (Option option in ads.All) root.Options.Add(option);
 
@@ -105,6 +110,7 @@ public static class CommandLine
             StartLevel = result.GetValue(startLevel),
             StartInCombat = result.GetValue(combat),
             Ads = ads.Read(result),
+            Preview = result.GetValue(preview),
         };
         exitCode = 0;
         return options;

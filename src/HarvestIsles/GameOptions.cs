@@ -48,6 +48,8 @@ public sealed class GameOptions
 
     /// <summary>Developer start: begin on the combat island instead of at home.</summary>
     public bool StartInCombat { get; set; }
+    /// <summary>A content preview layout to show instead of the game (developers checking models); null plays the game.</summary>
+    public string? Preview { get; set; }
 
     /// <summary>Folder of the designer data; null means the data folder shipped beside the game.</summary>
     public string? GameDataDir { get; set; }

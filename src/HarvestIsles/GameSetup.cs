@@ -15,6 +15,13 @@ public static class GameSetup
     /// </summary>
     public static void Install(GameHost host, GameOptions options)
     {
+        if (options.Preview is string layout)
+        {
+            // A developer's look at the models: no save, no data, no game logic.
+            host.Scenes.Register(Content.PreviewScene.SceneName, _ => Content.PreviewScene.Build(layout));
+            host.Scenes.LoadScene(Content.PreviewScene.SceneName);
+            return;
+        }
         GameData data = GameData.Load(options.GameDataDir ?? GameData.DefaultDirectory);
         Ads.AdSetup.Install(host, options);
         if (!host.Scenes.IsRegistered(LoadingScene)) host.Scenes.Register(LoadingScene, LoadingSceneBuilder.Build);
@@ -23,5 +30,6 @@ public static class GameSetup
     }
 
     /// <summary>True once the game scene runs and takes input (start-up is over).</summary>
-    public static bool IsGameReady(GameHost host) => host.Scenes.ActiveScene.Name == MainScene && !host.Scenes.IsLoading;
+    public static bool IsGameReady(GameHost host) =>
+        (host.Scenes.ActiveScene.Name is MainScene or Content.PreviewScene.SceneName) && !host.Scenes.IsLoading;
 }

@@ -59,6 +59,26 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>A triangle whose corners have their own colours, blended across the face (ground colour fields).</summary>
+    public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 colorA, Color32 colorB, Color32 colorC)
+    {
+        a = Vector3.Transform(a, Transform);
+        b = Vector3.Transform(b, Transform);
+        c = Vector3.Transform(c, Transform);
+        Vector3 n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (len < 1e-9f) return this;
+        n /= len;
+        positions.Add(a); positions.Add(b); positions.Add(c);
+        normals.Add(n); normals.Add(n); normals.Add(n);
+        colors.Add(colorA); colors.Add(colorB); colors.Add(colorC);
+        return this;
+    }
+
+    /// <summary>A flat triangle turned to face +Y whatever the order of its corners (decals on the ground).</summary>
+    public MeshBuilder UpTriangle(Vector3 a, Vector3 b, Vector3 c, Color32 color) =>
+        Vector3.Cross(b - a, c - a).Y >= 0 ? Triangle(a, b, c, color) : Triangle(a, c, b, color);
+
     /// <summary>A quad a-b-c-d, counter-clockwise when seen from the front.</summary>
     public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color)
     {

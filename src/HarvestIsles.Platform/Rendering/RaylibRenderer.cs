@@ -88,7 +88,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Shoreline s = shores[i];
             Vector3 p = s.Transform.Position, sc = s.Transform.LossyScale;
-            painter.AddShore(new Vector2(p.X, p.Z), s.RadiusX * MathF.Abs(sc.X), s.RadiusZ * MathF.Abs(sc.Z));
+            painter.AddShore(new Vector2(p.X, p.Z), s.RadiusX * MathF.Abs(sc.X), s.RadiusZ * MathF.Abs(sc.Z),
+                s.WaterlineOffset * MathF.Abs(sc.X), s.Seed);
         }
         painter.DrawSea(GameTime.UnscaledTime, ShaderKeywords.WaterDepthLook);
 

@@ -81,6 +81,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform float waveHeight;
         uniform vec4 shores[16];
+        uniform vec4 shoreShapes[16];
         uniform int shoreCount;
         flat out vec3 litColor;
         out vec3 worldPos;
@@ -105,13 +106,20 @@ internal static class Shaders
             float spec = pow(max(dot(reflect(-sunDir, n), v), 0.0), 24.0);
             litColor = deepColor * (skyColor * 0.55 + sunColor * ndl * 0.6) + sunColor * spec * 0.35;
             worldPos = wp.xyz;
-            // Distance to the nearest shore ellipse; it changes almost linearly over a cell, so the
+            // Distance to the nearest waterline: the island's wavy grass edge (the same sum of sines as
+            // Shoreline.Outline) pushed out by the beach. It changes almost linearly over a cell, so the
             // fragments interpolate it instead of looping over the shores themselves.
             float sd = 1000.0;
             for (int i = 0; i < shoreCount; i++)
             {
-                vec2 q = (wp.xz - shores[i].xy) / vec2(shores[i].z, shores[i].w);
-                sd = min(sd, (length(q) - 1.0) * min(shores[i].z, shores[i].w));
+                vec2 radii = shores[i].zw;
+                vec2 q = (wp.xz - shores[i].xy) / radii;
+                float len = length(q);
+                float a = atan(q.y, q.x);
+                float seed = shoreShapes[i].y;
+                float o = 1.0 + 0.045 * sin(a * 3.0 + seed) + 0.03 * sin(a * 5.0 + seed * 1.7) + 0.02 * sin(a * 9.0 + seed * 0.3);
+                float along = length(radii * (q / max(len, 1e-4)));
+                sd = min(sd, (len - o) * along - shoreShapes[i].x);
             }
             shoreDistance = sd;
             float f = clamp((distance(wp.xyz, cameraPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);

@@ -43,8 +43,9 @@ internal sealed unsafe class WorldPainter : IDisposable
     private bool ready;
     private int litTint, litSun, litSunColor, litSky, litGround, litCamera, litFog, litFogRange, litFlash;
     private int seaTime, seaSun, seaSunColor, seaSky, seaDeep, seaShallow, seaFoam, seaCamera, seaFog, seaFogRange,
-        seaWave, seaShores, seaShoreCount, seaDepth, seaTimeFrag;
+        seaWave, seaShores, seaShoreShapes, seaShoreCount, seaDepth, seaTimeFrag;
     private readonly float[] shoreData = new float[MaxShores * 4];
+    private readonly float[] shoreShapes = new float[MaxShores * 4];
     private int shoreCount;
     private CameraView camera;
     private Matrix4x4 view, projection;
@@ -76,7 +77,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         seaTime = Loc(sea, "time"); seaSun = Loc(sea, "sunDir"); seaSunColor = Loc(sea, "sunColor");
         seaSky = Loc(sea, "skyColor"); seaDeep = Loc(sea, "deepColor"); seaShallow = Loc(sea, "shallowColor");
         seaFoam = Loc(sea, "foamColor"); seaCamera = Loc(sea, "cameraPos"); seaFog = Loc(sea, "fogColor");
-        seaFogRange = Loc(sea, "fogRange"); seaWave = Loc(sea, "waveHeight"); seaShores = Loc(sea, "shores");
+        seaFogRange = Loc(sea, "fogRange"); seaWave = Loc(sea, "waveHeight"); seaShores = Loc(sea, "shores"); seaShoreShapes = Loc(sea, "shoreShapes");
         seaShoreCount = Loc(sea, "shoreCount"); seaDepth = Loc(sea, "depthOn");
         seaTimeFrag = seaTime;
         shadowDisc = BuildShadowDisc();
@@ -212,8 +213,12 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     public void ClearShores() => shoreCount = 0;
 
-    /// <summary>A shore ellipse on the sea plane; the water brightens towards it when the depth look is on.</summary>
-    public void AddShore(Vector2 centerXZ, float radiusX, float radiusZ)
+    /// <summary>
+    /// A shore on the sea plane: the wavy ellipse of the grass edge (<see cref="Shoreline.Outline"/> with
+    /// <paramref name="seed"/>) and the waterline <paramref name="waterline"/> beyond it; the water brightens
+    /// towards it when the depth look is on.
+    /// </summary>
+    public void AddShore(Vector2 centerXZ, float radiusX, float radiusZ, float waterline, int seed)
     {
         if (shoreCount >= MaxShores) return;
         int i = shoreCount++ * 4;
@@ -221,6 +226,8 @@ internal sealed unsafe class WorldPainter : IDisposable
         shoreData[i + 1] = centerXZ.Y;
         shoreData[i + 2] = Math.Max(0.1f, radiusX);
         shoreData[i + 3] = Math.Max(0.1f, radiusZ);
+        shoreShapes[i] = waterline;
+        shoreShapes[i + 1] = seed;
     }
 
     public void DrawSea(float time, bool depthLook)
@@ -231,6 +238,8 @@ internal sealed unsafe class WorldPainter : IDisposable
         Raylib.SetShaderValue(sea, seaShoreCount, shoreCount, ShaderUniformDataType.Int);
         fixed (float* p = shoreData)
             Raylib.SetShaderValueV(sea, seaShores, p, ShaderUniformDataType.Vec4, MaxShores);
+        fixed (float* p = shoreShapes)
+            Raylib.SetShaderValueV(sea, seaShoreShapes, p, ShaderUniformDataType.Vec4, MaxShores);
         // The grid follows the camera in whole cells so the waves do not swim with it.
         Vector3 c = camera.Position + camera.Forward * (camera.Position.Y * 1.2f);
         float cell = SeaSize / SeaCells;

@@ -16,47 +16,42 @@ public static class Scenery
 {
     /// <summary>
     /// An island of half sizes <paramref name="halfX"/> × <paramref name="halfZ"/> (grass edge; the beach adds
-    /// about 1.5 around it), with flowers, grass tufts and pebbles near the rim for life, and its shoreline
-    /// for the sea. The grass top is at y = 0.
+    /// <see cref="IslandMeshes.BeachWidth"/> around it), with tufts, flowers and stones along the rim and
+    /// shells on the sand for life, a few palms on the beach, and its shoreline for the sea. The grass top
+    /// is at y = 0.
     /// </summary>
     public static SceneObject Island(string name, float halfX, float halfZ, int seed, bool decorate = true)
     {
         SceneObject root = SceneObject.CreateTemplate(name);
         Build.Part(root, "Ground", IslandMeshes.Ground(halfX, halfZ, seed));
         Shoreline shore = root.AddComponent<Shoreline>();
-        shore.RadiusX = halfX + IslandMeshes.BeachWidth * 1.05f;
-        shore.RadiusZ = halfZ + IslandMeshes.BeachWidth * 1.05f;
+        shore.RadiusX = halfX;
+        shore.RadiusZ = halfZ;
+        shore.Seed = seed;
+        shore.WaterlineOffset = IslandMeshes.WaterlineOffset;
         if (decorate) Decorate(root, halfX, halfZ, seed);
         return root;
     }
 
-    /// <summary>Flowers, tufts and pebbles scattered in a band near the grass edge, leaving the middle free.</summary>
+    /// <summary>
+    /// The rim decoration as one mesh (one draw for all of it), in a band along the grass edge and on the
+    /// sand, leaving the middle free for what the designers place; palms stand on the beach.
+    /// </summary>
     public static void Decorate(SceneObject island, float halfX, float halfZ, int seed)
     {
-        SceneObject decor = Build.Child(island, "Decor");
+        Build.Part(island, "Decor", IslandMeshes.RimDecor(halfX, halfZ, seed));
         var rng = new Random(seed * 31 + 7);
-        int count = (int)((halfX + halfZ) * 2.2f);
-        for (int i = 0; i < count; i++)
-        {
-            float a = (float)(rng.NextDouble() * MathF.Tau);
-            float r = 0.78f + (float)rng.NextDouble() * 0.17f;
-            float o = IslandMeshes.Outline(a, seed);
-            var p = new Vector3(MathF.Cos(a) * halfX * o * r, 0, MathF.Sin(a) * halfZ * o * r);
-            double kind = rng.NextDouble();
-            Mesh mesh = kind < 0.45 ? PropMeshes.Flower(rng.Next(5)) : kind < 0.8 ? PropMeshes.GrassTuft : PropMeshes.Pebble(rng.Next(4));
-            SceneObject d = Build.Part(decor, "Decor", mesh, p);
-            d.Transform.LocalRotation = Quat.Euler(0, (float)(rng.NextDouble() * 360), 0);
-            float s = 0.8f + (float)rng.NextDouble() * 0.6f;
-            d.Transform.LocalScale = new Vector3(s);
-        }
-        int palms = Math.Max(1, (int)((halfX + halfZ) / 8));
+        int palms = Math.Clamp((int)((halfX + halfZ) / 9), 1, 4);
+        float start = (float)(rng.NextDouble() * MathF.Tau);
         for (int i = 0; i < palms; i++)
         {
-            float a = (float)(rng.NextDouble() * MathF.Tau);
+            float a = start + i * MathF.Tau / palms + (float)(rng.NextDouble() - 0.5) * 0.6f;
             float o = IslandMeshes.Outline(a, seed);
-            var p = new Vector3(MathF.Cos(a) * (halfX * o + 0.7f), -0.25f, MathF.Sin(a) * (halfZ * o + 0.7f));
-            SceneObject palm = Build.Part(decor, "Palm", PropMeshes.PalmTree, p, 0.9f);
-            palm.Transform.LocalRotation = Quat.Euler(0, a * 57.3f + 90, 0);
+            var p = new Vector3(MathF.Cos(a) * (halfX * o + 0.75f), -0.2f, MathF.Sin(a) * (halfZ * o + 0.75f));
+            SceneObject palm = Build.Part(island, "Palm", PropMeshes.PalmTree, p, 0.9f);
+            // Lean out over the water, the way palms grow.
+            palm.Transform.LocalRotation = Quat.Euler(0, -a * 57.2958f, 0);
+            palm.Transform.LocalScale = new Vector3(0.9f + (float)rng.NextDouble() * 0.3f);
         }
     }
 

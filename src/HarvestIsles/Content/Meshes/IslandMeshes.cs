@@ -4,26 +4,38 @@ using HarvestIsles.Platform.Rendering;
 namespace HarvestIsles.Content.Meshes;
 
 /// <summary>
-/// Island ground: a flat grass top at y = 0 with a wavy outline, a sandy beach sloping down into the
-/// sea and a cliff skirt below the water line. The island is an ellipse of the given half sizes.
+/// Island ground: a flat grass top at y = 0 inside a wavy ellipse, a rounded grass lip, a sandy beach
+/// sloping into the sea and a skirt below the water line. The grass carries broad patches of lighter and
+/// darker green and small flat specks (clover, petals) so a large island does not read as one flat
+/// colour from a close camera; nothing on the top stands higher than a building's pad, so the ground
+/// can lie under anything the designers place.
 /// </summary>
 public static class IslandMeshes
 {
-    /// <summary>How far the beach reaches past the grass edge (where it passes the waterline).</summary>
-    public const float BeachWidth = 1.5f;
+    /// <summary>How far the beach reaches past the grass edge (dry sand, then wet sand into the water).</summary>
+    public const float BeachWidth = 2f;
 
-    public static float Outline(float angle, int seed)
-    {
-        return 1f + 0.045f * MathF.Sin(angle * 3 + seed) + 0.03f * MathF.Sin(angle * 5 + seed * 1.7f) + 0.02f * MathF.Sin(angle * 9 + seed * 0.3f);
-    }
+    /// <summary>Where along the beach the sea's resting level meets the sand, from the grass edge.</summary>
+    public const float WaterlineOffset = BeachWidth * 0.72f;
+
+    public static float Outline(float angle, int seed) => Shoreline.Outline(angle, seed);
+
+    /// <summary>The beach profile outward from the grass edge: (distance, height).</summary>
+    private static readonly Vector2[] Profile =
+    [
+        new(0f, 0f), new(0.07f, -0.05f), new(0.2f, -0.15f), new(BeachWidth * 0.5f, -0.24f),
+        new(BeachWidth * 0.85f, -0.42f), new(BeachWidth * 1.25f, -0.95f), new(BeachWidth * 1.25f + 0.8f, -2.4f),
+    ];
 
     public static Mesh Ground(float halfX, float halfZ, int seed)
     {
         var b = new MeshBuilder();
-        int n = Math.Clamp((int)((halfX + halfZ) * 2.2f), 24, 72);
-        var rng = new Random(seed);
-        int rings = 6;
+        float maxHalf = Math.Max(halfX, halfZ);
+        int n = Math.Clamp((int)(MathF.PI * (halfX + halfZ) / 1.1f), 32, 160);
+        int rings = Math.Clamp((int)MathF.Ceiling(maxHalf / 1.4f), 4, 24);
+        var noise = new GroundNoise(seed);
         var grid = new Vector3[rings + 1, n];
+        var rng = new Random(seed);
         for (int i = 0; i < n; i++)
         {
             float a = MathF.Tau * i / n;
@@ -31,53 +43,164 @@ public static class IslandMeshes
             for (int r = 0; r <= rings; r++)
             {
                 float f = r / (float)rings;
-                float wob = r == 0 || r == rings ? 0 : (float)(rng.NextDouble() - 0.5) * 0.6f / Math.Max(halfX, halfZ);
+                // Inner rings wobble a little so the polar grid does not show as circles.
+                float wob = r == 0 || r == rings ? 0 : (float)(rng.NextDouble() - 0.5) * 0.45f / rings;
                 grid[r, i] = new Vector3(MathF.Cos(a) * halfX * o * (f + wob), 0, MathF.Sin(a) * halfZ * o * (f + wob));
             }
         }
-        // Grass top as rings of quads; each face a slightly different green.
+        // Grass top: colours come from smooth noise of the position, so neighbouring faces agree and
+        // the triangulation never shows.
         for (int r = 0; r < rings; r++)
         {
             for (int i = 0; i < n; i++)
             {
                 int j = (i + 1) % n;
                 Vector3 a0 = grid[r, i], a1 = grid[r, j], b0 = grid[r + 1, i], b1 = grid[r + 1, j];
-                Color32 c1 = Grass(rng), c2 = Grass(rng);
                 if (r == 0)
                 {
-                    b.Triangle(Vector3.Zero, b1, b0, c1);
+                    b.Triangle(Vector3.Zero, b1, b0, noise.Grass(Vector3.Zero), noise.Grass(b1), noise.Grass(b0));
                     continue;
                 }
-                b.Triangle(a0, a1, b1, c1);
-                b.Triangle(a0, b1, b0, c2);
+                b.Triangle(a0, a1, b1, noise.Grass(a0), noise.Grass(a1), noise.Grass(b1));
+                b.Triangle(a0, b1, b0, noise.Grass(a0), noise.Grass(b1), noise.Grass(b0));
             }
         }
-        // Grass lip, beach slope and the skirt under the water.
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            Vector3 g0 = grid[rings, i], g1 = grid[rings, j];
-            Vector3 d0 = Vector3.Normalize(new Vector3(g0.X / halfX, 0, g0.Z / halfZ)), d1 = Vector3.Normalize(new Vector3(g1.X / halfX, 0, g1.Z / halfZ));
-            Vector3 l0 = g0 + new Vector3(0, -0.14f, 0) + d0 * 0.08f, l1 = g1 + new Vector3(0, -0.14f, 0) + d1 * 0.08f;
-            b.Quad(g0, g1, l1, l0, Palette.GrassDark.Scale(0.92f));
-            Vector3 s0 = l0 + d0 * (BeachWidth * 0.55f) + new Vector3(0, -0.2f, 0), s1 = l1 + d1 * (BeachWidth * 0.55f) + new Vector3(0, -0.2f, 0);
-            Vector3 w0 = s0 + d0 * (BeachWidth * 0.7f) + new Vector3(0, -0.45f, 0), w1 = s1 + d1 * (BeachWidth * 0.7f) + new Vector3(0, -0.45f, 0);
-            Vector3 k0 = w0 + d0 * 0.6f + new Vector3(0, -1.6f, 0), k1 = w1 + d1 * 0.6f + new Vector3(0, -1.6f, 0);
-            Color32 sand = Color32.Lerp(Palette.Sand, Palette.SandDark, (float)rng.NextDouble() * 0.35f);
-            b.Quad(l0, l1, s1, s0, sand);
-            b.Quad(s0, s1, w1, w0, Palette.SandDark);
-            b.Quad(w0, w1, k1, k0, Palette.Cliff.Scale(0.85f));
-        }
+        Beach(b, grid, rings, n, halfX, halfZ, noise);
+        Specks(b, halfX, halfZ, seed, noise);
         return b.Build($"Island{seed}");
     }
 
-    /// <summary>Distance from the centre to the waterline along a direction, used for the sea's shore rim.</summary>
-    public static float WaterlineFactor(float halfSize) => (halfSize + 0.08f + BeachWidth * 0.8f) / halfSize;
-
-    private static Color32 Grass(Random rng)
+    private static void Beach(MeshBuilder b, Vector3[,] grid, int rings, int n, float halfX, float halfZ, GroundNoise noise)
     {
-        // Only a faint spread: strong contrast between the big ground faces reads as a star pattern.
-        return Palette.Grass.Scale(0.975f + (float)rng.NextDouble() * 0.05f);
+        var ring = new Vector3[Profile.Length, n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 g = grid[rings, i];
+            Vector3 d = Vector3.Normalize(new Vector3(g.X / (halfX * halfX), 0, g.Z / (halfZ * halfZ)));
+            for (int k = 0; k < Profile.Length; k++)
+                ring[k, i] = g + d * Profile[k].X + new Vector3(0, Profile[k].Y, 0);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            for (int k = 0; k + 1 < Profile.Length; k++)
+            {
+                Vector3 p0 = ring[k, i], p1 = ring[k, j], q0 = ring[k + 1, i], q1 = ring[k + 1, j];
+                b.Triangle(p0, p1, q1, noise.Shore(p0, k), noise.Shore(p1, k), noise.Shore(q1, k + 1));
+                b.Triangle(p0, q1, q0, noise.Shore(p0, k), noise.Shore(q1, k + 1), noise.Shore(q0, k + 1));
+            }
+        }
+    }
+
+    /// <summary>Flat specks lying just above the grass: clover leaves, fallen petals and short dark strokes.</summary>
+    private static void Specks(MeshBuilder b, float halfX, float halfZ, int seed, GroundNoise noise)
+    {
+        var rng = new Random(seed * 7 + 3);
+        const float cell = 1.35f;
+        for (float x = -halfX; x <= halfX; x += cell)
+        for (float z = -halfZ; z <= halfZ; z += cell)
+        {
+            var p = new Vector3(x + (float)rng.NextDouble() * cell, 0.012f, z + (float)rng.NextDouble() * cell);
+            double kind = rng.NextDouble();
+            float a = (float)rng.NextDouble() * MathF.Tau;
+            var q = new Vector2(p.X / halfX, p.Z / halfZ);
+            float o = Outline(MathF.Atan2(q.Y, q.X), seed);
+            if (q.Length() > o * 0.96f) continue;
+            Color32 under = noise.Grass(p);
+            if (kind < 0.5)
+            {
+                // A short blade stroke, darker than the grass under it.
+                Color32 c = under.Scale(0.8f);
+                Vector3 dir = new(MathF.Cos(a), 0, MathF.Sin(a)), side = new(-dir.Z, 0, dir.X);
+                b.UpTriangle(p - side * 0.05f, p + dir * 0.28f, p + side * 0.05f, c);
+                b.UpTriangle(p + side * 0.05f + dir * 0.08f, p + side * 0.16f + dir * 0.3f, p + side * 0.1f + dir * 0.06f, c);
+            }
+            else if (kind < 0.72)
+            {
+                // Clover: three light round leaves.
+                Color32 c = Color32.Lerp(under, Palette.GrassLight, 0.8f).Scale(1.06f);
+                for (int k = 0; k < 3; k++)
+                {
+                    float la = a + k * MathF.Tau / 3;
+                    Leaf(b, p + new Vector3(MathF.Cos(la), 0, MathF.Sin(la)) * 0.08f, 0.08f, c);
+                }
+            }
+            else if (kind < 0.86)
+            {
+                Color32 c = Palette.Flowers[rng.Next(Palette.Flowers.Length)];
+                for (int k = 0; k < 5; k++)
+                {
+                    float la = a + k * MathF.Tau / 5;
+                    Leaf(b, p + new Vector3(MathF.Cos(la), 0.002f, MathF.Sin(la)) * 0.07f, 0.055f, c);
+                }
+                Leaf(b, p + new Vector3(0, 0.004f, 0), 0.035f, Palette.Gold);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Tufts, flowers and stones in a band inside the grass edge, shells, starfish and pebbles on the dry
+    /// sand: all of an island's small decoration in one mesh.
+    /// </summary>
+    public static Mesh RimDecor(float halfX, float halfZ, int seed)
+    {
+        var b = new MeshBuilder();
+        var rng = new Random(seed * 31 + 11);
+        float perimeter = MathF.PI * (halfX + halfZ);
+        int grass = (int)(perimeter * 1.3f), sand = (int)(perimeter * 0.45f);
+        for (int i = 0; i < grass + sand; i++)
+        {
+            bool onSand = i >= grass;
+            float a = (float)(rng.NextDouble() * MathF.Tau);
+            float o = Outline(a, seed);
+            var dir = new Vector3(MathF.Cos(a) * halfX * o, 0, MathF.Sin(a) * halfZ * o);
+            Vector3 p;
+            if (onSand)
+            {
+                float t = 0.3f + (float)rng.NextDouble() * (BeachWidth * 0.45f);
+                p = dir + Vector3.Normalize(dir) * t;
+                p.Y = Height(t) + 0.01f;
+            }
+            else
+            {
+                // Denser right at the edge, thinning towards the middle.
+                float r = 0.97f - 0.16f * (float)Math.Pow(rng.NextDouble(), 1.6);
+                p = dir * r;
+            }
+            float scale = 0.8f + (float)rng.NextDouble() * 0.6f;
+            b.Push(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY((float)(rng.NextDouble() * MathF.Tau)) * Matrix4x4.CreateTranslation(p));
+            double kind = rng.NextDouble();
+            if (onSand)
+                b.Append(kind < 0.45 ? PropMeshes.Shell(rng.Next(3)) : kind < 0.65 ? PropMeshes.Starfish : PropMeshes.Pebble(rng.Next(4)));
+            else
+                b.Append(kind < 0.4 ? PropMeshes.Flower(rng.Next(Palette.Flowers.Length)) : kind < 0.85 ? PropMeshes.GrassTuft : PropMeshes.Pebble(rng.Next(4)));
+            b.Pop();
+        }
+        return b.Build($"IslandDecor{seed}");
+    }
+
+    /// <summary>Height of the beach at <paramref name="t"/> past the grass edge.</summary>
+    public static float Height(float t)
+    {
+        for (int k = 0; k + 1 < Profile.Length; k++)
+        {
+            if (t <= Profile[k + 1].X)
+            {
+                float f = (t - Profile[k].X) / Math.Max(1e-4f, Profile[k + 1].X - Profile[k].X);
+                return Profile[k].Y + (Profile[k + 1].Y - Profile[k].Y) * f;
+            }
+        }
+        return Profile[^1].Y;
+    }
+
+    /// <summary>A small flat hexagon facing up.</summary>
+    private static void Leaf(MeshBuilder b, Vector3 c, float r, Color32 color)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            float a0 = MathF.Tau * i / 6, a1 = MathF.Tau * (i + 1) / 6;
+            b.UpTriangle(c, c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * r, c + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * r, color);
+        }
     }
 
     /// <summary>A path or patch of packed sand lying just above the grass.</summary>
@@ -94,5 +217,63 @@ public static class IslandMeshes
             b.Triangle(new Vector3(0, 0.015f, 0), p1, p0, color);
         }
         return b.Build("Patch");
+    }
+
+    /// <summary>Smooth colour fields of one island: broad grass patches and the sand's shading.</summary>
+    private sealed class GroundNoise(int seed)
+    {
+        private static readonly Color32 Meadow = Color32.Hex("#A6D65A");
+        private static readonly Color32 Shade = Color32.Hex("#5DAE45");
+        private static readonly Color32 WetSand = Color32.Hex("#D9B77C");
+        private static readonly Color32 DeepSand = Color32.Hex("#C9A46C");
+
+        private readonly float ox = seed * 17.13f % 97f, oz = seed * 29.71f % 89f;
+
+        public Color32 Grass(Vector3 p)
+        {
+            float broad = Value(p.X * 0.09f + ox, p.Z * 0.09f + oz);
+            float fine = Value(p.X * 0.3f - oz, p.Z * 0.3f + ox);
+            float t = broad * 0.75f + fine * 0.25f;
+            Color32 c = t < 0.5f ? Color32.Lerp(Shade, Palette.Grass, Smooth(t * 2)) : Color32.Lerp(Palette.Grass, Meadow, Smooth(t * 2 - 1) * 0.85f);
+            return c;
+        }
+
+        /// <summary>Colour of ring <paramref name="k"/> of the beach profile at <paramref name="p"/>.</summary>
+        public Color32 Shore(Vector3 p, int k)
+        {
+            float v = Value(p.X * 0.5f + oz, p.Z * 0.5f - ox) - 0.5f;
+            Color32 c = k switch
+            {
+                0 => Grass(p),
+                1 => Grass(p).Scale(0.9f),
+                2 => Palette.Sand.Scale(1.02f),
+                3 => Palette.Sand,
+                4 => WetSand,
+                _ => DeepSand,
+            };
+            return k >= 2 ? c.Scale(1f + v * 0.06f) : c;
+        }
+
+        private static float Smooth(float t)
+        {
+            t = Math.Clamp(t, 0f, 1f);
+            return t * t * (3 - 2 * t);
+        }
+
+        /// <summary>Value noise in 0..1 with smooth steps between lattice points.</summary>
+        private static float Value(float x, float z)
+        {
+            int xi = (int)MathF.Floor(x), zi = (int)MathF.Floor(z);
+            float fx = Smooth(x - xi), fz = Smooth(z - zi);
+            float a = Hash(xi, zi), b = Hash(xi + 1, zi), c = Hash(xi, zi + 1), d = Hash(xi + 1, zi + 1);
+            return a + (b - a) * fx + (c - a) * fz + (a - b - c + d) * fx * fz;
+        }
+
+        private static float Hash(int x, int z)
+        {
+            uint h = (uint)(x * 374761393 + z * 668265263);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+        }
     }
 }

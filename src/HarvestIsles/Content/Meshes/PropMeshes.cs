@@ -126,6 +126,37 @@ public static class PropMeshes
         return b.Build("Pebble");
     });
 
+    /// <summary>A scallop shell lying on the sand, in one of three soft colours.</summary>
+    public static Mesh Shell(int colorIndex) => Cached("shell" + colorIndex, () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.05f };
+        Color32 c = (colorIndex % 3) switch { 0 => Color32.Hex("#FFE3D6"), 1 => Color32.Hex("#FFC7B8"), _ => Color32.Hex("#FFF4E4") };
+        // A fan of ridged wedges around the hinge.
+        for (int i = 0; i < 5; i++)
+        {
+            float a = -1.0f + i * 0.5f;
+            b.Push(Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateRotationY(a));
+            b.TaperedBox(Vector3.Zero, new Vector2(0.03f, 0.02f), new Vector2(0.1f, 0.035f), 0.17f, i % 2 == 0 ? c : c.Scale(0.92f));
+            b.Pop();
+        }
+        return b.Build("Shell");
+    });
+
+    /// <summary>A flat five-armed starfish.</summary>
+    public static Mesh Starfish => Cached("starfish", () =>
+    {
+        var b = new MeshBuilder { Jitter = 0.05f };
+        Color32 c = Color32.Hex("#FF8A5C");
+        for (int i = 0; i < 5; i++)
+        {
+            b.Push(Matrix4x4.CreateRotationZ(-MathF.PI / 2) * Matrix4x4.CreateRotationY(i * MathF.Tau / 5));
+            b.TaperedBox(new Vector3(-0.02f, 0, 0), new Vector2(0.05f, 0.08f), new Vector2(0.02f, 0.025f), 0.18f, c);
+            b.Pop();
+        }
+        b.Cylinder(Vector3.Zero, 0.07f, 0.06f, 0.05f, 5, c.Scale(1.05f));
+        return b.Build("Starfish");
+    });
+
     public static Mesh GrassTuft => Cached("tuft", () =>
     {
         var b = new MeshBuilder { Jitter = 0.08f };
