@@ -6,12 +6,12 @@ namespace HarvestIsles.Platform.Rendering;
 public sealed class RenderSettings
 {
     /// <summary>Direction towards the sun (normalised when used).</summary>
-    public Vector3 SunDirection { get; set; } = new(-0.45f, 0.8f, -0.35f);
+    public Vector3 SunDirection { get; set; } = new(-0.4f, 0.75f, -0.55f);
     public Color32 SunColor { get; set; } = new(255, 244, 222);
-    public float SunIntensity { get; set; } = 0.62f;
+    public float SunIntensity { get; set; } = 0.58f;
     public Color32 SkyAmbient { get; set; } = new(186, 212, 244);
     public Color32 GroundAmbient { get; set; } = new(196, 192, 178);
-    public float AmbientIntensity { get; set; } = 0.62f;
+    public float AmbientIntensity { get; set; } = 0.68f;
 
     public Color32 SkyTop { get; set; } = new(94, 176, 238);
     public Color32 SkyHorizon { get; set; } = new(196, 232, 250);

@@ -102,15 +102,17 @@ internal sealed unsafe class WorldPainter : IDisposable
         width = w;
         height = h;
         camera = cam;
-        Raylib.ClearBackground(ToRl(settings.SkyHorizon));
-        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
-        Rlgl.DrawRenderBatchActive();
-
         float aspect = h > 0 ? (float)w / h : 1f;
         Vector3 fwd = cam.Forward, up = cam.Up;
         view = Matrix4x4.CreateLookAtLeftHanded(cam.Position, cam.Position + fwd, up);
         projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, aspect,
             Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, cam.Far));
+        Raylib.ClearBackground(ToRl(settings.SkyHorizon));
+        // The gradient only where the sky can show: above the horizon (the sea and the fog cover the rest),
+        // which spares software GL a blended full-window fill when the camera looks down at the islands.
+        int skyBottom = SkyBottom(cam);
+        if (skyBottom > 0) Raylib.DrawRectangleGradientV(0, 0, w, skyBottom, ToRl(settings.SkyTop), ToRl(settings.SkyHorizon));
+        Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -123,6 +125,17 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         SetLitUniforms();
         shoreCount = 0;
+    }
+
+    /// <summary>Window row just below the horizon (0 when the camera sees no sky, the full height when it looks up).</summary>
+    private int SkyBottom(in CameraView cam)
+    {
+        Vector3 fwd = cam.Forward;
+        var level = new Vector3(fwd.X, 0, fwd.Z);
+        if (level.LengthSquared() < 1e-6f) return fwd.Y > 0 ? height : 0;
+        Vector3 far = cam.Position + Vector3.Normalize(level) * 10000f;
+        if (!WorldToScreen(far with { Y = 0 }, out Vector2 s)) return height;
+        return Math.Clamp((int)MathF.Ceiling(s.Y) + 2, 0, height);
     }
 
     public void EndWorld()

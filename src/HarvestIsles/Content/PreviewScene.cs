@@ -21,7 +21,7 @@ public static class PreviewScene
     public static readonly IReadOnlyList<string> Names = ["home", "combat", "nodes", "tools", "tiers", "figures", "buildings"];
 
     /// <summary>Where the home layout's camera looks from and at (the player stands at the origin).</summary>
-    public static readonly Vector3 CameraPosition = new(0, 15f, -13.5f);
+    public static readonly Vector3 CameraPosition = new(0, 15.5f, -14f);
     public static readonly Vector3 CameraTarget = new(0, 0, 2.5f);
 
     public static bool IsKnown(string name) => Names.Contains(name);
@@ -93,7 +93,7 @@ public static class PreviewScene
 
     private static void Combat()
     {
-        MakeCamera(new Vector3(-2f, 13f, -12f), new Vector3(-2f, 0, 3.5f), 45f);
+        MakeCamera(new Vector3(-0.5f, 22f, -14f), new Vector3(-0.5f, 0, 4.5f), 50f);
         SceneObject combat = Place(Scenery.Island("CombatIsland", 7.5f, 7f, 11), Vector3.Zero);
         Place(Models.Tree(TreeType.Purple, 5), new Vector3(-3, 0, 2), combat, 0.8f);
         Place(Models.Tree(TreeType.Orange, 3), new Vector3(-4.5f, 0, -0.5f), combat, 0.8f);
@@ -105,7 +105,7 @@ public static class PreviewScene
         Pose(archer, ToolKind.Bow);
         SceneObject player = Place(Figures.Player(), new Vector3(-0.5f, 0, -4.5f), combat, 1f, 20);
         Hold(player, ToolKind.Sword, 1);
-        SceneObject pirate = Place(Scenery.PirateShip(), new Vector3(-10.5f, 0, 6f), null, 1f, 120);
+        SceneObject pirate = Place(Scenery.PirateShip(), new Vector3(-3.5f, 0, 13.5f), null, 1f, 110);
         pirate.Transform.Find("Model/FireEffect")!.SceneObject.SetActive(true);
         Looping(pirate.Transform.Find("Model/FireEffect")!.SceneObject);
         SceneObject crew = Place(Figures.Swordsman(), Vector3.Zero, pirate.Transform.Find("EnemiesPos/Pos0")!.SceneObject, 1f, 0);
@@ -117,10 +117,10 @@ public static class PreviewScene
     /// <summary>Every node kind in a row, levels 0 (depleted) on the left to full on the right.</summary>
     private static void Nodes()
     {
-        const float dx = 2.3f, dz = 2.3f;
+        const float dx = 2.1f, dz = 2.3f;
         int rows = 9, cols = NodeMeshes.MaxLevel + 1;
         float width = (cols - 1) * dx, depth = (rows - 1) * dz;
-        MakeCamera(new Vector3(width / 2, 17f, -9f), new Vector3(width / 2, 0, depth / 2 - 0.6f), 50f);
+        MakeCamera(new Vector3(width / 2, 21f, -10.5f), new Vector3(width / 2, 0, depth / 2 - 0.8f), 50f);
         Place(Scenery.Island("Ground", width / 2 + 3f, depth / 2 + 3f, 5, decorate: false), new Vector3(width / 2, 0, depth / 2));
         for (int level = 0; level < cols; level++)
         {
@@ -138,13 +138,13 @@ public static class PreviewScene
     /// <summary>The player six times, holding each tool and weapon mid-swing, facing the camera.</summary>
     private static void Tools()
     {
-        MakeCamera(new Vector3(1.4f, 4.6f, -6.4f), new Vector3(1.4f, 0.6f, 2.3f), 42f);
+        MakeCamera(new Vector3(1.4f, 5.8f, -7.4f), new Vector3(1.4f, 0.7f, 2.6f), 50f);
         Place(Scenery.Island("Ground", 8f, 8f, 7, decorate: false), new Vector3(1.4f, 0, 2.5f));
         ToolKind[] kinds = Enum.GetValues<ToolKind>();
         for (int i = 0; i < kinds.Length; i++)
         {
             var at = new Vector3((i % 2) * 2.8f, 0, (i / 2) * 2.6f);
-            SceneObject player = Place(Figures.Player(), at, null, 1f, 160 + (i % 2) * 40);
+            SceneObject player = Place(Figures.Player(), at, null, 1f, 235 - (i % 2) * 110);
             Hold(player, kinds[i], Math.Min(i, ToolMeshes.ModelCount - 1));
         }
     }
@@ -156,7 +156,7 @@ public static class PreviewScene
         int cols = ToolMeshes.ModelCount;
         ToolKind[] kinds = Enum.GetValues<ToolKind>();
         float width = (cols - 1) * dx;
-        MakeCamera(new Vector3(width / 2, 6.2f, -4.6f), new Vector3(width / 2, 0.4f, (kinds.Length - 1) * dz / 2 - 0.1f), 50f);
+        MakeCamera(new Vector3(width / 2, 8.5f, -6.5f), new Vector3(width / 2, 0.4f, (kinds.Length - 1) * dz / 2 - 0.3f), 50f);
         Place(Scenery.Island("Ground", 6f, 7f, 9, decorate: false), new Vector3(width / 2, 0, 3.5f));
         for (int row = 0; row < kinds.Length; row++)
         for (int i = 0; i < cols; i++)
@@ -166,7 +166,9 @@ public static class PreviewScene
             Place(Models.Prop("Plinth", PropMeshes.Pebble(i)), at, null, 0.7f);
             SceneObject holder = new("Holder");
             holder.Transform.Position = at + new Vector3(0, kinds[row] == ToolKind.Bow ? 0.9f : 0.35f, 0);
-            holder.Transform.LocalRotation = kinds[row] == ToolKind.Bow ? Quat.Euler(0, 90, 0) : Quat.Euler(-80f, 180f + 90f, 0);
+            // Upright, the flat of the blade towards the camera.
+            bool flatInX = kinds[row] is ToolKind.Ax or ToolKind.Pick or ToolKind.Sickle;
+            holder.Transform.LocalRotation = kinds[row] == ToolKind.Bow ? Quat.Euler(0, 90, 0) : Quat.Euler(-90f, flatInX ? 90f : 0f, 0);
             SceneObject tool = SceneObject.Instantiate(Models.Tool(kinds[row], i), holder.Transform);
             _ = tool;
         }
@@ -175,7 +177,7 @@ public static class PreviewScene
     /// <summary>The player at every bag and shoe stage, the two kinds of enemy and the pets.</summary>
     private static void FiguresAndPets()
     {
-        MakeCamera(new Vector3(2.6f, 5.4f, -7.2f), new Vector3(2.6f, 0.5f, 2.6f), 45f);
+        MakeCamera(new Vector3(2.6f, 7f, -9f), new Vector3(2.6f, 0.5f, 2.8f), 50f);
         Place(Scenery.Island("Ground", 8f, 8f, 13, decorate: false), new Vector3(2.6f, 0, 3f));
         for (int s = 0; s < Figures.StageCount; s++)
         {
@@ -196,7 +198,7 @@ public static class PreviewScene
 
     private static void Buildings()
     {
-        MakeCamera(new Vector3(0.5f, 17f, -13f), new Vector3(0.5f, 0, 5f), 50f);
+        MakeCamera(new Vector3(0.5f, 26f, -18f), new Vector3(0.5f, 0, 4f), 50f);
         Place(Scenery.Island("Ground", 9f, 10f, 17), new Vector3(0, 0, 4f));
         AssetType[] goods = [AssetType.Wood, AssetType.Ore, AssetType.Corn, AssetType.Fruit];
         for (int i = 0; i < goods.Length; i++)
@@ -236,7 +238,7 @@ public static class PreviewScene
     private static void Pose(SceneObject figure, ToolKind kind)
     {
         string arm = kind == ToolKind.Bow ? FigurePaths.Body + "/ArmL" : FigurePaths.Body + "/ArmR";
-        figure.Transform.Find(arm)!.LocalRotation = Quat.Euler(kind == ToolKind.Bow ? -90f : -60f, 0, kind == ToolKind.Bow ? 0 : -10f);
+        figure.Transform.Find(arm)!.LocalRotation = Quat.Euler(kind == ToolKind.Bow ? -90f : -110f, 0, kind == ToolKind.Bow ? 0 : -10f);
     }
 
     /// <summary>Shows bag and shoe stage <paramref name="stage"/> of a player figure.</summary>

@@ -173,7 +173,7 @@ public static class IslandMeshes
             if (onSand)
                 b.Append(kind < 0.45 ? PropMeshes.Shell(rng.Next(3)) : kind < 0.65 ? PropMeshes.Starfish : PropMeshes.Pebble(rng.Next(4)));
             else
-                b.Append(kind < 0.4 ? PropMeshes.Flower(rng.Next(Palette.Flowers.Length)) : kind < 0.85 ? PropMeshes.GrassTuft : PropMeshes.Pebble(rng.Next(4)));
+                b.Append(kind < 0.4 ? PropMeshes.SmallFlower(rng.Next(Palette.Flowers.Length)) : kind < 0.85 ? PropMeshes.GrassTuft : PropMeshes.Pebble(rng.Next(4)));
             b.Pop();
         }
         return b.Build($"IslandDecor{seed}");
@@ -193,14 +193,12 @@ public static class IslandMeshes
         return Profile[^1].Y;
     }
 
-    /// <summary>A small flat hexagon facing up.</summary>
+    /// <summary>A small flat diamond facing up: at this size it reads as a dot, at two triangles.</summary>
     private static void Leaf(MeshBuilder b, Vector3 c, float r, Color32 color)
     {
-        for (int i = 0; i < 6; i++)
-        {
-            float a0 = MathF.Tau * i / 6, a1 = MathF.Tau * (i + 1) / 6;
-            b.UpTriangle(c, c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * r, c + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * r, color);
-        }
+        Vector3 x = new(r, 0, 0), z = new(0, 0, r * 0.9f);
+        b.UpTriangle(c - x, c + z, c + x, color);
+        b.UpTriangle(c - x, c + x, c - z, color);
     }
 
     /// <summary>A path or patch of packed sand lying just above the grass.</summary>

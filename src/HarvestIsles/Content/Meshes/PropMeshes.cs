@@ -118,6 +118,17 @@ public static class PropMeshes
         return b.Build("Flower");
     });
 
+    /// <summary>A cheap flower for scattering by the hundred: a stem and a flat five-petal head, about 20 triangles.</summary>
+    public static Mesh SmallFlower(int colorIndex) => Cached("smallflower" + colorIndex, () =>
+    {
+        var b = new MeshBuilder();
+        Color32 c = Palette.Flowers[colorIndex % Palette.Flowers.Length];
+        b.Cylinder(Vector3.Zero, 0.025f, 0.02f, 0.24f, 3, Palette.LeafGreen, capBottom: false);
+        b.Cylinder(new Vector3(0, 0.22f, 0), 0.13f, 0.1f, 0.04f, 5, c, colorIndex == 1 ? Palette.White : c.Scale(1.08f), capBottom: false);
+        b.Cylinder(new Vector3(0, 0.26f, 0), 0.045f, 0.03f, 0.02f, 4, Palette.Gold, capBottom: false);
+        return b.Build("SmallFlower");
+    });
+
     public static Mesh Pebble(int seed) => Cached("pebble" + seed, () =>
     {
         var b = new MeshBuilder { Jitter = 0.06f };

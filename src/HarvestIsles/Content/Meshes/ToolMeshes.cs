@@ -52,7 +52,7 @@ public static class ToolMeshes
     private static Mesh Build(ToolKind kind, int i)
     {
         var b = new MeshBuilder { Jitter = 0.03f };
-        float s = 0.82f + 0.06f * i;
+        float s = 0.98f + 0.07f * i;
         b.Push(Matrix4x4.CreateScale(s));
         Color32 head = HeadColor(i), handle = HandleColor(i);
         Color32 trim = i >= 3 ? Palette.Gold : Palette.GoldDark;
@@ -61,24 +61,24 @@ public static class ToolMeshes
             case ToolKind.Ax:
                 Handle(b, 0.78f, handle, i);
                 // Blade on top of the shaft end, edge up; later tiers get a second (double) blade.
-                b.TaperedBox(new Vector3(0, 0.02f, 0.6f), new Vector2(0.07f, 0.16f), new Vector2(0.05f, 0.26f), 0.26f, head);
-                b.Box(new Vector3(0, 0.3f, 0.6f), new Vector3(0.04f, 0.05f, 0.3f), head.Scale(1.2f));
+                b.TaperedBox(new Vector3(0, 0.02f, 0.6f), new Vector2(0.1f, 0.18f), new Vector2(0.07f, 0.3f), 0.3f, head);
+                b.Box(new Vector3(0, 0.34f, 0.6f), new Vector3(0.06f, 0.06f, 0.34f), head.Scale(1.2f));
                 if (i >= 2)
                 {
                     b.Push(Matrix4x4.CreateRotationZ(MathF.PI) * Matrix4x4.CreateTranslation(0, 0.02f, 0.6f));
-                    b.TaperedBox(Vector3.Zero, new Vector2(0.07f, 0.16f), new Vector2(0.05f, 0.22f), 0.2f, head.Scale(0.9f));
+                    b.TaperedBox(Vector3.Zero, new Vector2(0.1f, 0.18f), new Vector2(0.07f, 0.26f), 0.24f, head.Scale(0.9f));
                     b.Pop();
                 }
-                if (i >= 1) b.Box(new Vector3(0, 0.02f, 0.6f), new Vector3(0.1f, 0.1f, 0.12f), trim);
+                if (i >= 1) b.Box(new Vector3(0, 0.02f, 0.6f), new Vector3(0.13f, 0.13f, 0.15f), trim);
                 break;
             case ToolKind.Pick:
                 Handle(b, 0.78f, handle, i);
                 // Curved head across the shaft end: two tapered spikes.
-                b.Box(new Vector3(0, 0.02f, 0.72f), new Vector3(0.1f, 0.1f, 0.12f), i >= 1 ? trim : head.Scale(0.8f));
+                b.Box(new Vector3(0, 0.02f, 0.72f), new Vector3(0.13f, 0.13f, 0.15f), i >= 1 ? trim : head.Scale(0.8f));
                 foreach (float tilt in PickSpikes)
                 {
                     b.Push(Matrix4x4.CreateRotationX(tilt) * Matrix4x4.CreateTranslation(0, 0.02f, 0.72f));
-                    b.TaperedBox(Vector3.Zero, new Vector2(0.08f, 0.08f), new Vector2(0.02f, 0.02f), 0.34f, head);
+                    b.TaperedBox(Vector3.Zero, new Vector2(0.11f, 0.11f), new Vector2(0.03f, 0.03f), 0.38f, head);
                     b.Pop();
                 }
                 break;
@@ -87,10 +87,10 @@ public static class ToolMeshes
                 b.Box(new Vector3(0, 0, 0.06f), new Vector3(0.16f, 0.05f, 0.06f), handle.Scale(0.85f)); // T grip
                 b.Box(new Vector3(0, 0, 0.8f), new Vector3(0.09f, 0.07f, 0.1f), i >= 1 ? trim : head);
                 b.Push(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 0.82f));
-                b.TaperedBox(Vector3.Zero, new Vector2(0.2f, 0.04f), new Vector2(0.27f, 0.04f), 0.24f, head);
+                b.TaperedBox(Vector3.Zero, new Vector2(0.22f, 0.055f), new Vector2(0.3f, 0.055f), 0.26f, head);
                 b.Pop();
                 b.Push(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 1.06f));
-                b.TaperedBox(Vector3.Zero, new Vector2(0.27f, 0.04f), new Vector2(0.06f, 0.03f), 0.12f, head.Scale(1.08f));
+                b.TaperedBox(Vector3.Zero, new Vector2(0.3f, 0.055f), new Vector2(0.07f, 0.04f), 0.13f, head.Scale(1.08f));
                 b.Pop();
                 break;
             case ToolKind.Sickle:
@@ -105,24 +105,24 @@ public static class ToolMeshes
                     Vector3 c = new(0, r, 0.38f);
                     Vector3 p0 = c + new Vector3(0, -MathF.Cos(a0) * r, MathF.Sin(a0) * r);
                     Vector3 p1 = c + new Vector3(0, -MathF.Cos(a1) * r, MathF.Sin(a1) * r);
-                    float w0 = 0.06f * (1 - k / (float)seg) + 0.012f, w1 = 0.06f * (1 - (k + 1) / (float)seg) + 0.012f;
+                    float w0 = 0.075f * (1 - k / (float)seg) + 0.018f, w1 = 0.075f * (1 - (k + 1) / (float)seg) + 0.018f;
                     Vector3 n0 = Vector3.Normalize(p0 - c), n1 = Vector3.Normalize(p1 - c);
-                    BladeQuad(b, p0, p1, p0 - n0 * w0, p1 - n1 * w1, 0.012f, head);
+                    BladeQuad(b, p0, p1, p0 - n0 * w0, p1 - n1 * w1, 0.02f, head);
                 }
                 break;
             case ToolKind.Sword:
                 // Hilt, guard and a long tapered blade; later tiers get a bigger guard and a gem.
                 b.Cylinder(new Vector3(0, 0, -0.04f), 0.04f, 0.04f, 0.01f, 5, handle);
                 b.Push(Matrix4x4.CreateRotationX(MathF.PI / 2));
-                b.Cylinder(new Vector3(0, -0.06f, 0), 0.035f, 0.035f, 0.2f, 6, handle);
+                b.Cylinder(new Vector3(0, -0.06f, 0), 0.045f, 0.045f, 0.2f, 6, handle);
                 b.Sphere(new Vector3(0, -0.08f, 0), 0.05f, 0, i >= 2 ? trim : handle.Scale(0.8f));
                 b.Pop();
-                b.Box(new Vector3(0, 0, 0.15f), new Vector3(0.28f + 0.04f * i, 0.05f, 0.06f), i >= 1 ? trim : Palette.WoodDark);
+                b.Box(new Vector3(0, 0, 0.15f), new Vector3(0.3f + 0.05f * i, 0.07f, 0.08f), i >= 1 ? trim : Palette.WoodDark);
                 b.Push(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 0.18f));
-                b.TaperedBox(Vector3.Zero, new Vector2(0.11f, 0.03f), new Vector2(0.08f, 0.025f), 0.62f, head);
+                b.TaperedBox(Vector3.Zero, new Vector2(0.14f, 0.045f), new Vector2(0.11f, 0.035f), 0.62f, head);
                 b.Pop();
                 b.Push(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 0.8f));
-                b.TaperedBox(Vector3.Zero, new Vector2(0.08f, 0.025f), new Vector2(0.005f, 0.005f), 0.14f, head.Scale(1.1f));
+                b.TaperedBox(Vector3.Zero, new Vector2(0.11f, 0.035f), new Vector2(0.005f, 0.005f), 0.16f, head.Scale(1.1f));
                 b.Pop();
                 if (i >= 3) b.Sphere(new Vector3(0, 0.035f, 0.15f), 0.035f, 0, Palette.Ruby);
                 break;
@@ -141,11 +141,11 @@ public static class ToolMeshes
                     Vector3 d = p1 - p0;
                     Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(d.Z, d.Y));
                     b.Push(p0, q, Vector3.One);
-                    b.Cylinder(Vector3.Zero, 0.035f, 0.03f, d.Length() + 0.01f, 5, k is 3 ? Palette.Leather : head);
+                    b.Cylinder(Vector3.Zero, 0.048f, 0.04f, d.Length() + 0.01f, 5, k is 3 ? Palette.Leather : head);
                     b.Pop();
                 }
                 b.Push(bottom, Quaternion.Identity, Vector3.One);
-                b.Cylinder(Vector3.Zero, 0.008f, 0.008f, top.Y - bottom.Y, 3, Palette.Cloth);
+                b.Cylinder(Vector3.Zero, 0.012f, 0.012f, top.Y - bottom.Y, 3, Palette.Cloth);
                 b.Pop();
                 if (i >= 1)
                 {
@@ -163,9 +163,9 @@ public static class ToolMeshes
     private static void Handle(MeshBuilder b, float length, Color32 c, int index)
     {
         b.Push(Matrix4x4.CreateRotationX(MathF.PI / 2));
-        b.Cylinder(new Vector3(0, -0.1f, 0), 0.038f, 0.032f, length, 6, c);
-        if (index >= 1) b.Cylinder(new Vector3(0, -0.08f, 0), 0.046f, 0.046f, 0.16f, 6, Palette.Leather);
-        if (index >= 2) b.Cylinder(new Vector3(0, length - 0.3f, 0), 0.048f, 0.048f, 0.04f, 6, Palette.Gold);
+        b.Cylinder(new Vector3(0, -0.1f, 0), 0.05f, 0.043f, length, 6, c);
+        if (index >= 1) b.Cylinder(new Vector3(0, -0.08f, 0), 0.06f, 0.06f, 0.16f, 6, Palette.Leather);
+        if (index >= 2) b.Cylinder(new Vector3(0, length - 0.3f, 0), 0.062f, 0.062f, 0.05f, 6, Palette.Gold);
         b.Pop();
     }
 
