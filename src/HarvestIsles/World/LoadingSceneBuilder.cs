@@ -1,6 +1,8 @@
 using System.Numerics;
+using HarvestIsles.Content;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.UI;
+using static HarvestIsles.Content.SpritePainter;
 
 namespace HarvestIsles.World;
 
@@ -23,14 +25,21 @@ public static class LoadingSceneBuilder
 
         Panel(root, "Sky", Sky).RectTransform.Stretch();
         Panel(root, "Sea", Sea).RectTransform.SetLayout(Vector2.Zero, new Vector2(1f, 0.38f), new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
+        // A little island on the horizon, so the screen says what the game is before a word is read.
+        Image isle = Panel(root, "Island", Color.White);
+        isle.Sprite = PaintIsland();
+        isle.RectTransform.Anchor(new Vector2(0.5f, 0.38f), new Vector2(0f, 40f), new Vector2(520f, 390f));
 
         Label(root, "TitleShade", "Harvest Isles", 120, Shade).RectTransform.Anchor(new Vector2(0.5f, 0.62f), new Vector2(6f, -8f), new Vector2(1000f, 200f));
         Label(root, "Title", "Harvest Isles", 120, Title).RectTransform.Anchor(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 200f));
 
         Image back = Panel(root, "ProgressBack", BarBack);
+        back.Sprite = PaintPill("LoadingBarBack", Color.White, 0.06f);
+        back.Type = ImageType.Sliced;
         back.RectTransform.Anchor(new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(760f, 64f));
         SceneObject fillObj = SceneObject.Create<RectTransform>("Progress", back.Transform);
         Image fill = fillObj.AddComponent<Image>();
+        fill.Sprite = PaintFill();
         fill.Color = BarFill;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -45,6 +54,42 @@ public static class LoadingSceneBuilder
         LoadingManager loading = manager.AddComponent<LoadingManager>();
         loading.progress = fill;
         loading.progressText = percent;
+    }
+
+    /// <summary>A rounded bar end to end, sliced so its ends stay round at any width.</summary>
+    private static Sprite PaintPill(string name, Color edge, float outline)
+    {
+        var p = new SpritePainter(64, 64);
+        p.Fill(RoundRect(new(0.5f, 0.5f), new(0.46f, 0.42f), 0.42f), Color.White, outline, edge);
+        return p.ToSprite(name, new Vector4(28, 28, 28, 28));
+    }
+
+    /// <summary>The fill is cut from a pill of the bar's own shape, so both of its ends stay round as it grows.</summary>
+    private static Sprite PaintFill()
+    {
+        const int w = 744, h = 48;
+        const float aspect = (float)w / h;
+        Field pill = RoundRect(new(aspect / 2f, 0.5f), new(aspect / 2f - 0.02f, 0.48f), 0.48f);
+        var p = new SpritePainter(w, h);
+        p.Fill(q => pill(new Vector2(q.X * aspect, q.Y)), Color.White, 0f, null, Color.FromBytes(220, 220, 220));
+        return p.ToSprite("LoadingBarFill");
+    }
+
+    /// <summary>Sand, grass and a palm leaning over them, with the sea's foam round the shore.</summary>
+    private static Sprite PaintIsland()
+    {
+        var p = new SpritePainter(390, 292);
+        p.Fill(Ellipse(new(0.5f, 0.83f), new(0.47f, 0.12f)), Color.FromBytes(210, 240, 246, 200));
+        p.Fill(Ellipse(new(0.5f, 0.8f), new(0.42f, 0.1f)), Color.FromBytes(244, 220, 160), 0f, null, Color.FromBytes(222, 190, 122));
+        p.Fill(Ellipse(new(0.5f, 0.76f), new(0.33f, 0.075f)), Color.FromBytes(118, 204, 84), 0f, null, Color.FromBytes(86, 170, 64));
+        p.Fill(Capsule(new(0.48f, 0.76f), new(0.58f, 0.3f), 0.022f), Color.FromBytes(150, 104, 64));
+        var top = new Vector2(0.58f, 0.28f);
+        for (int i = 0; i < 5; i++)
+        {
+            p.Fill(Rotate(Ellipse(top + new Vector2(0.13f, 0f), new(0.14f, 0.04f)), top, -150f + i * 60f), Color.FromBytes(70, 176, 74), 0f, null, Color.FromBytes(46, 140, 58));
+        }
+        p.Fill(Circle(new(0.3f, 0.72f), 0.045f), Color.FromBytes(150, 150, 160), 0f, null, Color.FromBytes(110, 110, 124));
+        return p.ToSprite("LoadingIsland");
     }
 
     private static Image Panel(SceneObject parent, string name, Color color)
