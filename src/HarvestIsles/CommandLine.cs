@@ -61,6 +61,11 @@ public static class CommandLine
                 r.AddError("--start-level must be a level from 1 to 9999");
             }
         });
+        var font = new Option<string?>("--font") { Description = "Font file (.ttf, .otf or .ttc) for the interface's Chinese text, instead of the one found on the system." };
+        font.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && !File.Exists(r.Tokens[0].Value)) r.AddError($"--font: there is no file {r.Tokens[0].Value}");
+        });
         var combat = new Option<bool>("--combat") { Description = "Developer start: begin on the combat island instead of at home." };
         var preview = new Option<string?>("--preview")
         {
@@ -72,7 +77,7 @@ public static class CommandLine
         var root = new RootCommand("HarvestIsles: a casual island game of harvesting, building and sailing.")
         {
             headless, seconds, seed, window, dataDir, gameData, autoPlay, quitWhenReady, fps, reportFps, screenshot, after, settings,
-            startLevel, combat, preview,
+            startLevel, combat, preview, font,
         };
         foreach (Option option in ads.All) root.Options.Add(option);
 
@@ -109,6 +114,7 @@ public static class CommandLine
             SettingsPath = result.GetValue(settings),
             StartLevel = result.GetValue(startLevel),
             StartInCombat = result.GetValue(combat),
+            FontPath = result.GetValue(font),
             Ads = ads.Read(result),
             Preview = result.GetValue(preview),
         };

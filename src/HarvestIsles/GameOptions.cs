@@ -53,4 +53,7 @@ public sealed class GameOptions
 
     /// <summary>Folder of the designer data; null means the data folder shipped beside the game.</summary>
     public string? GameDataDir { get; set; }
+
+    /// <summary>The interface's Chinese font, instead of the system's (--font).</summary>
+    public string? FontPath { get; set; }
 }

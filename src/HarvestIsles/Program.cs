@@ -104,6 +104,7 @@ public static class Program
             return 1;
         }
         using var renderer = new RaylibRenderer();
+        if (options.FontPath != null) renderer.Interface.FontSetting = options.FontPath;
         renderer.DefaultView = CameraView.LookAt(PreviewScene.CameraPosition, PreviewScene.CameraTarget, 40f);
         host.Renderer = renderer;
         GameSetup.Install(host, options);

@@ -51,7 +51,7 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     public UiFont Font => _font ??= LoadFont();
 
-    private Task<FontChoice>? _search;
+    private Task<FontSearch>? _search;
     private string? _searchedSetting;
 
     /// <summary>
@@ -66,7 +66,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         texts.AddRange(_extraTexts);
         _searchedSetting = FontSetting;
         string? setting = FontSetting;
-        _search = Task.Run(() => FontLocator.Find(GlyphSet.Build(texts), setting));
+        _search = Task.Run(() => FontLocator.Search(GlyphSet.Build(texts), setting));
     }
 
     private UiFont LoadFont()
@@ -74,7 +74,8 @@ public sealed unsafe class CanvasPainter : IDisposable
         var texts = new List<string>(Localizer.Terms.AllTexts());
         texts.AddRange(_extraTexts);
         int[] codepoints = GlyphSet.Build(texts);
-        if (_fontChoice == null && _search != null && _searchedSetting == FontSetting) _fontChoice = _search.GetAwaiter().GetResult();
+        // A search for a setting changed since is dropped unread, so only the one used is logged.
+        if (_fontChoice == null && _search != null && _searchedSetting == FontSetting) _fontChoice = _search.GetAwaiter().GetResult().Report();
         _search = null;
         _fontChoice ??= FontLocator.Find(codepoints, FontSetting);
         return UiFont.Load(_fontChoice, codepoints, FontBaseSize);

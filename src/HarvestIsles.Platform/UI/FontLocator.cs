@@ -17,6 +17,18 @@ public sealed record FontChoice(FontFile? Latin, FontFile? Cjk)
     }
 }
 
+/// <summary>What a font search chose, and what it has to say about it once the choice is used.</summary>
+public sealed record FontSearch(FontChoice Choice, IReadOnlyList<string> Warnings, string? Info)
+{
+    /// <summary>Writes the search's lines to the log and hands back the choice.</summary>
+    public FontChoice Report()
+    {
+        foreach (string w in Warnings) Log.Warn(w);
+        if (Info != null) Log.Info(Info);
+        return Choice;
+    }
+}
+
 /// <summary>
 /// Finds fonts on the machine: a CJK font from a setting, the <see cref="EnvironmentVariable"/>, fontconfig
 /// (Linux) or the usual folders (Windows, macOS, Linux), and a Latin font beside it. Works without a window.
@@ -36,14 +48,22 @@ public static class FontLocator
         Find(needed, setting, CjkCandidates, LatinCandidates);
 
     /// <summary>The same choice over given candidate lists (the search is left out when a setting names a usable font).</summary>
-    internal static FontChoice Find(IReadOnlyCollection<int> needed, string? setting, Func<IEnumerable<string>> cjkCandidates, Func<IEnumerable<string>> latinCandidates)
+    internal static FontChoice Find(IReadOnlyCollection<int> needed, string? setting, Func<IEnumerable<string>> cjkCandidates, Func<IEnumerable<string>> latinCandidates) =>
+        Search(needed, setting, cjkCandidates, latinCandidates).Report();
+
+    /// <summary>The choice with its log lines held back, for a search on a worker whose result may be dropped.</summary>
+    public static FontSearch Search(IReadOnlyCollection<int> needed, string? setting = null) =>
+        Search(needed, setting, CjkCandidates, LatinCandidates);
+
+    internal static FontSearch Search(IReadOnlyCollection<int> needed, string? setting, Func<IEnumerable<string>> cjkCandidates, Func<IEnumerable<string>> latinCandidates)
     {
+        var warnings = new List<string>();
         FontFile? cjk = null;
         string? configured = !string.IsNullOrWhiteSpace(setting) ? setting : Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(configured))
         {
             cjk = FontFile.TryLoad(configured, out string? error);
-            if (cjk == null) Log.Warn($"fonts: cannot use {configured} ({error}); searching the system instead");
+            if (cjk == null) warnings.Add($"fonts: cannot use {configured} ({error}); searching the system instead");
         }
         cjk ??= Best(cjkCandidates(), needed);
         // Under a Chinese locale fontconfig offers the CJK font as "sans-serif" too; its Latin letters are
@@ -61,15 +81,16 @@ public static class FontLocator
             cjkAsLatin ??= f;
         }
         latin ??= cjkAsLatin;
+        string? info = null;
         if (cjk == null)
         {
-            Log.Warn($"fonts: no font that draws Chinese was found (install fonts-noto-cjk or fonts-wqy-microhei, or set {EnvironmentVariable} to a font file); Chinese text shows as the Latin font's replacement glyph");
+            warnings.Add($"fonts: no font that draws Chinese was found (install fonts-noto-cjk or fonts-wqy-microhei, or set {EnvironmentVariable} to a font file); Chinese text shows as the Latin font's replacement glyph");
         }
         else
         {
-            Log.Info($"fonts: {Path.GetFileName(cjk.Path)} for Chinese, {(latin != null ? Path.GetFileName(latin.Path) : "the same")} for Latin");
+            info = $"fonts: {Path.GetFileName(cjk.Path)} for Chinese, {(latin != null ? Path.GetFileName(latin.Path) : "the same")} for Latin";
         }
-        return new FontChoice(latin, cjk);
+        return new FontSearch(new FontChoice(latin, cjk), warnings, info);
     }
 
     /// <summary>The candidate that draws the most of the needed CJK characters (ties go to the earlier one).</summary>

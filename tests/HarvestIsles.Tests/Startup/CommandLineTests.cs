@@ -9,6 +9,7 @@ public class CommandLineTests
     [InlineData(new[] { "--window", "540" }, "--window")]
     [InlineData(new[] { "--seed", "x" }, "x")]
     [InlineData(new[] { "--start-level", "0" }, "--start-level")]
+    [InlineData(new[] { "--font", "/no/such/font.ttf" }, "--font")]
     public void BadOptionsNameTheProblemAndExitWithTwo(string[] args, string mentioned)
     {
         var err = new StringWriter();
