@@ -243,7 +243,7 @@ public partial class GameManager : Singleton<GameManager>
     public void StopPlayerTouch()
     {
         if (playerDrag == null) return;
-        playerDrag.GetComponentInChildren<DragController>(includeInactive: true)?.Stop();
+        (player?.Touch ?? playerDrag.GetComponentInChildren<DragController>(includeInactive: true))?.Stop();
         playerDrag.SetActive(false);
     }
 

@@ -167,19 +167,26 @@ public sealed class GameManagerTests : GameSceneFixture
     public void Stopping_touch_ends_the_gesture_and_hides_the_joystick_starting_shows_it_again()
     {
         StartGame();
-        var joystick = new SceneObject("PlayerDrag");
-        var knob = SceneObject.Create<RectTransform>("Knob", joystick.Transform);
-        DragController drag = knob.AddComponent<DragController>();
-        Gm.playerDrag = joystick;
+        DragController drag = Player.touch!;
+        Host.Pointer.Down(270f, 700f);
         Host.Step();
-        drag.downType = ConfigEnum.Move;
+        Host.Pointer.Drag(270f, 620f);
+        Host.Step();
+        Assert.NotEqual(ConfigEnum.Up, drag.downType);
 
         Gm.StopPlayerTouch();
-        Assert.False(joystick.ActiveSelf);
+        Assert.False(Gm.playerDrag!.ActiveSelf);
         Assert.Equal(ConfigEnum.Up, drag.downType);
+        // The finger still on the glass steers nothing while a panel holds the screen.
+        Host.Step();
+        System.Numerics.Vector3 stoodAt = Player.Transform.Position;
+        Host.Pointer.Drag(270f, 600f);
+        Host.Step(30);
+        Assert.Equal(stoodAt, Player.Transform.Position);
 
+        Host.Pointer.Up();
         Gm.StartPlayerTouch();
-        Assert.True(joystick.ActiveSelf);
+        Assert.True(Gm.playerDrag.ActiveSelf);
     }
 
     private sealed class Box : Component, ITapReceiver
