@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using HarvestIsles.Buildings;
@@ -71,7 +70,6 @@ public class PlayerManager : Character
     internal SceneObject? curBowAttackTarget;
     public List<SceneObject> archeryList = new();
     internal SceneObject? curTool;
-    internal Tween? curToolAnim;
     internal bool isRoutineRunning;
     internal bool isAttack;
     internal bool isStopping;
@@ -88,9 +86,10 @@ public class PlayerManager : Character
     internal Tween? bloodVisibilityAnim;
     public Image? dieAnim;
 
-    private RoutineHandle? _routine;
+    // The tool being put away and how far its shrink has come (the tool-shrink animation).
     private SceneObject? _shrinkingTool;
-    private Action? _shrinkDone;
+    private Vector3 _shrinkFrom;
+    private float _shrinkTime;
     private readonly List<Collider> _endCheck = new();
 
     private static readonly string[] ToolPrefixes = { "Ax_", "Pick_", "Shovel_", "Sickle_", "Sword_", "Bow_" };
@@ -128,7 +127,6 @@ public class PlayerManager : Character
         coinEffect = Transform.Find("Effect")?.SceneObject.GetComponent<ParticleEffect>();
         recoverEffect = Transform.Find("RecoverEffect")?.SceneObject.GetComponent<ParticleEffect>();
         if (anim == null) Log.Error($"'{SceneObject.Name}' has no animator on its child \"Model\"; it cannot swing.");
-        _shrinkDone = ShrinkDone;
     }
 
     protected override void OnStart()
@@ -144,14 +142,18 @@ public class PlayerManager : Character
     protected override void OnUpdate()
     {
         anim?.SetBool(AttackId, isAttack);
-        if (isDie || IsSwitchingScene) return;
-        attackDelay -= GameTime.DeltaTime;
-        if (isStopping)
+        if (!isDie && !IsSwitchingScene)
         {
-            FoundNearbyObjects();
-            if (characterStats != null && characterStats.IsUnlockBow) FoundRangedObjects();
+            attackDelay -= GameTime.DeltaTime;
+            if (isStopping)
+            {
+                FoundNearbyObjects();
+                if (characterStats != null && characterStats.IsUnlockBow) FoundRangedObjects();
+            }
+            OutOfCombat();
         }
-        OutOfCombat();
+        if (isRoutineRunning) AttackStep();
+        StepToolShrink();
     }
 
     protected override void OnPhysicsStep()
@@ -297,59 +299,54 @@ public class PlayerManager : Character
     {
         if (isRoutineRunning) return;
         isRoutineRunning = true;
-        _routine = StartRoutine(AttackRoutine());
     }
 
-    private IEnumerator AttackRoutine()
+    /// <summary>
+    /// One frame of the attack routine, run at the end of the frame step while it is running (a routine that
+    /// resumes once a frame, kept as a step so that starting and stopping it builds nothing).
+    /// </summary>
+    private void AttackStep()
     {
-        while (true)
+        if (attackDelay > 0f) return;
+        attackDelay = CharacterStats.CoolDown;
+        SceneObject? target = FindTheNearestObject();
+        if (target == null)
         {
-            if (attackDelay > 0f)
-            {
-                yield return null;
-                continue;
-            }
-            attackDelay = CharacterStats.CoolDown;
-            SceneObject? target = FindTheNearestObject();
-            if (target == null)
-            {
-                GoIdle();
-                yield break;
-            }
-            Vector3 at = target.Transform.Position;
-            Transform.LookAt(new Vector3(at.X, Transform.Position.Y, at.Z));
-            isAttack = true;
-            ObjectTypeController? kind = target.GetComponent<ObjectTypeController>();
-            switch (kind?.objType)
-            {
-                case ObjectType.Enemy:
-                    EquipmentType weapon = EquipmentType.Sword;
-                    if (CharacterStats.IsUnlockBow)
+            GoIdle();
+            return;
+        }
+        Vector3 at = target.Transform.Position;
+        Transform.LookAt(new Vector3(at.X, Transform.Position.Y, at.Z));
+        isAttack = true;
+        ObjectTypeController? kind = target.GetComponent<ObjectTypeController>();
+        switch (kind?.objType)
+        {
+            case ObjectType.Enemy:
+                EquipmentType weapon = EquipmentType.Sword;
+                if (CharacterStats.IsUnlockBow)
+                {
+                    if (Vector3.Distance(Transform.Position, at) > CharacterStats.AttackRange)
                     {
-                        if (Vector3.Distance(Transform.Position, at) > CharacterStats.AttackRange)
-                        {
-                            weapon = EquipmentType.Bow;
-                            curBowAttackTarget = target;
-                        }
-                        else
-                        {
-                            curBowAttackTarget = null;
-                        }
+                        weapon = EquipmentType.Bow;
+                        curBowAttackTarget = target;
                     }
-                    SwitchWeaponStates(weapon);
-                    break;
-                case ObjectType.Resource:
-                    if (LocalData.bagCurCapacity >= LocalData.bagMaxCapacity)
+                    else
                     {
-                        StopTheOperation();
-                        MenuManager.Instance?.BagFullAnim();
-                        yield break;
+                        curBowAttackTarget = null;
                     }
-                    Resource? node = target.Transform.Parent?.SceneObject.GetComponent<Resource>();
-                    if (node != null) SwitchResourceStates(node.ResourceType);
-                    break;
-            }
-            yield return null;
+                }
+                SwitchWeaponStates(weapon);
+                break;
+            case ObjectType.Resource:
+                if (LocalData.bagCurCapacity >= LocalData.bagMaxCapacity)
+                {
+                    StopTheOperation();
+                    MenuManager.Instance?.BagFullAnim();
+                    return;
+                }
+                Resource? node = target.Transform.Parent?.SceneObject.GetComponent<Resource>();
+                if (node != null) SwitchResourceStates(node.ResourceType);
+                break;
         }
     }
 
@@ -373,21 +370,29 @@ public class PlayerManager : Character
         if (curTool != null && curTool.ActiveSelf)
         {
             _shrinkingTool = curTool;
-            curToolAnim = curTool.Transform.TweenScale(0f, ToolShrinkTime).OnComplete(_shrinkDone);
+            _shrinkFrom = curTool.Transform.LocalScale;
+            _shrinkTime = 0f;
         }
-        if (_routine != null) StopRoutine(_routine);
-        _routine = null;
         Transform? pool = GameManager.Instance?.resourceParent;
         for (int i = 0; i < archeryList.Count; i++) ObjectPool.Instance.UnSpawn(archeryList[i], pool);
         archeryList.Clear();
     }
 
-    private void ShrinkDone()
+    /// <summary>The put-away tool shrinks to nothing over <see cref="ToolShrinkTime"/>, then goes back to its pool at full size.</summary>
+    private void StepToolShrink()
     {
         SceneObject? tool = _shrinkingTool;
-        _shrinkingTool = null;
-        curToolAnim = null;
         if (tool == null) return;
+        if (tool.IsDestroyed || !tool.ActiveInHierarchy)
+        {
+            _shrinkingTool = null;
+            return;
+        }
+        _shrinkTime += GameTime.DeltaTime;
+        float k = Easing.Evaluate(Tween.DefaultEase, _shrinkTime / ToolShrinkTime);
+        tool.Transform.LocalScale = _shrinkFrom * (1f - k);
+        if (_shrinkTime < ToolShrinkTime) return;
+        _shrinkingTool = null;
         ObjectPool.Instance.UnSpawn(tool);
         tool.Transform.LocalScale = Vector3.One;
     }
@@ -426,9 +431,7 @@ public class PlayerManager : Character
     {
         if (curTool != null)
         {
-            // A shrink still running belongs to the tool being put away.
-            curToolAnim?.Kill();
-            curToolAnim = null;
+            // A shrink still running belongs to the tool being put away; it stops where it stands.
             _shrinkingTool = null;
             ObjectPool.Instance.UnSpawn(curTool);
         }

@@ -373,8 +373,24 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
             label.LocalScale = Vector3.One;
             if (label.SceneObject.GetComponent<Animator>() is { } animator) animator.Enabled = true;
         }
-        GameManager.Instance?.CreateResourceToMoveToPlayer(target, resourceType, () => ResourceLanded(resourceType, addNum));
+        GameManager? gm = GameManager.Instance;
+        if (gm == null) return;
+        // A harvest sends one good at a time; those landings share one callback per kind, so a stroke builds none.
+        int kind = (int)resourceType;
+        Action landed = addNum == 1 && kind >= 0 && kind < LandedOne.Length ? LandedOne[kind] : Landed(resourceType, addNum);
+        gm.CreateResourceToMoveToPlayer(target, resourceType, landed);
     }
+
+    private static Action Landed(AssetType type, int addNum) => () => ResourceLanded(type, addNum);
+
+    private static readonly Action[] LandedOne =
+    {
+        static () => ResourceLanded(AssetType.Money, 1),
+        static () => ResourceLanded(AssetType.Wood, 1),
+        static () => ResourceLanded(AssetType.Ore, 1),
+        static () => ResourceLanded(AssetType.Corn, 1),
+        static () => ResourceLanded(AssetType.Fruit, 1),
+    };
 
     private static void ResourceLanded(AssetType type, int addNum)
     {
