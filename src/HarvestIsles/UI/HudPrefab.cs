@@ -40,6 +40,7 @@ public static class HudPrefab
     public static readonly Color SettingsButtonColor = Color.Hex("#7A8CA8");
     public static readonly Color MapButtonColor = Color.Hex("#4AA8F0");
     public static readonly Color TargetButtonColor = Color.Hex("#FF9F43");
+    public static readonly Color BackButtonColor = Color.Hex("#4DBB6A");
     private static readonly Color ScreenDim = new(0f, 0f, 0f, 0f);
 
     /// <summary>Builds the whole interface and its <see cref="MenuManager"/> (its component starts with the scene).</summary>
@@ -58,7 +59,7 @@ public static class HudPrefab
 
         BuildCounters(hud, menu, library, sprites);
         BuildLevel(hud, menu, sprites);
-        BuildButtons(hud, sprites);
+        BuildButtons(hud, library, sprites);
         BuildBagFull(hud, menu, library);
 
         SceneObject panels = RootCanvas("PanelCanvas", PanelOrder);
@@ -169,7 +170,7 @@ public static class HudPrefab
 
     // ---- right side: round buttons within the thumb's reach ----
 
-    private static void BuildButtons(Hud hud, HudSprites sprites)
+    private static void BuildButtons(Hud hud, SpriteLibrary library, HudSprites sprites)
     {
         Transform parent = hud.Canvas;
         hud.TargetBtn = SideButton(parent, "TargetBtn", sprites, sprites.Flag, TargetButtonColor, 760f, 178f);
@@ -184,6 +185,27 @@ public static class HudPrefab
 
         hud.SettingsBtn = SideButton(parent, "SettingsBtn", sprites, sprites.Gear, SettingsButtonColor, 1136f, 130f);
         hud.SettingsBtn.GetComponent<Button>()!.OnClick.AddListener(() => hud.Menu.OpenSettingsPage());
+
+        // Home from a combat island on the left, opposite the target button; the rewarded return sits beside it.
+        hud.BackBtn = SideButton(parent, "BackBtn", sprites, sprites.Home, BackButtonColor, 760f, 160f);
+        var back = (RectTransform)hud.BackBtn.Transform;
+        back.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(0f, 0.5f), new Vector2(Margin, 760f), new Vector2(160f, 160f));
+        SceneObject adBtn = Rect(hud.BackBtn.Transform, "AdBtn", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150f, 96f));
+        ((RectTransform)adBtn.Transform).Pivot = new Vector2(0f, 0.5f);
+        ((RectTransform)adBtn.Transform).AnchoredPosition = new Vector2(16f, 0f);
+        AddImage(adBtn, library.Button(ButtonColor.Green), Color.White, sliced: true);
+        adBtn.AddComponent<Button>();
+        SceneObject video = Rect(adBtn.Transform, "Video", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(84f, 84f));
+        AddImage(video, sprites.Video, Color.White).RaycastTarget = false;
+        SceneObject adLoadBack = Rect(adBtn.Transform, "AdLoad", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(80f, 40f));
+        AddImage(adLoadBack, sprites.Loading, Color.White).RaycastTarget = false;
+        adLoadBack.SetActive(false);
+        adBtn.SetActive(false);
+        hud.BackBtn.SetActive(false);
+        hud.Canvas.SceneObject.AddComponent<CombatOnly>().targets.Add(hud.BackBtn);
+
+        hud.IslandClearAnim = HudBanners.IslandClear(parent, sprites);
+        hud.NewUnlockAnim = HudBanners.NewUnlock(parent, sprites);
     }
 
     /// <summary>A round button on the right edge, its centre <paramref name="fromBottom"/> above the bottom.</summary>
@@ -481,6 +503,14 @@ public sealed class Hud
     public SceneObject MapBtn { get; internal set; } = null!;
 
     public SceneObject SettingsBtn { get; internal set; } = null!;
+
+    /// <summary>Home from a combat island (shown only there); its child "AdBtn" (with "AdBtn/AdLoad") is the rewarded return.</summary>
+    public SceneObject BackBtn { get; internal set; } = null!;
+
+    /// <summary>Banners the game manager plays with the trigger "Play".</summary>
+    public Platform.Animation.Animator IslandClearAnim { get; internal set; } = null!;
+
+    public Platform.Animation.Animator NewUnlockAnim { get; internal set; } = null!;
 
     public Image BagFullSign { get; internal set; } = null!;
 

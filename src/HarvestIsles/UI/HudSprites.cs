@@ -50,6 +50,15 @@ public sealed class HudSprites
 
     public Sprite Cloud { get; private set; } = null!;
 
+    /// <summary>A little house: back to the home island.</summary>
+    public Sprite Home { get; private set; } = null!;
+
+    /// <summary>A play mark on a screen: the reward comes after an advertisement.</summary>
+    public Sprite Video { get; private set; } = null!;
+
+    /// <summary>A ribbon behind banner texts (nine-slice), tinted by the image colour.</summary>
+    public Sprite Ribbon { get; private set; } = null!;
+
     /// <summary>A soft round glow behind flying icons and pop-ups.</summary>
     public Sprite Glow { get; private set; } = null!;
 
@@ -148,6 +157,23 @@ public sealed class HudSprites
             Field puff = Union(Union(Ellipse(new(0.3f, 0.62f), new(0.24f, 0.3f)), Ellipse(new(0.55f, 0.45f), new(0.26f, 0.38f))), Union(Ellipse(new(0.78f, 0.62f), new(0.2f, 0.28f)), RoundRect(new(0.52f, 0.76f), new(0.44f, 0.16f), 0.15f)));
             p.Fill(puff, Color.White, 0f, null, Color.Hex("#DCEBFA"));
         });
+        s.Home = Paint(128, 128, "HudHome", p =>
+        {
+            p.Fill(RoundRect(new(0.5f, 0.64f), new(0.27f, 0.22f), 0.04f), Cream, 0.03f, Ink);
+            p.Fill(Polygon(new(0.14f, 0.48f), new(0.5f, 0.16f), new(0.86f, 0.48f)), Color.Hex("#E65B4A"), 0.03f, Ink);
+            p.Fill(RoundRect(new(0.5f, 0.74f), new(0.08f, 0.12f), 0.03f), Color.Hex("#A0653A"), 0.02f, Ink);
+        });
+        s.Video = Paint(96, 96, "HudVideo", p =>
+        {
+            p.Fill(RoundRect(new(0.5f, 0.5f), new(0.38f, 0.28f), 0.08f), Cream, 0.035f, Ink);
+            p.Fill(Polygon(new(0.42f, 0.36f), new(0.64f, 0.5f), new(0.42f, 0.64f)), Color.Hex("#F0564A"));
+        });
+        s.Ribbon = Paint(160, 96, "HudRibbon", p =>
+        {
+            p.Fill(Polygon(new(0.02f, 0.3f), new(0.16f, 0.3f), new(0.16f, 0.82f), new(0.02f, 0.82f), new(0.08f, 0.56f)), new Color(0.72f, 0.72f, 0.72f));
+            p.Fill(Polygon(new(0.98f, 0.3f), new(0.84f, 0.3f), new(0.84f, 0.82f), new(0.98f, 0.82f), new(0.92f, 0.56f)), new Color(0.72f, 0.72f, 0.72f));
+            p.Fill(RoundRect(new(0.5f, 0.46f), new(0.38f, 0.3f), 0.06f), Color.White, 0.02f, new Color(0.6f, 0.6f, 0.6f), new Color(0.86f, 0.86f, 0.86f));
+        }, new Vector4(40, 30, 40, 30));
         s.Glow = Paint(96, 96, "HudGlow", p =>
         {
             for (int i = 0; i < 6; i++) p.Fill(Circle(new(0.5f, 0.5f), 0.46f - i * 0.07f), new Color(1f, 0.95f, 0.7f, 0.08f + i * 0.03f));

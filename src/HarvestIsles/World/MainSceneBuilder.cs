@@ -399,10 +399,15 @@ public sealed class MainSceneBuilder
 
     private void BuildHud()
     {
-        // The back button (GameManager.backBtn) and banners go on the HUD canvas too.
         Hud = HudPrefab.Build(Sprites, HudSprites.Create());
         Hud.Menu.cameraFollow = CameraRig.GetComponent<CameraFollow>();
-        GameManager.levelProgress = Hud.LevelProgress;
+        GameManager gm = GameManager;
+        gm.levelProgress = Hud.LevelProgress;
+        gm.backBtn = Hud.BackBtn.Transform;
+        Hud.BackBtn.GetComponent<Button>()!.OnClick.AddListener(gm.Back);
+        Hud.BackBtn.Transform.Find("AdBtn")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(gm.BackMainAd);
+        gm.islandClearAnim = Hud.IslandClearAnim;
+        gm.newUnlockAnim = Hud.NewUnlockAnim;
     }
 
     private void BuildTargets()

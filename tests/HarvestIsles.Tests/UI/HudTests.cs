@@ -256,6 +256,30 @@ public sealed class HudTests : GameSceneFixture
     }
 
     [Fact]
+    public void The_button_home_shows_only_on_a_combat_island_and_a_banner_rests_invisible_after_playing()
+    {
+        StartGame();
+        SceneObject back = Gm.backBtn!.SceneObject;
+        Host.Step();
+        Assert.False(back.ActiveSelf);
+        Gm.PlayerEnterCombat();
+        Host.Step();
+        Assert.True(back.ActiveSelf);
+        back.GetComponent<Button>()!.Press();
+        Assert.True(Gm.isSwitchScene);
+        Assert.Equal(1, LocalData.backCount);
+
+        CanvasGroup banner = Gm.islandClearAnim!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, banner.Alpha);
+        Gm.islandClearAnim.SetTrigger(HudBanners.PlayTrigger);
+        Host.RunFor(0.5f);
+        Assert.Equal(1f, banner.Alpha);
+        Assert.Equal(1f, Gm.islandClearAnim.Transform.LocalScale.X, 3);
+        Host.RunFor(HudBanners.ClearSeconds);
+        Assert.Equal(0f, banner.Alpha);
+    }
+
+    [Fact]
     public void The_cloud_transition_covers_the_screen_after_its_delay_and_clears_three_seconds_later()
     {
         StartGame();
