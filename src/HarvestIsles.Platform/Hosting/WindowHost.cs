@@ -61,7 +61,7 @@ public sealed class WindowHost : GameHost
         if (multisample && GlInfo.IsSoftware(GraphicsRenderer) && GlInfo.DisableMultisample()) multisample = false;
         Multisampling = multisample;
         Log.Info($"graphics: {GraphicsRenderer ?? "unknown renderer"}, multisampling {(multisample ? "on" : "off")}");
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.FitWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         WindowOpened?.Invoke();
     }
 
@@ -76,7 +76,7 @@ public sealed class WindowHost : GameHost
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
-            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Screen.FitWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (Raylib.IsWindowMinimized())
             {
                 // A minimised game draws nothing and sleeps instead of spinning a laptop's fan.

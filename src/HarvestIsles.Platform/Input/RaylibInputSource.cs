@@ -16,7 +16,8 @@ public sealed class RaylibInputSource : IInputSource
     {
         foreach (Key k in Watched) state.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
         bool touching = Raylib.GetTouchPointCount() > 0;
-        Vector2 pos = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        // Window pixels to the game's surface, which may sit between bars in a wide window.
+        Vector2 pos = (touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition()) - new Vector2(Hosting.Screen.OffsetX, Hosting.Screen.OffsetY);
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         state.SetPointer(pos, held);
         Vector2 stick = Vector2.Zero;

@@ -120,7 +120,7 @@ public static class PreviewScene
         const float dx = 2.1f, dz = 2.3f;
         int rows = 9, cols = NodeMeshes.MaxLevel + 1;
         float width = (cols - 1) * dx, depth = (rows - 1) * dz;
-        MakeCamera(new Vector3(width / 2, 21f, -10.5f), new Vector3(width / 2, 0, depth / 2 - 0.8f), 50f);
+        MakeCamera(new Vector3(width / 2, 23f, -12f), new Vector3(width / 2, 0, depth / 2 - 0.8f), 50f);
         Place(Scenery.Island("Ground", width / 2 + 3f, depth / 2 + 3f, 5, decorate: false), new Vector3(width / 2, 0, depth / 2));
         for (int level = 0; level < cols; level++)
         {

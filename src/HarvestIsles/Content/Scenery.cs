@@ -46,6 +46,9 @@ public static class Scenery
         for (int i = 0; i < palms; i++)
         {
             float a = start + i * MathF.Tau / palms + (float)(rng.NextDouble() - 0.5) * 0.6f;
+            // Piers and ferries run along the island chain (±z): keep the palms on the other shores.
+            float along = MathF.Abs(MathF.Sin(a));
+            if (along > 0.8f) a += MathF.Cos(a) >= 0 ? -0.75f * MathF.Sign(MathF.Sin(a)) : 0.75f * MathF.Sign(MathF.Sin(a));
             float o = IslandMeshes.Outline(a, seed);
             var p = new Vector3(MathF.Cos(a) * (halfX * o + 0.75f), -0.2f, MathF.Sin(a) * (halfZ * o + 0.75f));
             SceneObject palm = Build.Part(island, "Palm", PropMeshes.PalmTree, p, 0.9f);

@@ -168,8 +168,11 @@ public static class IslandMeshes
                 p = dir * r;
             }
             float scale = 0.8f + (float)rng.NextDouble() * 0.6f;
-            b.Push(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY((float)(rng.NextDouble() * MathF.Tau)) * Matrix4x4.CreateTranslation(p));
             double kind = rng.NextDouble();
+            // Stones stay small: a boulder on the sand would look like it blocks a pier or a path.
+            bool stone = onSand ? kind >= 0.65 : kind >= 0.85;
+            if (stone) scale *= 0.6f;
+            b.Push(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY((float)(rng.NextDouble() * MathF.Tau)) * Matrix4x4.CreateTranslation(p));
             if (onSand)
                 b.Append(kind < 0.45 ? PropMeshes.Shell(rng.Next(3)) : kind < 0.65 ? PropMeshes.Starfish : PropMeshes.Pebble(rng.Next(4)));
             else
@@ -220,8 +223,8 @@ public static class IslandMeshes
     /// <summary>Smooth colour fields of one island: broad grass patches and the sand's shading.</summary>
     private sealed class GroundNoise(int seed)
     {
-        private static readonly Color32 Meadow = Color32.Hex("#A6D65A");
-        private static readonly Color32 Shade = Color32.Hex("#5DAE45");
+        private static readonly Color32 Meadow = Color32.Hex("#AEDB5E");
+        private static readonly Color32 Shade = Color32.Hex("#56A842");
         private static readonly Color32 WetSand = Color32.Hex("#D9B77C");
         private static readonly Color32 DeepSand = Color32.Hex("#C9A46C");
 
@@ -229,9 +232,10 @@ public static class IslandMeshes
 
         public Color32 Grass(Vector3 p)
         {
-            float broad = Value(p.X * 0.09f + ox, p.Z * 0.09f + oz);
-            float fine = Value(p.X * 0.3f - oz, p.Z * 0.3f + ox);
-            float t = broad * 0.75f + fine * 0.25f;
+            float broad = Value(p.X * 0.11f + ox, p.Z * 0.11f + oz);
+            float fine = Value(p.X * 0.32f - oz, p.Z * 0.32f + ox);
+            // Value noise rarely reaches its ends; stretch it so the patches really differ.
+            float t = Math.Clamp((broad * 0.7f + fine * 0.3f - 0.5f) * 1.7f + 0.5f, 0f, 1f);
             Color32 c = t < 0.5f ? Color32.Lerp(Shade, Palette.Grass, Smooth(t * 2)) : Color32.Lerp(Palette.Grass, Meadow, Smooth(t * 2 - 1) * 0.85f);
             return c;
         }

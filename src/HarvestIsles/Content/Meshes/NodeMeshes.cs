@@ -148,11 +148,13 @@ public static class NodeMeshes
     {
         var b = new MeshBuilder { Jitter = 0.05f };
         b.Cylinder(new Vector3(0, -0.02f, 0), 0.72f, 0.66f, 0.08f, 9, Palette.Dirt);
-        int stalks = 4;
+        // A fuller bed has more stalks: the stubs of a cut bed, then one more stalk per level.
+        int stalks = level == 0 ? 4 : Math.Min(2 + level, 6);
         for (int i = 0; i < stalks; i++)
         {
             float a = i * MathF.Tau / stalks + 0.5f;
-            var p = new Vector3(MathF.Cos(a) * 0.36f, 0.05f, MathF.Sin(a) * 0.36f);
+            float ring = level >= 5 && i == stalks - 1 ? 0f : 0.4f;
+            var p = new Vector3(MathF.Cos(a) * ring, 0.05f, MathF.Sin(a) * ring);
             if (level == 0)
             {
                 // Cut stalks: short straw stubs.
@@ -206,7 +208,7 @@ public static class NodeMeshes
             b.Sphere(new Vector3(0.2f, 0.35f, 0.1f), new Vector3(0.12f), 0, Palette.BushDark.Scale(0.9f), 0.1f, 3);
             return b.Build("Fruit_0");
         }
-        float s = 0.8f + 0.08f * level;
+        float s = 0.68f + 0.13f * level;
         var c0 = new Vector3(0, 0.55f * s, 0);
         b.Sphere(c0, new Vector3(0.85f, 0.68f, 0.85f) * s, 1, Palette.Bush, 0.12f, level);
         b.Sphere(c0 + new Vector3(0.45f, -0.1f, 0.3f) * s, new Vector3(0.5f) * s, 1, Palette.BushDark.Scale(1.1f), 0.12f, 7);
