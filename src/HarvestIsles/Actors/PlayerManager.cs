@@ -501,7 +501,8 @@ public class PlayerManager : Character
             Collider c = objects[i];
             if (c.SceneObject.GetComponent<ObjectTypeController>() is not { objType: ObjectType.Resource }) continue;
             Resource? node = c.Transform.Parent?.SceneObject.GetComponent<Resource>();
-            if (node == null || node.resourceType != kind) continue;
+            // A node with no stage left gives nothing, whatever collider still points at it.
+            if (node == null || node.resourceType != kind || node.curLevel <= 0) continue;
             Vector3 at = c.Transform.Position;
             node.HarvestForRewards();
             c.Enabled = false;

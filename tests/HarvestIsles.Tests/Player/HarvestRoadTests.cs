@@ -92,7 +92,7 @@ public sealed class HarvestRoadTests : PlayerFixture
     }
 
     [Fact]
-    public void Keys_steer_like_a_finger_and_letting_go_stops_the_player()
+    public void Keys_and_the_stick_steer_like_a_finger_and_letting_go_stops_the_player()
     {
         StartGame();
         Vector3 start = Player.Transform.Position;
@@ -113,5 +113,15 @@ public sealed class HarvestRoadTests : PlayerFixture
         Assert.Equal(stopped, Player.Transform.Position);
         Assert.Equal(0f, touch.horizontal);
         Assert.Equal(0f, touch.vertical);
+
+        // A gamepad stick pushed right steers the same way.
+        Host.Stick = new Vector2(0.9f, 0f);
+        Host.RunFor(1f);
+        Assert.Equal(ConfigEnum.Move, touch.downType);
+        Assert.True(touch.horizontal > 0f);
+        Assert.True(Player.Transform.Position.X - stopped.X > 2f);
+        Host.Stick = Vector2.Zero;
+        Host.Step(3);
+        Assert.Equal(ConfigEnum.Default, touch.downType);
     }
 }
