@@ -18,9 +18,10 @@ public static class Scenery
     /// An island of half sizes <paramref name="halfX"/> × <paramref name="halfZ"/> (grass edge; the beach adds
     /// <see cref="IslandMeshes.BeachWidth"/> around it), with tufts, flowers and stones along the rim and
     /// shells on the sand for life, a few palms on the beach, and its shoreline for the sea. The grass top
-    /// is at y = 0.
+    /// is at y = 0. Nothing is strewn within <see cref="IslandMeshes.KeepClearRadius"/> of the <paramref name="keepClear"/>
+    /// points (island-local x, z), such as the foot of a pier.
     /// </summary>
-    public static SceneObject Island(string name, float halfX, float halfZ, int seed, bool decorate = true)
+    public static SceneObject Island(string name, float halfX, float halfZ, int seed, bool decorate = true, IReadOnlyList<Vector2>? keepClear = null)
     {
         SceneObject root = SceneObject.CreateTemplate(name);
         Build.Part(root, "Ground", IslandMeshes.Ground(halfX, halfZ, seed));
@@ -29,7 +30,7 @@ public static class Scenery
         shore.RadiusZ = halfZ;
         shore.Seed = seed;
         shore.WaterlineOffset = IslandMeshes.WaterlineOffset;
-        if (decorate) Decorate(root, halfX, halfZ, seed);
+        if (decorate) Decorate(root, halfX, halfZ, seed, keepClear);
         return root;
     }
 
@@ -37,9 +38,9 @@ public static class Scenery
     /// The rim decoration as one mesh (one draw for all of it), in a band along the grass edge and on the
     /// sand, leaving the middle free for what the designers place; palms stand on the beach.
     /// </summary>
-    public static void Decorate(SceneObject island, float halfX, float halfZ, int seed)
+    public static void Decorate(SceneObject island, float halfX, float halfZ, int seed, IReadOnlyList<Vector2>? keepClear = null)
     {
-        Build.Part(island, "Decor", IslandMeshes.RimDecor(halfX, halfZ, seed));
+        Build.Part(island, "Decor", IslandMeshes.RimDecor(halfX, halfZ, seed, keepClear));
         var rng = new Random(seed * 31 + 7);
         int palms = Math.Clamp((int)((halfX + halfZ) / 9), 1, 4);
         float start = (float)(rng.NextDouble() * MathF.Tau);
@@ -51,6 +52,7 @@ public static class Scenery
             if (along > 0.8f) a += MathF.Cos(a) >= 0 ? -0.75f * MathF.Sign(MathF.Sin(a)) : 0.75f * MathF.Sign(MathF.Sin(a));
             float o = IslandMeshes.Outline(a, seed);
             var p = new Vector3(MathF.Cos(a) * (halfX * o + 0.75f), -0.2f, MathF.Sin(a) * (halfZ * o + 0.75f));
+            if (IslandMeshes.IsKeptClear(p, keepClear)) continue;
             SceneObject palm = Build.Part(island, "Palm", PropMeshes.PalmTree, p, 0.9f);
             // Lean out over the water, the way palms grow.
             palm.Transform.LocalRotation = Quat.Euler(0, -a * 57.2958f, 0);

@@ -258,7 +258,8 @@ public sealed class MainSceneBuilder
     private void BuildHomeIsland()
     {
         IslandShape shape = _data.main.island;
-        SceneObject island = SceneObject.Instantiate(Scenery.Island("HomeIsland", shape.radius.X, shape.radius.Y, shape.seed));
+        Vector2[] pierFeet = PierFeet(SwitchDirection.Combat, shape.center);
+        SceneObject island = SceneObject.Instantiate(Scenery.Island("HomeIsland", shape.radius.X, shape.radius.Y, shape.seed, keepClear: pierFeet));
         island.Transform.Position = new Vector3(shape.center.X, 0f, shape.center.Y);
         island.AddComponent<IslandGround>().shape = shape;
         var resources = new SceneObject("Resources");
@@ -284,13 +285,35 @@ public sealed class MainSceneBuilder
     {
         var root = new SceneObject($"Level{index + 1:00}", LevelTemplates.Transform);
         root.AddComponent<CombatController>();
-        SceneObject ground = SceneObject.Instantiate(Scenery.Island("Island", level.island.radius.X, level.island.radius.Y, level.island.seed), root.Transform);
+        Vector3 anchor = _data.main.combatPos;
+        Vector2[] pierFeet = PierFeet(SwitchDirection.Main, new Vector2(anchor.X, anchor.Z) + level.island.center);
+        SceneObject ground = SceneObject.Instantiate(Scenery.Island("Island", level.island.radius.X, level.island.radius.Y, level.island.seed, keepClear: pierFeet), root.Transform);
         ground.Transform.LocalPosition = new Vector3(level.island.center.X, 0f, level.island.center.Y);
         ground.AddComponent<IslandGround>().shape = level.island;
         var resources = new SceneObject("Resources", root.Transform);
         AddNodes(resources, level.nodes, regenerate: false);
         // Enemies, pirate ships and tool pickups of the level are added under the root by their own parts.
         return root;
+    }
+
+    /// <summary>
+    /// The landings of the piers of one island, relative to the island's centre: the pier's foot and a step inland,
+    /// kept free of the rim's stones so the way onto the pier is open.
+    /// </summary>
+    private Vector2[] PierFeet(SwitchDirection direction, Vector2 islandCentre)
+    {
+        var feet = new List<Vector2>();
+        foreach (PierData p in _data.main.piers)
+        {
+            if (p.direction != direction) continue;
+            float yaw = p.yaw * MathF.PI / 180f;
+            // The pier reaches out along its own −z; inland is the other way.
+            var inland = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+            var foot = new Vector2(p.position.X, p.position.Z) - islandCentre;
+            feet.Add(foot);
+            feet.Add(foot + inland * 1.8f);
+        }
+        return feet.ToArray();
     }
 
     private static void AddNodes(SceneObject parent, List<NodeData> nodes, bool regenerate)

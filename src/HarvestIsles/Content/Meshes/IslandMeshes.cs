@@ -142,7 +142,7 @@ public static class IslandMeshes
     /// Tufts, flowers and stones in a band inside the grass edge, shells, starfish and pebbles on the dry
     /// sand: all of an island's small decoration in one mesh.
     /// </summary>
-    public static Mesh RimDecor(float halfX, float halfZ, int seed)
+    public static Mesh RimDecor(float halfX, float halfZ, int seed, IReadOnlyList<Vector2>? keepClear = null)
     {
         var b = new MeshBuilder();
         var rng = new Random(seed * 31 + 11);
@@ -168,6 +168,7 @@ public static class IslandMeshes
                 p = dir * r;
             }
             float scale = 0.8f + (float)rng.NextDouble() * 0.6f;
+            if (IsKeptClear(p, keepClear)) continue;
             double kind = rng.NextDouble();
             // Stones stay small: a boulder on the sand would look like it blocks a pier or a path.
             bool stone = onSand ? kind >= 0.65 : kind >= 0.85;
@@ -180,6 +181,19 @@ public static class IslandMeshes
             b.Pop();
         }
         return b.Build($"IslandDecor{seed}");
+    }
+
+    /// <summary>How far from a kept-clear point (a pier's foot) no decoration stands.</summary>
+    public const float KeepClearRadius = 2.2f;
+
+    public static bool IsKeptClear(Vector3 p, IReadOnlyList<Vector2>? keepClear)
+    {
+        if (keepClear == null) return false;
+        for (int i = 0; i < keepClear.Count; i++)
+        {
+            if (Vector2.Distance(new Vector2(p.X, p.Z), keepClear[i]) < KeepClearRadius) return true;
+        }
+        return false;
     }
 
     /// <summary>Height of the beach at <paramref name="t"/> past the grass edge.</summary>
