@@ -45,6 +45,37 @@ public sealed class SettingsTests : GameSceneFixture
         Assert.True(Audio.background.IsPlaying);
     }
 
+    private void Tap(SceneObject target)
+    {
+        Rect r = ((RectTransform)target.Transform).WorldRect.ToWindow(Platform.Hosting.Screen.Height);
+        Host.Pointer.Tap(r.Center.X, r.Center.Y);
+        Host.Step(2);
+    }
+
+    [Fact]
+    public void A_player_taps_the_gear_flips_a_switch_steps_the_language_and_closes_the_panel_with_the_cross()
+    {
+        StartGame();
+        MenuManager menu = MenuManager.Instance!;
+        Tap(menu.Transform.Find("SettingsBtn")!.SceneObject);
+        Host.RunFor(0.6f);
+        Assert.True(menu.settingDetail!.GetComponent<Canvas>()!.Enabled);
+
+        Tap(Settings.soundBtn!.SceneObject);
+        Assert.False(Settings.settingsData.sound);
+        Assert.False(Settings.soundBtn.IsOn);
+        Assert.Contains("\"sound\":false", GameState.Store.GetString(Data.Settings));
+        Tap(Settings.nextBtn!.SceneObject);
+        Assert.Equal(LanguageItem.Chinese, Config.language);
+
+        Tap(menu.settingDetail.Transform.Find("Content/Close")!.SceneObject);
+        Host.RunFor(0.6f);
+        Assert.False(menu.settingDetail.GetComponent<Canvas>()!.Enabled);
+        // With the panel shut, the same spot no longer reaches the switch.
+        Tap(Settings.soundBtn.SceneObject);
+        Assert.False(Settings.settingsData.sound);
+    }
+
     [Fact]
     public void Sound_off_clicks_one_last_time_then_every_effect_is_silent_and_sound_on_clicks_none()
     {
