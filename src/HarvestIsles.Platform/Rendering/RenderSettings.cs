@@ -23,7 +23,7 @@ public sealed class RenderSettings
     public Color32 SeaShallow { get; set; } = new(70, 208, 212);
     public Color32 SeaFoam { get; set; } = new(236, 252, 250);
     public float SeaLevel { get; set; } = -0.35f;
-    public float WaveHeight { get; set; } = 0.12f;
+    public float WaveHeight { get; set; } = 0.14f;
 
     public float FogStart { get; set; } = 45f;
     public float FogEnd { get; set; } = 140f;

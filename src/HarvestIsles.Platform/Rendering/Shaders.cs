@@ -104,7 +104,7 @@ internal static class Shaders
             float ndl = max(dot(n, sunDir), 0.0);
             vec3 v = normalize(cameraPos - wp.xyz);
             float spec = pow(max(dot(reflect(-sunDir, n), v), 0.0), 24.0);
-            litColor = deepColor * (skyColor * 0.55 + sunColor * ndl * 0.6) + sunColor * spec * 0.35;
+            litColor = deepColor * (skyColor * 0.5 + sunColor * ndl * 0.7) + sunColor * spec * 0.45;
             worldPos = wp.xyz;
             // Distance to the nearest waterline: the island's wavy grass edge (the same sum of sines as
             // Shoreline.Outline) pushed out by the beach. It changes almost linearly over a cell, so the
@@ -142,7 +142,9 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec3 c = litColor;
+            // Broad, slowly drifting patches of deeper and lighter water, so open sea is not one flat colour.
+            float drift = sin(worldPos.x * 0.11 + time * 0.17) * sin(worldPos.z * 0.09 - time * 0.13);
+            vec3 c = litColor * (0.95 + 0.07 * drift);
             if (depthOn != 0)
             {
                 float d = shoreDistance;

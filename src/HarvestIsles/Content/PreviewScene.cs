@@ -198,7 +198,7 @@ public static class PreviewScene
 
     private static void Buildings()
     {
-        MakeCamera(new Vector3(0.5f, 26f, -18f), new Vector3(0.5f, 0, 4f), 50f);
+        MakeCamera(new Vector3(0.5f, 28f, -20f), new Vector3(0.5f, 0, 3f), 50f);
         Place(Scenery.Island("Ground", 9f, 10f, 17), new Vector3(0, 0, 4f));
         AssetType[] goods = [AssetType.Wood, AssetType.Ore, AssetType.Corn, AssetType.Fruit];
         for (int i = 0; i < goods.Length; i++)
@@ -208,10 +208,10 @@ public static class PreviewScene
         Place(Scenery.MissionBoard(), new Vector3(5.6f, 0, 6f), null, 1f, 200);
         SceneObject site = Place(Scenery.Shop(), new Vector3(5.6f, 0, 1f), null, 1f, 180);
         site.Transform.Find("Model")!.SceneObject.SetActive(false);
-        Place(Scenery.ConversionDock(), new Vector3(-8.6f, 0.05f, 4f), null, 1f, -90);
+        Place(Scenery.ConversionDock(), new Vector3(-8.2f, 0.05f, 4f), null, 1f, -90);
         Place(Scenery.Pier(5f), new Vector3(8.9f, 0.05f, 10f), null, 1f, 90);
-        Place(Scenery.SellShip(), new Vector3(3f, 0, -6.6f), null, 1f, 90);
-        Place(Scenery.PirateShip(), new Vector3(-6f, 0, -6f), null, 1f, 60);
+        Place(Scenery.SellShip(), new Vector3(3.5f, 0, -10.5f), null, 1f, 90);
+        Place(Scenery.PirateShip(), new Vector3(-5f, 0, -11f), null, 1f, 60);
     }
 
     // ------------------------------------------------------------------ helpers

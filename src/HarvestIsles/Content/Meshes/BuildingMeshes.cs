@@ -34,7 +34,7 @@ public static class BuildingMeshes
         for (int sz = -1; sz <= 1; sz += 2)
             b.Box(at + new Vector3(sx * size.X / 2, 0.16f + size.Y / 2, sz * size.Z / 2), new Vector3(0.12f, size.Y, 0.12f), Palette.WoodDark);
         float top = 0.16f + size.Y;
-        b.Wedge(at + new Vector3(0, top, 0), new Vector3(size.X + 0.35f, size.Z * 0.55f, size.Z + 0.45f), roof, wall.Scale(0.95f));
+        Roof(b, at + new Vector3(0, top, 0), new Vector3(size.X + 0.35f, size.Z * 0.55f, size.Z + 0.45f), roof, wall.Scale(0.95f));
         b.Box(at + new Vector3(0, 0.16f + 0.45f, size.Z / 2 + 0.02f), new Vector3(0.5f, 0.9f, 0.06f), Palette.WoodDark);
         b.Box(at + new Vector3(0.15f, 0.16f + 0.45f, size.Z / 2 + 0.06f), new Vector3(0.06f, 0.06f, 0.03f), Palette.Gold);
         for (int sx = -1; sx <= 1; sx += 2)
@@ -43,6 +43,34 @@ public static class BuildingMeshes
             b.Box(w, new Vector3(0.42f, 0.42f, 0.05f), Palette.WoodDark);
             b.Box(w + new Vector3(0, 0, 0.02f), new Vector3(0.32f, 0.32f, 0.04f), Palette.Window);
         }
+    }
+
+    /// <summary>
+    /// A gable roof (ridge along X) that reads from above: shingle rows across both slopes, a dark ridge cap,
+    /// darker eaves and a chimney, so it does not look like one flat coloured sheet from the game's camera.
+    /// </summary>
+    public static void Roof(MeshBuilder b, Vector3 baseCenter, Vector3 size, Color32 roof, Color32 gable)
+    {
+        b.Wedge(baseCenter, size, roof, gable);
+        float half = size.Z / 2, h = size.Y;
+        float slope = MathF.Atan2(h, half), length = MathF.Sqrt(h * h + half * half);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Rows from the eave up; the first row is the eave itself, darkest.
+            for (int row = 0; row < 4; row++)
+            {
+                float f = (row + 0.5f) / 4.5f;
+                var c = baseCenter + new Vector3(0, f * h + 0.02f, side * half * (1 - f));
+                b.Push(Matrix4x4.CreateRotationX(side * slope) * Matrix4x4.CreateTranslation(c));
+                Color32 shade = row == 0 ? roof.Scale(0.78f) : roof.Scale(row % 2 == 0 ? 0.93f : 1.06f);
+                b.Box(Vector3.Zero, new Vector3(size.X + 0.06f, 0.05f, length / 4.8f), shade);
+                b.Pop();
+            }
+        }
+        b.Box(baseCenter + new Vector3(0, h + 0.02f, 0), new Vector3(size.X + 0.1f, 0.1f, 0.16f), roof.Scale(0.7f));
+        var chimney = baseCenter + new Vector3(size.X * 0.28f, h * 0.45f, -half * 0.45f);
+        b.Box(chimney + new Vector3(0, 0.32f, 0), new Vector3(0.26f, 0.64f, 0.26f), Palette.StoneLight);
+        b.Box(chimney + new Vector3(0, 0.66f, 0), new Vector3(0.32f, 0.08f, 0.32f), Palette.StoneDark);
     }
 
     public static Mesh SitePad(float width, float depth) => Cached($"site-{width}-{depth}", b =>
@@ -111,7 +139,16 @@ public static class BuildingMeshes
         }
         // stern cabin
         b.Box(new Vector3(0, 0.8f, -length * 0.3f), new Vector3(w * 0.8f, 0.7f, length * 0.2f), pirate ? Color32.Hex("#4A3024") : Palette.WallWarm);
+        // A planked cabin roof inside a trim rim, and round windows on both sides.
         b.Box(new Vector3(0, 1.2f, -length * 0.3f), new Vector3(w * 0.9f, 0.1f, length * 0.24f), trim);
+        b.Box(new Vector3(0, 1.23f, -length * 0.3f), new Vector3(w * 0.78f, 0.08f, length * 0.19f), pirate ? Color32.Hex("#3A2418") : Palette.Plank);
+        for (int side = -1; side <= 1; side += 2)
+        for (int k = 0; k < 2; k++)
+        {
+            b.Push(Matrix4x4.CreateRotationZ(side * MathF.PI / 2) * Matrix4x4.CreateTranslation(side * w * 0.4f, 0.85f, -length * 0.3f + (k - 0.5f) * length * 0.09f));
+            b.Cylinder(Vector3.Zero, 0.09f, 0.09f, 0.03f, 6, pirate ? Color32.Hex("#FFB347") : Palette.Window, trim);
+            b.Pop();
+        }
         float mastH = length * 0.85f;
         b.Cylinder(new Vector3(0, 0.45f, length * 0.05f), 0.09f, 0.07f, mastH, 6, Palette.WoodDark);
         b.Box(new Vector3(0, 0.45f + mastH * 0.85f, length * 0.05f), new Vector3(w * 1.4f, 0.07f, 0.07f), Palette.WoodDark);
