@@ -13,7 +13,7 @@ namespace HarvestIsles.Bench;
 /// </summary>
 internal static class FrameBenchmark
 {
-    public static void Run(int frames, string dataDir)
+    public static void Run(int frames, int probeFrames, string dataDir)
     {
         Rng.Seed(20261223);
         Log.ToConsole = false;
@@ -29,16 +29,14 @@ internal static class FrameBenchmark
             Report.Verdict(built < LoadingBarMinimumMs, $"before the bar's minimum {LoadingBarMinimumMs:0} ms"));
         if (!ready) return;
 
-        // Two walk-and-stand cycles first, so pools, kept tweens and first-use caches exist before measuring.
-        int warmup = (int)(2 * (AutoPilot.WalkSeconds + AutoPilot.StandSeconds) / host.FrameTime);
+        // A minute of play first, so pools, kept tweens and first-use caches have grown to what play needs.
+        int warmup = (int)(WarmupSeconds / host.FrameTime);
         for (int i = 0; i < warmup; i++) Step(host);
 
         (int Money, int Wood, int Ore, int Corn, int Fruit) before = Assets();
-        var probe = new StageProbe(frames);
         var costs = new double[frames];
         long allocated = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-        host.Probe = probe;
         for (int i = 0; i < frames; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -47,7 +45,6 @@ internal static class FrameBenchmark
             costs[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
-        host.Probe = null;
         int collections = GC.CollectionCount(0) - gen0 + GC.CollectionCount(1) - gen1 + GC.CollectionCount(2) - gen2;
         (int Money, int Wood, int Ore, int Corn, int Fruit) after = Assets();
         Array.Sort(costs);
@@ -61,14 +58,40 @@ internal static class FrameBenchmark
         Report.Line("frame update cost, 99th percentile", $"{costs[(int)(frames * 0.99)]:0.000} ms", $"slowest {costs[^1]:0.000} ms");
         Report.Line("managed bytes per steady-state frame", $"{perFrame:0.0} B", Report.Verdict(perFrame == 0, "0 B"));
         Report.Line("collections during the session", $"{collections} over {frames} frames", "");
+        Report.Line("scene", $"'{host.Scenes.ActiveScene.Name}', {host.Scenes.ActiveScene.RootCount} roots", $"{Log.ErrorCount} errors logged");
+
+        // The same play on, measured stage by stage and step by step (the probe's own cost is kept out of the figures above).
+        var probe = new StageProbe(frames);
+        host.Probe = probe;
+        for (int i = 0; i < frames; i++) Step(host);
+        host.Probe = null;
+        Report.Line($"where the next {frames} frames went", "median, 99th percentile", "allocated a frame");
         foreach (FrameStage stage in Enum.GetValues<FrameStage>())
         {
             if (stage == FrameStage.Draw) continue;
             (double stageMedian, double stageP99, double stageBytes) = probe.Stage(stage);
-            Report.Line($"  stage {stage}", $"{stageMedian:0.000} ms median, {stageP99:0.000} p99", $"{stageBytes:0.0} B a frame");
+            Report.Line($"  stage {stage}", $"{stageMedian:0.000} ms, {stageP99:0.000} ms", $"{stageBytes:0.0} B");
         }
-        Report.Line("scene", $"'{host.Scenes.ActiveScene.Name}', {host.Scenes.ActiveScene.RootCount} roots", $"{Log.ErrorCount} errors logged");
+        foreach ((string name, double stepMs, double _, double calls) in probe.Steps(allocating: false, count: 6))
+            Report.Line($"  costliest: {name}", $"{stepMs:0.0000} ms a frame", $"{calls:0.#} calls a frame");
+        foreach ((string name, double _, double bytes, double calls) in probe.Steps(allocating: true, count: 8))
+            Report.Line($"  allocating: {name}", $"{bytes:0.0} B a frame", $"{calls:0.##} calls a frame");
+        if (perFrame > 0) NameAllocations(host, probeFrames);
     }
+
+    /// <summary>A further stretch of play with the runtime's allocation samples on, to say what the frames allocate.</summary>
+    private static void NameAllocations(HeadlessHost host, int frames)
+    {
+        using var probe = new AllocationProbe();
+        probe.Start();
+        for (int i = 0; i < frames; i++) Step(host);
+        probe.Stop();
+        Thread.Sleep(500); // the samples arrive on the runtime's event thread
+        foreach ((string type, long bytes) in probe.Top(8))
+            Report.Line($"  allocated: {type}", $"~{bytes / 1024} KB over {frames} frames", "");
+    }
+
+    public const float WarmupSeconds = 60f;
 
     /// <summary>The loading bar's 50 steps of 0.05 s: the scene must be built before they have passed.</summary>
     public const double LoadingBarMinimumMs = 100.0 / World.LoadingManager.StepPercent * World.LoadingManager.StepSeconds * 1000.0;

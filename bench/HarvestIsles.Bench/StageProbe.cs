@@ -22,6 +22,38 @@ internal sealed class StageProbe : IFrameProbe
 
     public int Frames { get; }
 
+    private sealed class StepTotals
+    {
+        public long Ticks;
+        public long Bytes;
+        public long Calls;
+    }
+
+    // Sized for every kind of step up front, so recording allocates nothing that the frames would be charged with.
+    private readonly Dictionary<(string Kind, Type Owner), StepTotals> _steps = new(1024);
+
+    public void StepMeasured(string kind, object owner, long ticks, long bytes)
+    {
+        if (_frame < 0 || _frame >= Frames) return;
+        Type type = owner as Type ?? (owner as System.Reflection.MemberInfo)?.DeclaringType ?? owner.GetType();
+        if (!_steps.TryGetValue((kind, type), out StepTotals? t)) _steps[(kind, type)] = t = new StepTotals();
+        t.Ticks += ticks;
+        t.Bytes += bytes;
+        t.Calls++;
+    }
+
+    // A closure's class is nested in the class that wrote it; name both.
+    private static string Describe(Type t) => t.DeclaringType is { } outer ? $"{outer.Name}+{t.Name}" : t.Name;
+
+    /// <summary>The steps that allocated, most bytes first; then the costliest ones.</summary>
+    public IEnumerable<(string Name, double MsPerFrame, double BytesPerFrame, double CallsPerFrame)> Steps(bool allocating, int count)
+    {
+        int n = Math.Max(1, Math.Min(_frame + 1, Frames));
+        var rows = _steps.Select(kv => (Name: $"{kv.Key.Kind} {Describe(kv.Key.Owner)}", Ms: kv.Value.Ticks * 1000.0 / Stopwatch.Frequency / n,
+            Bytes: kv.Value.Bytes / (double)n, Calls: kv.Value.Calls / (double)n));
+        return (allocating ? rows.Where(r => r.Bytes > 0).OrderByDescending(r => r.Bytes) : rows.OrderByDescending(r => r.Ms)).Take(count).ToList();
+    }
+
     public void FrameStarting()
     {
         _frame++;

@@ -426,7 +426,9 @@ public sealed class Animator : Component
         {
             try
             {
+                var measured = ProbeStep.Begin(GameHost.Current?.Probe);
                 a();
+                measured.End("animation event", a.Target ?? a.Method);
             }
             catch (Exception e) when (!(GameHost.Current?.RethrowComponentErrors ?? true))
             {

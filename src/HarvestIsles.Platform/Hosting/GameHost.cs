@@ -94,7 +94,13 @@ public abstract class GameHost : IDisposable
     private void RunPhase(FramePhase phase)
     {
         Action[] list = _byPhase[(int)phase];
-        for (int i = 0; i < list.Length; i++) list[i]();
+        IFrameProbe? probe = Probe;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var measured = ProbeStep.Begin(probe);
+            list[i]();
+            measured.End("engine", list[i].Target ?? list[i].Method);
+        }
     }
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of wall-clock time.</summary>

@@ -125,9 +125,11 @@ internal sealed class RoutineRunner
             }
             IEnumerator top = r.Stack.Peek();
             bool more;
+            var measured = ProbeStep.Begin(GameHost.Current?.Probe);
             try
             {
                 more = top.MoveNext();
+                measured.End("routine", r.Owner);
             }
             catch (Exception e) when (!(GameHost.Current?.RethrowComponentErrors ?? true))
             {
@@ -248,7 +250,9 @@ internal sealed class RoutineRunner
             else c.Cancelled = true;
             try
             {
+                var measured = ProbeStep.Begin(GameHost.Current?.Probe);
                 c.Method.Invoke(c.Owner, null);
+                measured.End("delayed call", c.Owner);
             }
             catch (TargetInvocationException e) when (!(GameHost.Current?.RethrowComponentErrors ?? true))
             {

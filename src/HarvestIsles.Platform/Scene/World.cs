@@ -133,11 +133,11 @@ internal sealed class World
         _startBatch.Clear();
     }
 
-    public void RunUpdate() => _update.Run(static c => c.OnUpdate());
+    public void RunUpdate() => _update.Run(static c => c.OnUpdate(), "update");
 
-    public void RunPhysicsStep() => _physics.Run(static c => c.OnPhysicsStep());
+    public void RunPhysicsStep() => _physics.Run(static c => c.OnPhysicsStep(), "physics step");
 
-    public void RunLateUpdate() => _late.Run(static c => c.OnLateUpdate());
+    public void RunLateUpdate() => _late.Run(static c => c.OnLateUpdate(), "after-frame");
 
     public void QueueDestroy(SceneObject obj) => _destroyObjects.Add(obj);
 
@@ -194,8 +194,9 @@ internal sealed class World
             _added.Remove(c);
         }
 
-        public void Run(Action<Component> step)
+        public void Run(Action<Component> step, string kind)
         {
+            IFrameProbe? probe = GameHost.Current?.Probe;
             _running = true;
             try
             {
@@ -203,7 +204,9 @@ internal sealed class World
                 {
                     Component? c = _items[i];
                     if (c == null || !c.EnabledCalled) continue;
+                    var measured = ProbeStep.Begin(probe);
                     SafeCall.Run(c, step);
+                    measured.End(kind, c);
                 }
             }
             finally

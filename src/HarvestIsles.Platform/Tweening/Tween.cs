@@ -1,3 +1,4 @@
+using HarvestIsles.Platform.Hosting;
 using System.Numerics;
 
 namespace HarvestIsles.Platform.Tweening;
@@ -398,7 +399,9 @@ public abstract class Tween
         if (callback == null) return;
         try
         {
+            var measured = ProbeStep.Begin(GameHost.Current?.Probe);
             callback();
+            measured.End("tween callback", callback.Target ?? callback.Method);
         }
         catch (Exception ex) when (!TweenRunner.RethrowFailures)
         {
