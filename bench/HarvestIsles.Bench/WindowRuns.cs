@@ -48,7 +48,7 @@ internal static class WindowRuns
         // Uncapped, so the figure is what the machine can draw, not the 60 the game asks for.
         GameProcess.Outcome run = GameProcess.Run(new[] { "--autoplay", "--fps", "1000", "--report-fps", s, "--data-dir", dataDir },
             TimeSpan.FromSeconds(seconds + 90), env);
-        const string pattern = @"average fps ([\d.]+) over ([\d.]+) s, slowest frame ([\d.]+) ms, ([\d.]+) bytes allocated a frame, (\d+) collections, peak memory (\d+) MB";
+        const string pattern = @"average fps ([\d.]+) over ([\d.]+) s, slowest frame ([\d.]+) ms, ([\d.]+) bytes allocated a frame, (\d+) collections, peak memory (\d+) MB, managed heap (\d+) MB";
         var m = System.Text.RegularExpressions.Regex.Match(run.Output, pattern);
         if (!m.Success)
         {
@@ -63,6 +63,7 @@ internal static class WindowRuns
         Report.Line("  managed bytes per frame, window (drawing too)", $"{bytes:0.0} B", Report.Verdict(bytes == 0, "0 B"));
         Report.Line("  collections while playing", m.Groups[5].Value, "");
         Report.Line($"peak resident memory, {seconds / 60.0:0.#} min of scripted play in the window", $"{peak} MB", Report.Verdict(peak <= 300, "300 MB"));
+        Report.Line("  of which the managed heap at the end", $"{m.Groups[7].Value} MB", "the rest: runtime, GL driver (llvmpipe), libraries");
     }
 
     private static double Median(List<double> values)

@@ -38,8 +38,9 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
         int frames = _frames - 1;
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)frames;
         long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
+        long heapMb = GC.GetGCMemoryInfo().HeapSizeBytes >> 20;
         return FormattableString.Invariant(
-            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame, {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB");
+            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame, {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB");
     }
 
     private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
