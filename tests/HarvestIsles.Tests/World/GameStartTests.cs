@@ -1,6 +1,9 @@
+using System.Numerics;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Rendering;
+using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Timing;
 using HarvestIsles.World;
 
@@ -80,6 +83,24 @@ public sealed class GameStartTests : GameSceneFixture
         Assert.Equal(Gm.combatModels[3].SceneObject.Name, Gm.curCombatLevel!.SceneObject.Name);
         Assert.True(Gm.isEnterCombatScene);
         Assert.Equal(Gm.defaultCombatPos!.Position, Gm.player!.Transform.Position);
+    }
+
+    [Fact]
+    public void The_way_onto_each_pier_is_free_of_the_rims_stones()
+    {
+        StartGame();
+        Transform home = Host.Scenes.ActiveScene.Find("HomeIsland")!.Transform;
+        Transform combat = Gm.curCombatLevel!.Find("Island")!;
+        foreach ((Transform island, string pier) in new[] { (home, "CombatPier"), (combat, "MainPier") })
+        {
+            Vector3 foot = Host.Scenes.ActiveScene.Find(pier)!.Transform.Position;
+            Mesh decor = island.Find("Decor")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
+            foreach (Vector3 v in decor.Positions)
+            {
+                Vector3 w = island.TransformPoint(v);
+                Assert.True(Vector2.Distance(new Vector2(w.X, w.Z), new Vector2(foot.X, foot.Z)) > 1.5f, $"decoration at {w} by the foot of {pier}");
+            }
+        }
     }
 
     [Fact]
