@@ -76,6 +76,8 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     public SceneObject? addNumTemplate;
     public RectTransform? canvas;
 
+    private readonly CounterTexts _texts = new();
+
     public Transform? AssetAnimParent => assetAnimParent?.Transform;
 
     public Sprite? ProgressEmpty => progressEmpty;
@@ -169,7 +171,7 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     public void SetBagText()
     {
         int cur = LocalData.bagCurCapacity, max = LocalData.bagMaxCapacity;
-        SetPair(bagText, bagTextShadow, string.Concat(Digits(cur), "/", Digits(max)));
+        SetPair(bagText, bagTextShadow, _texts.Load(cur, max));
         if (bagProgress != null) bagProgress.FillAmount = (float)cur / max;
     }
 
@@ -188,7 +190,7 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
 
     public void SetTextDisableColor(Text text) => text.Color = BaseUtils.DisableColor;
 
-    private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private string Digits(int value) => _texts.Digits(value);
 
     private static void SetPair(Text? main, Text? shadow, string value)
     {

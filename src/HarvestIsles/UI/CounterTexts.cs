@@ -1,0 +1,38 @@
+using System.Globalization;
+
+namespace HarvestIsles.UI;
+
+/// <summary>
+/// The decimal texts the counters show, each made the first time its value is shown and kept, so goods
+/// landing one after another redraw the counters without building new strings. Values beyond the kept
+/// range (a large wallet) are formatted as they come.
+/// </summary>
+public sealed class CounterTexts
+{
+    /// <summary>Values from 0 up to this one (exclusive) are kept.</summary>
+    public const int Kept = 10_000;
+
+    private string?[] _digits = new string?[256];
+    private string?[] _loads = new string?[256];
+    private int _loadsMax = int.MinValue;
+
+    public string Digits(int value)
+    {
+        if (value < 0 || value >= Kept) return value.ToString(CultureInfo.InvariantCulture);
+        if (value >= _digits.Length) Array.Resize(ref _digits, Math.Min(Kept, Math.Max(value + 1, _digits.Length * 2)));
+        return _digits[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"load/capacity"; the kept texts are for the current capacity and start over when it changes.</summary>
+    public string Load(int load, int capacity)
+    {
+        if (load < 0 || load >= Kept) return string.Concat(Digits(load), "/", Digits(capacity));
+        if (capacity != _loadsMax)
+        {
+            Array.Clear(_loads);
+            _loadsMax = capacity;
+        }
+        if (load >= _loads.Length) Array.Resize(ref _loads, Math.Min(Kept, Math.Max(load + 1, _loads.Length * 2)));
+        return _loads[load] ??= string.Concat(Digits(load), "/", Digits(capacity));
+    }
+}
