@@ -13,8 +13,9 @@ namespace HarvestIsles;
 /// <summary>
 /// Plays by itself for benchmarks, demos and screenshots, through the real joystick: a finger comes down in the
 /// touch area and drags toward the nearest node that still gives goods, lets go beside it and stands while the
-/// player works it, then goes on to the next. With nothing to harvest (bag full, everything grown down) it
-/// strolls in turn to each side for <see cref="WalkSeconds"/> and stands for <see cref="StandSeconds"/>.
+/// player works it, then goes on to the next, on the island the player stands on. A combat island with
+/// nothing left is left by the HUD's home button. With nothing to harvest at home (bag full, everything
+/// grown down) it strolls in turn to each side for <see cref="WalkSeconds"/> and stands for <see cref="StandSeconds"/>.
 /// </summary>
 public sealed class AutoPilot
 {
@@ -42,7 +43,7 @@ public sealed class AutoPilot
 
     private static readonly AutoPilot Pilot = new();
 
-    private enum Phase { Choose, Walk, Work, Stroll, Rest }
+    private enum Phase { Choose, Walk, Work, Stroll, Rest, TapHome }
 
     private readonly List<Resource> _nodes = new();
     private readonly List<Resource> _scratch = new();
@@ -50,6 +51,7 @@ public sealed class AutoPilot
     private readonly List<Resource> _skipExpired = new();
     private GameManager? _scene;
     private float _lastScan = float.NegativeInfinity;
+    private bool _scannedCombat;
     private Phase _phase;
     private Resource? _target;
     private float _phaseStart;
@@ -121,14 +123,30 @@ public sealed class AutoPilot
             _lastScan = float.NegativeInfinity;
             _phase = Phase.Choose;
         }
-        if (now - _lastScan >= RescanSeconds) Scan(gm, now);
+        if (now - _lastScan >= RescanSeconds || gm.isEnterCombatScene != _scannedCombat) Scan(gm, now);
         Vector3 me = player.Transform.Position;
         switch (_phase)
         {
             case Phase.Choose:
                 _target = NearestWorkable(me);
-                Begin(_target != null ? Phase.Walk : Phase.Stroll, now);
                 Lift();
+                if (_target != null) Begin(Phase.Walk, now);
+                else if (gm.isEnterCombatScene && !gm.isSwitchScene && gm.backBtn is { } home && home.SceneObject.ActiveInHierarchy) Begin(Phase.TapHome, now);
+                else Begin(Phase.Stroll, now);
+                break;
+            case Phase.TapHome:
+                // Down on the button for one frame, then up: a click.
+                if (!_down && gm.backBtn != null)
+                {
+                    Vector3 b = gm.backBtn.Position;
+                    _finger = new Vector2(b.X, Screen.Height - b.Y);
+                    _down = true;
+                }
+                else
+                {
+                    _down = false;
+                    Begin(Phase.Rest, now);
+                }
                 break;
             case Phase.Walk:
                 if (_target == null || !IsWorkable(_target))
@@ -207,15 +225,15 @@ public sealed class AutoPilot
         _finger = TouchPoint;
     }
 
-    /// <summary>The nodes of the home island and of the combat level now standing.</summary>
+    /// <summary>The nodes of the island the player is on: the home island's, or the combat level's now standing.</summary>
     private void Scan(GameManager gm, float now)
     {
         _lastScan = now;
+        _scannedCombat = gm.isEnterCombatScene;
         _nodes.Clear();
-        SceneObject?[] roots = RootsWithNodes(gm);
-        for (int i = 0; i < roots.Length; i++)
+        SceneObject? root = gm.isEnterCombatScene ? gm.curBranchLevel?.SceneObject ?? gm.curCombatLevel?.SceneObject : gm.SceneObject.Scene?.Find("Resources");
+        if (root is { IsDestroyed: false })
         {
-            if (roots[i] is not { IsDestroyed: false } root) continue;
             root.GetComponentsInChildren(_scratch, includeInactive: false);
             _nodes.AddRange(_scratch);
         }
@@ -226,15 +244,6 @@ public sealed class AutoPilot
             if (now - kv.Value > SkipSeconds || kv.Key.IsDestroyed) _skipExpired.Add(kv.Key);
         }
         foreach (Resource r in _skipExpired) _skipped.Remove(r);
-    }
-
-    private readonly SceneObject?[] _roots = new SceneObject?[2];
-
-    private SceneObject?[] RootsWithNodes(GameManager gm)
-    {
-        _roots[0] = gm.SceneObject.Scene?.Find("Resources");
-        _roots[1] = gm.curCombatLevel?.SceneObject;
-        return _roots;
     }
 
     private Resource? NearestWorkable(Vector3 me)

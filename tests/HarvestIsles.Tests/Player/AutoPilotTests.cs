@@ -26,4 +26,35 @@ public sealed class AutoPilotTests : PlayerFixture
         Assert.True(LocalData.bagCurCapacity >= 15, $"harvested only {LocalData.bagCurCapacity}");
         Assert.True(flyingSeen > 0);
     }
+
+    [Fact]
+    public void On_a_cleared_combat_island_the_pilot_taps_the_home_button_and_harvests_at_home()
+    {
+        StartGame();
+        Gm.PlayerEnterCombat();
+        Host.Step(3);
+        Assert.True(Gm.isEnterCombatScene);
+        List<HarvestIsles.World.Resource> level = FindAll<HarvestIsles.World.Resource>(Gm.curCombatLevel!);
+        foreach (HarvestIsles.World.Resource n in level.Skip(1))
+        {
+            while (n.curLevel > 0) n.HarvestForRewards();
+        }
+        // One node left on the island: the pilot works it, then finds nothing and goes home.
+        bool wentHome = false;
+        for (float t = 0f; t < 40f && !wentHome; t += Host.FrameTime)
+        {
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+            wentHome = !Gm.isEnterCombatScene;
+        }
+        Assert.Equal(0, level[0].curLevel);
+        Assert.True(wentHome, "the pilot stayed on the cleared island");
+        int before = LocalData.bagCurCapacity;
+        for (float t = 0f; t < 15f; t += Host.FrameTime)
+        {
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+        }
+        Assert.True(LocalData.bagCurCapacity > before, "nothing was harvested at home");
+    }
 }
