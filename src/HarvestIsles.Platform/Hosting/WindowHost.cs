@@ -52,7 +52,8 @@ public sealed class WindowHost : GameHost
         Raylib.InitWindow(Width, Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(TargetFps);
+        // The cap is kept by Run against a steady deadline; raylib's own wait adds its oversleep to every frame.
+        Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
         GraphicsRenderer = GlInfo.Renderer();
@@ -71,8 +72,10 @@ public sealed class WindowHost : GameHost
         if (!_open) Open();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        double period = TargetFps > 0 ? 1.0 / TargetFps : 0, deadline = last;
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
+            deadline = WaitForFrame(clock, deadline, period);
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
@@ -89,6 +92,23 @@ public sealed class WindowHost : GameHost
             Raylib.EndDrawing();
             FrameDrawn?.Invoke(this);
         }
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due: deadlines step by whole periods, so an oversleep or a slow frame is
+    /// made up by the next one instead of lowering the rate, and a stall (a dragged window, a breakpoint)
+    /// starts the count afresh instead of racing to catch up. The last millisecond is waited out precisely.
+    /// </summary>
+    private static double WaitForFrame(Stopwatch clock, double deadline, double period)
+    {
+        if (period <= 0) return clock.Elapsed.TotalSeconds;
+        double now = clock.Elapsed.TotalSeconds;
+        double next = deadline + period;
+        if (now > next + period) return now;
+        double sleep = next - now - 0.0015;
+        if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+        while (clock.Elapsed.TotalSeconds < next) Thread.SpinWait(50);
+        return next;
     }
 
     public override void Dispose()

@@ -132,6 +132,8 @@ public static class EffectPresets
 
     // ------------------------------------------------------------------ builders
 
+    private const float BurstScale = 1.45f;
+
     private static SceneObject Burst(string name, Color32 color, int count, float sizeMin, float sizeMax, float speedMin, float speedMax,
         ParticleShape shape, float coneAngle, float gravity = 9f, (float Min, float Max)? life = null, float endSize = 0.3f,
         float damping = 0.5f, float shapeRadius = 0.2f, bool playOnEnable = true)
@@ -164,8 +166,9 @@ public static class EffectPresets
         s.StartLifetimeMax = life.Max;
         s.StartSpeedMin = speedMin;
         s.StartSpeedMax = speedMax;
-        s.StartSizeMin = sizeMin;
-        s.StartSizeMax = sizeMax;
+        // Bursts are seen from the game's camera some twenty units away: the pieces must be chunky to read.
+        s.StartSizeMin = sizeMin * BurstScale;
+        s.StartSizeMax = sizeMax * BurstScale;
         s.EndSizeFactor = endSize;
         s.StartColor = color.ToVector4();
         s.Gravity = new Vector3(0, -gravity, 0);

@@ -18,7 +18,7 @@ public static class PreviewScene
     public const string SceneName = "Preview";
 
     /// <summary>The layouts by name, in the order --help lists them.</summary>
-    public static readonly IReadOnlyList<string> Names = ["home", "combat", "nodes", "tools", "tiers", "figures", "buildings"];
+    public static readonly IReadOnlyList<string> Names = ["home", "combat", "nodes", "tools", "tiers", "figures", "buildings", "effects"];
 
     /// <summary>Where the home layout's camera looks from and at (the player stands at the origin).</summary>
     public static readonly Vector3 CameraPosition = new(0, 15.5f, -14f);
@@ -37,6 +37,7 @@ public static class PreviewScene
             case "tiers": Tiers(); break;
             case "figures": FiguresAndPets(); break;
             case "buildings": Buildings(); break;
+            case "effects": Effects(); break;
             default: Home(); break;
         }
     }
@@ -212,6 +213,38 @@ public static class PreviewScene
         Place(Scenery.Pier(5f), new Vector3(8.9f, 0.05f, 10f), null, 1f, 90);
         Place(Scenery.SellShip(), new Vector3(3.5f, 0, -10.5f), null, 1f, 90);
         Place(Scenery.PirateShip(), new Vector3(-5f, 0, -11f), null, 1f, 60);
+    }
+
+    /// <summary>Every effect repeating on a grid: harvest bursts by kind and colour, rewards, smoke, sparkle, hurt, unlock, boom, fire, wake.</summary>
+    private static void Effects()
+    {
+        var effects = new List<SceneObject>();
+        foreach (TreeType t in Enum.GetValues<TreeType>()) effects.Add(EffectPresets.TreeHarvest(t));
+        foreach (OreType o in Enum.GetValues<OreType>()) effects.Add(EffectPresets.OreHarvest(o));
+        effects.Add(EffectPresets.CornHarvest());
+        effects.Add(EffectPresets.FruitHarvest());
+        effects.Add(EffectPresets.GetCoin());
+        foreach (AssetType g in new[] { AssetType.Wood, AssetType.Ore, AssetType.Corn, AssetType.Fruit }) effects.Add(EffectPresets.GetGood(g));
+        effects.Add(EffectPresets.Smoke());
+        effects.Add(EffectPresets.UpgradeSparkle());
+        effects.Add(EffectPresets.HurtFlash());
+        effects.Add(EffectPresets.UnlockBurst());
+        effects.Add(EffectPresets.Explosion());
+        effects.Add(EffectPresets.Fire());
+        effects.Add(EffectPresets.WaterWake());
+        effects.Add(EffectPresets.CoinStream());
+        effects.Add(EffectPresets.Recover());
+        const int cols = 4;
+        const float dx = 2.2f, dz = 2.4f;
+        int rows = (effects.Count + cols - 1) / cols;
+        float width = (cols - 1) * dx, depth = (rows - 1) * dz;
+        MakeCamera(new Vector3(width / 2, 15f, -7f), new Vector3(width / 2, 0, depth / 2 - 0.5f), 50f);
+        Place(Scenery.Island("Ground", width / 2 + 3f, depth / 2 + 3f, 19, decorate: false), new Vector3(width / 2, 0, depth / 2));
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var at = new Vector3((i % cols) * dx, 0.8f, (i / cols) * dz);
+            Looping(Place(effects[i], at));
+        }
     }
 
     // ------------------------------------------------------------------ helpers
