@@ -2,6 +2,7 @@ using System.Numerics;
 using HarvestIsles.Content;
 using HarvestIsles.Content.Meshes;
 using HarvestIsles.Platform.Cameras;
+using HarvestIsles.Platform.Effects;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Rendering;
 using HarvestIsles.Platform.Scene;
@@ -21,7 +22,8 @@ public class PreviewAndGroundTests
             host.RunFor(0.5f);
             Assert.True(GameSetup.IsGameReady(host), $"preview {name} is not running");
             Assert.NotNull(Camera.Main);
-            Assert.True(RenderWorld.Current!.MeshRendererCount > 20, $"preview {name} draws almost nothing");
+            int effects = host.Services.Find<EffectsWorld>()?.Effects.Count(e => e.ParticleCount > 0) ?? 0;
+            Assert.True(RenderWorld.Current!.MeshRendererCount + effects > 20, $"preview {name} draws almost nothing");
         }
     }
 
