@@ -54,7 +54,7 @@ public static class HudPrefab
         menu.canvas = hud.Canvas;
         menu.progressEmpty = library.PipEmpty;
         menu.progressFull = library.PipFull;
-        menu.shopIconCurrent = library.PipFull;
+        menu.shopIconCurrent = sprites.Top;
         menu.assetIcons = new List<Sprite>(library.AssetIcons);
 
         BuildCounters(hud, menu, library, sprites);

@@ -59,8 +59,8 @@ public sealed class HudSprites
     /// <summary>A ribbon behind banner texts (nine-slice), tinted by the image colour.</summary>
     public Sprite Ribbon { get; private set; } = null!;
 
-    /// <summary>A soft round glow behind flying icons and pop-ups.</summary>
-    public Sprite Glow { get; private set; } = null!;
+    /// <summary>A green tick on a gold badge: the shop's mark of an item at its top level.</summary>
+    public Sprite Top { get; private set; } = null!;
 
     public static HudSprites Create()
     {
@@ -154,8 +154,11 @@ public sealed class HudSprites
         });
         s.Cloud = Paint(256, 160, "HudCloud", p =>
         {
-            Field puff = Union(Union(Ellipse(new(0.3f, 0.62f), new(0.24f, 0.3f)), Ellipse(new(0.55f, 0.45f), new(0.26f, 0.38f))), Union(Ellipse(new(0.78f, 0.62f), new(0.2f, 0.28f)), RoundRect(new(0.52f, 0.76f), new(0.44f, 0.16f), 0.15f)));
-            p.Fill(puff, Color.White, 0f, null, Color.Hex("#DCEBFA"));
+            // Puffs all round, so stacked clouds overlap without a straight seam.
+            Field puff = Union(Union(Union(Ellipse(new(0.22f, 0.58f), new(0.18f, 0.28f)), Ellipse(new(0.42f, 0.4f), new(0.22f, 0.36f))),
+                    Union(Ellipse(new(0.64f, 0.38f), new(0.2f, 0.34f)), Ellipse(new(0.82f, 0.58f), new(0.15f, 0.26f)))),
+                Union(Ellipse(new(0.36f, 0.7f), new(0.2f, 0.26f)), Ellipse(new(0.64f, 0.7f), new(0.2f, 0.26f))));
+            p.Fill(puff, Color.White, 0f, null, Color.Hex("#EAF3FC"));
         });
         s.Home = Paint(128, 128, "HudHome", p =>
         {
@@ -174,9 +177,10 @@ public sealed class HudSprites
             p.Fill(Polygon(new(0.98f, 0.3f), new(0.84f, 0.3f), new(0.84f, 0.82f), new(0.98f, 0.82f), new(0.92f, 0.56f)), new Color(0.72f, 0.72f, 0.72f));
             p.Fill(RoundRect(new(0.5f, 0.46f), new(0.38f, 0.3f), 0.06f), Color.White, 0.02f, new Color(0.6f, 0.6f, 0.6f), new Color(0.86f, 0.86f, 0.86f));
         }, new Vector4(40, 30, 40, 30));
-        s.Glow = Paint(96, 96, "HudGlow", p =>
+        s.Top = Paint(96, 96, "HudTop", p =>
         {
-            for (int i = 0; i < 6; i++) p.Fill(Circle(new(0.5f, 0.5f), 0.46f - i * 0.07f), new Color(1f, 0.95f, 0.7f, 0.08f + i * 0.03f));
+            p.Fill(Circle(new(0.5f, 0.5f), 0.42f), Color.Hex("#FFD23F"), 0.04f, Color.Hex("#C97E10"));
+            p.Fill(Union(Capsule(new(0.3f, 0.52f), new(0.45f, 0.67f), 0.06f), Capsule(new(0.45f, 0.67f), new(0.72f, 0.36f), 0.06f)), Color.Hex("#4DBB3C"), 0.025f, Color.White);
         });
         return s;
     }
