@@ -32,7 +32,7 @@ public sealed class HarvestRoadTests : PlayerFixture
             if (tree.curLevel < level) strokes.Add(t);
             if (LocalData.wood > wood)
             {
-                Assert.Equal(LocalData.wood - wood, 1);
+                Assert.Equal(1, LocalData.wood - wood);
                 landings.Add(t);
             }
             level = tree.curLevel;
