@@ -110,6 +110,11 @@ public sealed class HudTests : GameSceneFixture
         Assert.Equal(0f, Bg(panel).Alpha);
         Assert.Equal(Vector3.Zero with { Z = 1f }, Content(panel).LocalScale);
 
+        // Closing a panel that was never opened only clicks.
+        close();
+        Host.RunFor(0.2f);
+        Assert.False(canvas.Enabled);
+
         // Panels run on real time: an ad's time scale of 0 does not hold them.
         GameTime.TimeScale = 0f;
         open();
@@ -293,6 +298,17 @@ public sealed class HudTests : GameSceneFixture
         Host.RunFor(2.7f);
         Assert.Equal(1f, clouds.Alpha);
         Host.RunFor(0.3f);
+        Assert.Equal(0f, clouds.Alpha);
+
+        // A second call while the first runs starts the clouds over: they close again and clear 3 s after it.
+        Platform.Animation.Animator animator = Menu.cloudOverlay.GetComponent<Platform.Animation.Animator>()!;
+        Menu.SwitchScene(0f);
+        Menu.SwitchScene(2f);
+        Host.RunFor(2.1f);
+        Assert.True(animator.GetCurrentStateInfo().IsName(CloudOverlay.CloseTrigger));
+        Host.RunFor(2.8f);
+        Assert.Equal(1f, clouds.Alpha);
+        Host.RunFor(0.2f);
         Assert.Equal(0f, clouds.Alpha);
     }
 }
