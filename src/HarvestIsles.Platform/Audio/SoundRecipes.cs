@@ -319,18 +319,22 @@ public static class SoundRecipes
             [48, 55, 59, 64], [45, 52, 55, 60], [41, 48, 52, 57], [43, 50, 52, 59],
             [48, 55, 59, 64], [40, 47, 50, 55], [41, 48, 52, 57], [43, 50, 53, 59],
         ];
-        // Each bar's pad and bass render on their own buffer in parallel: the pad is most of the work.
+        // Each bar's pad and bass render on their own buffer in parallel: the pad is most of the work. A bar's
+        // buffer holds only the bar and its ringing tail, rendered from time 0 and added in at the bar's place
+        // (the notes do not depend on where they start), so the loop costs a fraction of the memory.
+        const float barSpan = bar + 1f;
         var bars = new SynthBuffer[chords.Length + 1];
         Parallel.For(0, bars.Length, c =>
         {
-            var part = new SynthBuffer(b.Seconds, wrap: true, seed: 777u + (uint)c);
-            bars[c] = part;
             if (c == chords.Length)
             {
-                Melody(part, bar, beat);
+                bars[c] = new SynthBuffer(b.Seconds, wrap: true, seed: 777u + (uint)c);
+                Melody(bars[c], bar, beat);
                 return;
             }
-            float t = c * bar;
+            var part = new SynthBuffer(barSpan, seed: 777u + (uint)c);
+            bars[c] = part;
+            const float t = 0f;
             float[] ch = chords[c];
             for (int v = 1; v < ch.Length; v++)
             {
@@ -342,10 +346,7 @@ public static class SoundRecipes
             part.Pluck(t, beat * 1.9f, M(ch[0]), 0.3f, 0.995f, 0.35f);
             part.Pluck(t + beat * 2f, beat * 1.9f, M(ch[1] - 12), 0.22f, 0.995f, 0.35f);
         });
-        foreach (SynthBuffer part in bars)
-        {
-            for (int i = 0; i < b.Data.Length; i++) b.Data[i] += part.Data[i];
-        }
+        for (int c = 0; c < bars.Length; c++) b.MixIn(bars[c], c < chords.Length ? (int)(c * bar * b.Rate) : 0);
         // Shaker on the off-beats, barely there.
         for (int e = 0; e < 64; e++)
         {

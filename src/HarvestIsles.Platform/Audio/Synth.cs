@@ -119,6 +119,13 @@ public sealed class SynthBuffer
         Data[i] += v;
     }
 
+    /// <summary>Adds <paramref name="other"/>'s samples in from sample <paramref name="offset"/> on, wrapping round when this buffer wraps.</summary>
+    public void MixIn(SynthBuffer other, int offset)
+    {
+        float[] src = other.Data;
+        for (int j = 0; j < src.Length; j++) Mix(offset + j, src[j]);
+    }
+
     /// <summary>
     /// A pitched note. The pitch glides exponentially from <paramref name="freq"/> to <paramref name="freqEnd"/>
     /// (same pitch when 0) over <paramref name="glide"/> seconds (the whole note when 0), with optional vibrato.

@@ -10,13 +10,16 @@ namespace HarvestIsles.Content;
 /// </summary>
 internal sealed class SpritePainter
 {
-    private readonly Vector4[] px;
+    // The float canvas is scratch: it is borrowed from a pool and handed back once the sprite's bytes exist,
+    // so painting a hundred sprites at start-up does not leave a hundred large arrays for the collector.
+    private Vector4[]? px;
 
     public SpritePainter(int width, int height)
     {
         Width = width;
         Height = height;
-        px = new Vector4[width * height];
+        px = System.Buffers.ArrayPool<Vector4>.Shared.Rent(width * height);
+        Array.Clear(px, 0, width * height);
     }
 
     public int Width { get; }
@@ -82,6 +85,7 @@ internal sealed class SpritePainter
     {
         if (cover <= 0) return;
         int i = y * Width + x;
+        Vector4[] px = Canvas;
         Vector4 dst = px[i];
         float a = c.W * cover;
         float outA = a + dst.W * (1 - a);
@@ -90,10 +94,13 @@ internal sealed class SpritePainter
         px[i] = new Vector4(rgb, outA);
     }
 
+    /// <summary>The painted pixels as a sprite; the painter is spent afterwards.</summary>
     public Sprite ToSprite(string name, Vector4 border = default)
     {
-        byte[] bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < px.Length; i++)
+        Vector4[] px = Canvas;
+        int n = Width * Height;
+        byte[] bytes = new byte[n * 4];
+        for (int i = 0; i < n; i++)
         {
             Vector4 c = px[i];
             bytes[i * 4] = B(c.X);
@@ -101,8 +108,12 @@ internal sealed class SpritePainter
             bytes[i * 4 + 2] = B(c.Z);
             bytes[i * 4 + 3] = B(c.W);
         }
+        this.px = null;
+        System.Buffers.ArrayPool<Vector4>.Shared.Return(px);
         return new Sprite(name, Width, Height, bytes, border);
     }
+
+    private Vector4[] Canvas => px ?? throw new InvalidOperationException("this painter has already made its sprite");
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

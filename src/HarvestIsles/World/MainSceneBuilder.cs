@@ -73,6 +73,7 @@ public sealed class MainSceneBuilder
     {
         // Sprites are painted and sounds rendered on workers while the models are built here, so the loading bar keeps moving.
         Task<SpriteLibrary> sprites = Task.Run(SpriteLibrary.Create);
+        Task<HudSprites> hudSprites = Task.Run(HudSprites.Create);
         Task sounds = UI.SoundBank.Prepare();
         BuildManagers();
         yield return 0.05f;
@@ -96,7 +97,8 @@ public sealed class MainSceneBuilder
         BuildPlayer();
         BuildCamera();
         yield return 0.75f;
-        BuildHud();
+        while (!hudSprites.IsCompleted) yield return 0.75f;
+        BuildHud(hudSprites.GetAwaiter().GetResult());
         BuildBuildings();
         BuildPets();
         BuildEnemies();
@@ -420,9 +422,9 @@ public sealed class MainSceneBuilder
 
     // ---- progression and interface ----
 
-    private void BuildHud()
+    private void BuildHud(HudSprites hudSprites)
     {
-        Hud = HudPrefab.Build(Sprites, HudSprites.Create());
+        Hud = HudPrefab.Build(Sprites, hudSprites);
         Hud.Menu.cameraFollow = CameraRig.GetComponent<CameraFollow>();
         GameManager gm = GameManager;
         gm.levelProgress = Hud.LevelProgress;
