@@ -109,12 +109,13 @@ public static class HudPrefab
         Image back = AddImage(group, sprites.Pill, Color.White, sliced: true);
         back.RaycastTarget = false;
         float iconSize = size.Y * 1.12f;
-        Rect(group.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(-14f, 0f), new Vector2(iconSize, iconSize));
-        Image iconImage = group.Transform.Find("Icon")!.SceneObject.AddComponent<Image>();
-        iconImage.Sprite = icon;
+        SceneObject iconObj = Rect(group.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(-14f, 0f), new Vector2(iconSize, iconSize));
+        Image iconImage = AddImage(iconObj, icon, Color.White);
         iconImage.PreserveAspect = true;
         iconImage.RaycastTarget = false;
-        Vector2 labelPos = new(iconSize - 14f + (size.X - iconSize + 14f) * 0.5f - size.X * 0.5f, 0f);
+        // The amount is centred in the part of the pill the icon leaves free.
+        float iconRight = iconSize - 14f;
+        Vector2 labelPos = new(iconRight * 0.5f, 0f);
         Vector2 labelSize = new(size.X - iconSize - 4f, size.Y);
         LabelPair(group.Transform, labelPos, labelSize, 54, "0");
         return group;
@@ -211,8 +212,8 @@ public static class HudPrefab
     /// <summary>A round button on the right edge, its centre <paramref name="fromBottom"/> above the bottom.</summary>
     private static SceneObject SideButton(Transform parent, string name, HudSprites sprites, Sprite symbol, Color face, float fromBottom, float size)
     {
-        SceneObject btn = Rect(parent, name, new Vector2(1f, 0f), new Vector2(-Margin - size * 0.5f + size * 0.5f, fromBottom), new Vector2(size, size));
-        ((RectTransform)btn.Transform).Pivot = new Vector2(1f, 0.5f);
+        SceneObject btn = SceneObject.Create<RectTransform>(name, parent);
+        ((RectTransform)btn.Transform).SetLayout(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(-Margin, fromBottom), new Vector2(size, size));
         AddImage(btn, sprites.RoundButton, face);
         btn.AddComponent<Button>();
         SceneObject icon = Rect(btn.Transform, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(size * 0.62f, size * 0.62f));
