@@ -124,4 +124,56 @@ public sealed class HarvestRoadTests : PlayerFixture
         Host.Step(3);
         Assert.Equal(ConfigEnum.Default, touch.downType);
     }
+
+    /// <summary>Home trees of level 3 around a clear spot, each <paramref name="distance"/> from the player.</summary>
+    private List<Resource> TreesAround(int count, float distance)
+    {
+        Player.Transform.Position = new Vector3(6f, 0f, -2f);
+        var trees = new List<Resource>();
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count;
+            var node = new SceneObject("TestTree" + i) { Layer = MainSceneBuilder.NodeLayer };
+            node.Transform.Position = Player.Transform.Position + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * distance;
+            Resource r = node.AddComponent<Resource>();
+            r.resourceType = ResourceType.Tree;
+            r.resourceLevel = r.curLevel = 3;
+            r.isRegeneration = true;
+            r.CreateResource(true);
+            trees.Add(r);
+        }
+        return trees;
+    }
+
+    [Fact]
+    public void One_swing_works_every_tree_in_reach_at_once_one_log_each()
+    {
+        StartGame();
+        List<Resource> trees = TreesAround(3, 1.3f);
+        Tap();
+        Assert.True(RunUntil(() => trees[0].curLevel < 3, 3f));
+        Assert.All(trees, t => Assert.Equal(2, t.curLevel));
+        Assert.True(RunUntil(() => LocalData.wood > 0, 1f));
+        Assert.Equal(3, LocalData.wood);
+    }
+
+    [Fact]
+    public void With_the_bag_one_short_of_full_a_swing_still_works_both_trees_and_the_work_then_stops()
+    {
+        StartGame();
+        List<Resource> trees = TreesAround(2, 1.3f);
+        LocalData.bagMaxCapacity = 1;
+        Tap();
+        Assert.True(RunUntil(() => trees[0].curLevel < 3, 3f));
+        Assert.All(trees, t => Assert.Equal(2, t.curLevel));
+        // The flying logs count only when they land, so the swing after that one (it comes as they land)
+        // may still work; the first decision that sees the full bag ends the work.
+        Host.RunFor(3f);
+        Assert.InRange(LocalData.wood, 2, 4);
+        Assert.All(trees, t => Assert.True(t.curLevel >= 1));
+        Assert.False(Player.isAttack);
+        int wood = LocalData.wood;
+        Host.RunFor(3f);
+        Assert.Equal(wood, LocalData.wood);
+    }
 }
