@@ -396,25 +396,25 @@ internal sealed unsafe class WorldPainter : IDisposable
         var index = new Span<ushort>(rm.Indices, cells * cells * 6);
         float step = size / cells, o = -size / 2;
         for (int z = 0; z < side; z++)
-        for (int x = 0; x < side; x++)
-            p[z * side + x] = new Vector3(o + x * step, 0, o + z * step);
+            for (int x = 0; x < side; x++)
+                p[z * side + x] = new Vector3(o + x * step, 0, o + z * step);
         int k = 0;
         for (int z = 0; z < cells; z++)
-        for (int x = 0; x < cells; x++)
-        {
-            ushort a = (ushort)(z * side + x), b = (ushort)((z + 1) * side + x), c = (ushort)((z + 1) * side + x + 1), d = (ushort)(z * side + x + 1);
-            // a = (x0, z0), b = (x0, z1), c = (x1, z1), d = (x1, z0); the diagonal alternates so the facets form diamonds.
-            if (((x + z) & 1) == 0)
+            for (int x = 0; x < cells; x++)
             {
-                index[k++] = a; index[k++] = b; index[k++] = c;
-                index[k++] = a; index[k++] = c; index[k++] = d;
+                ushort a = (ushort)(z * side + x), b = (ushort)((z + 1) * side + x), c = (ushort)((z + 1) * side + x + 1), d = (ushort)(z * side + x + 1);
+                // a = (x0, z0), b = (x0, z1), c = (x1, z1), d = (x1, z0); the diagonal alternates so the facets form diamonds.
+                if (((x + z) & 1) == 0)
+                {
+                    index[k++] = a; index[k++] = b; index[k++] = c;
+                    index[k++] = a; index[k++] = c; index[k++] = d;
+                }
+                else
+                {
+                    index[k++] = a; index[k++] = b; index[k++] = d;
+                    index[k++] = d; index[k++] = b; index[k++] = c;
+                }
             }
-            else
-            {
-                index[k++] = a; index[k++] = b; index[k++] = d;
-                index[k++] = d; index[k++] = b; index[k++] = c;
-            }
-        }
         Raylib.UploadMesh(ref rm, false);
         return rm;
     }
@@ -423,14 +423,14 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         Image img = Raylib.GenImageColor(size, size, new RlColor(0, 0, 0, 0));
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            float a = Math.Clamp(1 - d, 0, 1);
-            a = MathF.Min(1, a * 2.2f);
-            Raylib.ImageDrawPixel(ref img, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1 - d, 0, 1);
+                a = MathF.Min(1, a * 2.2f);
+                Raylib.ImageDrawPixel(ref img, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
+            }
         Texture2D t = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);

@@ -1,6 +1,6 @@
-using HarvestIsles.Core;
 using System.Numerics;
 using HarvestIsles.Content.Meshes;
+using HarvestIsles.Core;
 using HarvestIsles.Platform.Effects;
 using HarvestIsles.Platform.Rendering;
 using HarvestIsles.Platform.Scene;

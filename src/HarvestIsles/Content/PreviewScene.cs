@@ -1,6 +1,6 @@
-using HarvestIsles.Core;
 using System.Numerics;
 using HarvestIsles.Content.Meshes;
+using HarvestIsles.Core;
 using HarvestIsles.Platform.Cameras;
 using HarvestIsles.Platform.Effects;
 using HarvestIsles.Platform.Scene;
@@ -160,19 +160,19 @@ public static class PreviewScene
         MakeCamera(new Vector3(width / 2, 8.5f, -6.5f), new Vector3(width / 2, 0.4f, (kinds.Length - 1) * dz / 2 - 0.3f), 50f);
         Place(Scenery.Island("Ground", 6f, 7f, 9, decorate: false), new Vector3(width / 2, 0, 3.5f));
         for (int row = 0; row < kinds.Length; row++)
-        for (int i = 0; i < cols; i++)
-        {
-            // Stand each tool on a little stone plinth, upright with its head up, turned to the camera.
-            var at = new Vector3(i * dx, 0, row * dz);
-            Place(Models.Prop("Plinth", PropMeshes.Pebble(i)), at, null, 0.7f);
-            SceneObject holder = new("Holder");
-            holder.Transform.Position = at + new Vector3(0, kinds[row] == ToolKind.Bow ? 0.9f : 0.35f, 0);
-            // Upright, the flat of the blade towards the camera.
-            bool flatInX = kinds[row] is ToolKind.Ax or ToolKind.Pick or ToolKind.Sickle;
-            holder.Transform.LocalRotation = kinds[row] == ToolKind.Bow ? Quat.Euler(0, 90, 0) : Quat.Euler(-90f, flatInX ? 90f : 0f, 0);
-            SceneObject tool = SceneObject.Instantiate(Models.Tool(kinds[row], i), holder.Transform);
-            _ = tool;
-        }
+            for (int i = 0; i < cols; i++)
+            {
+                // Stand each tool on a little stone plinth, upright with its head up, turned to the camera.
+                var at = new Vector3(i * dx, 0, row * dz);
+                Place(Models.Prop("Plinth", PropMeshes.Pebble(i)), at, null, 0.7f);
+                SceneObject holder = new("Holder");
+                holder.Transform.Position = at + new Vector3(0, kinds[row] == ToolKind.Bow ? 0.9f : 0.35f, 0);
+                // Upright, the flat of the blade towards the camera.
+                bool flatInX = kinds[row] is ToolKind.Ax or ToolKind.Pick or ToolKind.Sickle;
+                holder.Transform.LocalRotation = kinds[row] == ToolKind.Bow ? Quat.Euler(0, 90, 0) : Quat.Euler(-90f, flatInX ? 90f : 0f, 0);
+                SceneObject tool = SceneObject.Instantiate(Models.Tool(kinds[row], i), holder.Transform);
+                _ = tool;
+            }
     }
 
     /// <summary>The player at every bag and shoe stage, the two kinds of enemy and the pets.</summary>

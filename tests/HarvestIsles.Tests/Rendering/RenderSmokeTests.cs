@@ -127,7 +127,7 @@ public class RenderSmokeTests
             {
                 if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
                 var p = Process.Start(new ProcessStartInfo(server!, $":{n} -screen 0 540x960x24 -nolisten tcp")
-                    { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+                { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
                 for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
                 return new VirtualDisplay($":{n}", p);
             }

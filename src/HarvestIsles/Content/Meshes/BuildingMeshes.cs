@@ -1,5 +1,5 @@
-using HarvestIsles.Core;
 using System.Numerics;
+using HarvestIsles.Core;
 using HarvestIsles.Platform.Rendering;
 
 namespace HarvestIsles.Content.Meshes;
@@ -31,8 +31,8 @@ public static class BuildingMeshes
         b.Box(at + new Vector3(0, 0.16f + size.Y / 2, 0), size, wall);
         // corner beams
         for (int sx = -1; sx <= 1; sx += 2)
-        for (int sz = -1; sz <= 1; sz += 2)
-            b.Box(at + new Vector3(sx * size.X / 2, 0.16f + size.Y / 2, sz * size.Z / 2), new Vector3(0.12f, size.Y, 0.12f), Palette.WoodDark);
+            for (int sz = -1; sz <= 1; sz += 2)
+                b.Box(at + new Vector3(sx * size.X / 2, 0.16f + size.Y / 2, sz * size.Z / 2), new Vector3(0.12f, size.Y, 0.12f), Palette.WoodDark);
         float top = 0.16f + size.Y;
         Roof(b, at + new Vector3(0, top, 0), new Vector3(size.X + 0.35f, size.Z * 0.55f, size.Z + 0.45f), roof, wall.Scale(0.95f));
         b.Box(at + new Vector3(0, 0.16f + 0.45f, size.Z / 2 + 0.02f), new Vector3(0.5f, 0.9f, 0.06f), Palette.WoodDark);
@@ -96,8 +96,8 @@ public static class BuildingMeshes
         for (int i = 0; i < 8; i++)
             b.Box(new Vector3(0, 0.035f, 0.1f + i * 0.6f), new Vector3(3.22f, 0.02f, 0.05f), Palette.WoodDark);
         for (int sx = -1; sx <= 1; sx += 2)
-        for (int k = 0; k < 3; k++)
-            b.Cylinder(new Vector3(sx * 1.5f, -1.5f, 0.6f + k * 1.8f), 0.14f, 0.14f, 1.75f, 6, Palette.WoodDark);
+            for (int k = 0; k < 3; k++)
+                b.Cylinder(new Vector3(sx * 1.5f, -1.5f, 0.6f + k * 1.8f), 0.14f, 0.14f, 1.75f, 6, Palette.WoodDark);
         b.Cylinder(new Vector3(1.3f, 0.03f, 4.3f), 0.14f, 0.1f, 0.35f, 6, Palette.Dark);
         b.Cylinder(new Vector3(-1.3f, 0.03f, 4.3f), 0.14f, 0.1f, 0.35f, 6, Palette.Dark);
         return "Dock";
@@ -143,12 +143,12 @@ public static class BuildingMeshes
         b.Box(new Vector3(0, 1.2f, -length * 0.3f), new Vector3(w * 0.9f, 0.1f, length * 0.24f), trim);
         b.Box(new Vector3(0, 1.23f, -length * 0.3f), new Vector3(w * 0.78f, 0.08f, length * 0.19f), pirate ? Color32.Hex("#3A2418") : Palette.Plank);
         for (int side = -1; side <= 1; side += 2)
-        for (int k = 0; k < 2; k++)
-        {
-            b.Push(Matrix4x4.CreateRotationZ(side * MathF.PI / 2) * Matrix4x4.CreateTranslation(side * w * 0.4f, 0.85f, -length * 0.3f + (k - 0.5f) * length * 0.09f));
-            b.Cylinder(Vector3.Zero, 0.09f, 0.09f, 0.03f, 6, pirate ? Color32.Hex("#FFB347") : Palette.Window, trim);
-            b.Pop();
-        }
+            for (int k = 0; k < 2; k++)
+            {
+                b.Push(Matrix4x4.CreateRotationZ(side * MathF.PI / 2) * Matrix4x4.CreateTranslation(side * w * 0.4f, 0.85f, -length * 0.3f + (k - 0.5f) * length * 0.09f));
+                b.Cylinder(Vector3.Zero, 0.09f, 0.09f, 0.03f, 6, pirate ? Color32.Hex("#FFB347") : Palette.Window, trim);
+                b.Pop();
+            }
         float mastH = length * 0.85f;
         b.Cylinder(new Vector3(0, 0.45f, length * 0.05f), 0.09f, 0.07f, mastH, 6, Palette.WoodDark);
         b.Box(new Vector3(0, 0.45f + mastH * 0.85f, length * 0.05f), new Vector3(w * 1.4f, 0.07f, 0.07f), Palette.WoodDark);
@@ -177,12 +177,12 @@ public static class BuildingMeshes
             }
             b.Box(new Vector3(0.25f, 0.45f + mastH + 0.05f, length * 0.05f), new Vector3(0.5f, 0.3f, 0.03f), Palette.Dark);
             for (int sx = -1; sx <= 1; sx += 2)
-            for (int k = 0; k < 2; k++)
-            {
-                b.Push(Matrix4x4.CreateRotationZ(sx * MathF.PI / 2) * Matrix4x4.CreateTranslation(sx * w * 0.5f, 0.2f, -0.3f + k * 0.9f));
-                b.Cylinder(Vector3.Zero, 0.1f, 0.1f, 0.35f, 6, Palette.Dark);
-                b.Pop();
-            }
+                for (int k = 0; k < 2; k++)
+                {
+                    b.Push(Matrix4x4.CreateRotationZ(sx * MathF.PI / 2) * Matrix4x4.CreateTranslation(sx * w * 0.5f, 0.2f, -0.3f + k * 0.9f));
+                    b.Cylinder(Vector3.Zero, 0.1f, 0.1f, 0.35f, 6, Palette.Dark);
+                    b.Pop();
+                }
         }
         else
         {
@@ -213,12 +213,12 @@ public static class BuildingMeshes
         for (int i = 0; i < planks; i++)
             b.Box(new Vector3(0, 0.085f, 0.2f + i * 0.45f), new Vector3(1.62f, 0.02f, 0.05f), Palette.WoodDark);
         for (int k = 0; k <= (int)(length / 1.8f); k++)
-        for (int sx = -1; sx <= 1; sx += 2)
-        {
-            float z = 0.4f + k * 1.8f;
-            b.Cylinder(new Vector3(sx * 0.75f, -1.5f, z), 0.1f, 0.1f, 1.95f, 6, Palette.WoodDark);
-            b.Cylinder(new Vector3(sx * 0.75f, 0.38f, z), 0.11f, 0.11f, 0.05f, 6, Palette.Rope);
-        }
+            for (int sx = -1; sx <= 1; sx += 2)
+            {
+                float z = 0.4f + k * 1.8f;
+                b.Cylinder(new Vector3(sx * 0.75f, -1.5f, z), 0.1f, 0.1f, 1.95f, 6, Palette.WoodDark);
+                b.Cylinder(new Vector3(sx * 0.75f, 0.38f, z), 0.11f, 0.11f, 0.05f, 6, Palette.Rope);
+            }
         b.Box(new Vector3(0.75f, 0.38f, length / 2), new Vector3(0.05f, 0.05f, length), Palette.Rope);
         b.Box(new Vector3(-0.75f, 0.38f, length / 2), new Vector3(0.05f, 0.05f, length), Palette.Rope);
         return "Pier";

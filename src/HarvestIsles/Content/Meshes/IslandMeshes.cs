@@ -98,44 +98,44 @@ public static class IslandMeshes
         var rng = new Random(seed * 7 + 3);
         const float cell = 1.35f;
         for (float x = -halfX; x <= halfX; x += cell)
-        for (float z = -halfZ; z <= halfZ; z += cell)
-        {
-            var p = new Vector3(x + (float)rng.NextDouble() * cell, 0.012f, z + (float)rng.NextDouble() * cell);
-            double kind = rng.NextDouble();
-            float a = (float)rng.NextDouble() * MathF.Tau;
-            var q = new Vector2(p.X / halfX, p.Z / halfZ);
-            float o = Outline(MathF.Atan2(q.Y, q.X), seed);
-            if (q.Length() > o * 0.96f) continue;
-            Color32 under = noise.Grass(p);
-            if (kind < 0.5)
+            for (float z = -halfZ; z <= halfZ; z += cell)
             {
-                // A short blade stroke, darker than the grass under it.
-                Color32 c = under.Scale(0.8f);
-                Vector3 dir = new(MathF.Cos(a), 0, MathF.Sin(a)), side = new(-dir.Z, 0, dir.X);
-                b.UpTriangle(p - side * 0.05f, p + dir * 0.28f, p + side * 0.05f, c);
-                b.UpTriangle(p + side * 0.05f + dir * 0.08f, p + side * 0.16f + dir * 0.3f, p + side * 0.1f + dir * 0.06f, c);
-            }
-            else if (kind < 0.72)
-            {
-                // Clover: three light round leaves.
-                Color32 c = Color32.Lerp(under, Palette.GrassLight, 0.8f).Scale(1.06f);
-                for (int k = 0; k < 3; k++)
+                var p = new Vector3(x + (float)rng.NextDouble() * cell, 0.012f, z + (float)rng.NextDouble() * cell);
+                double kind = rng.NextDouble();
+                float a = (float)rng.NextDouble() * MathF.Tau;
+                var q = new Vector2(p.X / halfX, p.Z / halfZ);
+                float o = Outline(MathF.Atan2(q.Y, q.X), seed);
+                if (q.Length() > o * 0.96f) continue;
+                Color32 under = noise.Grass(p);
+                if (kind < 0.5)
                 {
-                    float la = a + k * MathF.Tau / 3;
-                    Leaf(b, p + new Vector3(MathF.Cos(la), 0, MathF.Sin(la)) * 0.08f, 0.08f, c);
+                    // A short blade stroke, darker than the grass under it.
+                    Color32 c = under.Scale(0.8f);
+                    Vector3 dir = new(MathF.Cos(a), 0, MathF.Sin(a)), side = new(-dir.Z, 0, dir.X);
+                    b.UpTriangle(p - side * 0.05f, p + dir * 0.28f, p + side * 0.05f, c);
+                    b.UpTriangle(p + side * 0.05f + dir * 0.08f, p + side * 0.16f + dir * 0.3f, p + side * 0.1f + dir * 0.06f, c);
+                }
+                else if (kind < 0.72)
+                {
+                    // Clover: three light round leaves.
+                    Color32 c = Color32.Lerp(under, Palette.GrassLight, 0.8f).Scale(1.06f);
+                    for (int k = 0; k < 3; k++)
+                    {
+                        float la = a + k * MathF.Tau / 3;
+                        Leaf(b, p + new Vector3(MathF.Cos(la), 0, MathF.Sin(la)) * 0.08f, 0.08f, c);
+                    }
+                }
+                else if (kind < 0.86)
+                {
+                    Color32 c = Palette.Flowers[rng.Next(Palette.Flowers.Length)];
+                    for (int k = 0; k < 5; k++)
+                    {
+                        float la = a + k * MathF.Tau / 5;
+                        Leaf(b, p + new Vector3(MathF.Cos(la), 0.002f, MathF.Sin(la)) * 0.07f, 0.055f, c);
+                    }
+                    Leaf(b, p + new Vector3(0, 0.004f, 0), 0.035f, Palette.Gold);
                 }
             }
-            else if (kind < 0.86)
-            {
-                Color32 c = Palette.Flowers[rng.Next(Palette.Flowers.Length)];
-                for (int k = 0; k < 5; k++)
-                {
-                    float la = a + k * MathF.Tau / 5;
-                    Leaf(b, p + new Vector3(MathF.Cos(la), 0.002f, MathF.Sin(la)) * 0.07f, 0.055f, c);
-                }
-                Leaf(b, p + new Vector3(0, 0.004f, 0), 0.035f, Palette.Gold);
-            }
-        }
     }
 
     /// <summary>

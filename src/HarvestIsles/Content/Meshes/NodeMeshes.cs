@@ -1,5 +1,5 @@
-using HarvestIsles.Core;
 using System.Numerics;
+using HarvestIsles.Core;
 using HarvestIsles.Platform.Rendering;
 
 namespace HarvestIsles.Content.Meshes;
