@@ -129,6 +129,8 @@ public class DragController : Component, IPointerDownHandler, IDragHandler, IEnd
         downType = ConfigEnum.Up;
         Transform.Position = new Vector3(moveBackPos, 0f);
         Transform.LocalPosition = Vector3.Zero;
+        // The joystick may be switched off right after this, before a frame refreshes the offsets.
+        horizontal = vertical = 0f;
         Up();
     }
 

@@ -62,6 +62,7 @@ public sealed class JoystickTests : PlayerFixture
         Assert.Equal(ConfigEnum.Up, Knob.downType);
         Host.Step(3);
         Assert.False(Gm.playerDrag!.ActiveSelf);
+        Assert.Equal(Vector2.Zero, KnobOffset);
         Assert.Equal(ConfigEnum.Default, Knob.downType);
         Assert.True(Player.isStopping);
         Gm.StartPlayerTouch();
