@@ -29,7 +29,7 @@ internal static class FrameBenchmark
             Report.Verdict(built < LoadingBarMinimumMs, $"before the bar's minimum {LoadingBarMinimumMs:0} ms"));
         if (!ready) return;
 
-        // A minute of play first, so pools, kept tweens and first-use caches have grown to what play needs.
+        // Two minutes of play first, so pools, kept tweens and first-use caches have grown to what play needs.
         int warmup = (int)(WarmupSeconds / host.FrameTime);
         for (int i = 0; i < warmup; i++) Step(host);
 
@@ -91,7 +91,7 @@ internal static class FrameBenchmark
             Report.Line($"  allocated: {type}", $"~{bytes / 1024} KB over {frames} frames", "");
     }
 
-    public const float WarmupSeconds = 60f;
+    public const float WarmupSeconds = 120f;
 
     /// <summary>The loading bar's 50 steps of 0.05 s: the scene must be built before they have passed.</summary>
     public const double LoadingBarMinimumMs = 100.0 / World.LoadingManager.StepPercent * World.LoadingManager.StepSeconds * 1000.0;

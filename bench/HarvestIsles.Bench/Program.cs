@@ -4,6 +4,8 @@ using HarvestIsles.Bench;
 // Measurements, never pass/fail: every figure is printed beside its budget, and the exit status is 0.
 bool quick = args.Contains("--quick");
 bool markdown = args.Contains("--markdown");
+// --frames: only the in-process frame figures (a quick look while working on a per-frame path).
+bool framesOnly = args.Contains("--frames");
 string dataDir = Path.Combine(Path.GetTempPath(), "hi-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
 Console.WriteLine($"HarvestIsles benchmarks, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC{(quick ? ", quick run" : "")}");
@@ -13,6 +15,7 @@ try
 {
     Report.Heading("headless frame loop, in process");
     FrameBenchmark.Run(quick ? 600 : 5000, quick ? 20_000 : 60_000, Path.Combine(dataDir, "frames"));
+    if (framesOnly) return;
 
     Report.Heading("save store");
     StoreWriteBenchmark.Result store = StoreWriteBenchmark.Run(quick ? 2000 : 20_000);

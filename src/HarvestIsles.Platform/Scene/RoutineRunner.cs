@@ -8,13 +8,29 @@ namespace HarvestIsles.Platform.Scene;
 /// <summary>A running timed routine; stop it with <see cref="Component.StopRoutine(RoutineHandle)"/>.</summary>
 public sealed class RoutineHandle
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The iterator running now, and the ones waiting for a nested iterator to end (few routines nest, so
+    // that stack is only made when one does: starting a routine is a per-harvest cost).
+    internal IEnumerator? Top;
+    private Stack<IEnumerator>? _outer;
 
     internal RoutineHandle(Component owner, IEnumerator root)
     {
         Owner = owner;
         Name = RoutineRunner.NameOf(root);
-        Stack.Push(root);
+        Top = root;
+    }
+
+    internal void Nest(IEnumerator inner)
+    {
+        (_outer ??= new Stack<IEnumerator>()).Push(Top!);
+        Top = inner;
+    }
+
+    /// <summary>Ends the running iterator; false when it was the routine itself.</summary>
+    internal bool Unnest()
+    {
+        Top = _outer is { Count: > 0 } ? _outer.Pop() : null;
+        return Top != null;
     }
 
     public Component Owner { get; }
@@ -123,7 +139,7 @@ internal sealed class RoutineRunner
                 r.IsRunning = false;
                 return;
             }
-            IEnumerator top = r.Stack.Peek();
+            IEnumerator top = r.Top!;
             bool more;
             var measured = ProbeStep.Begin(GameHost.Current?.Probe);
             try
@@ -140,8 +156,7 @@ internal sealed class RoutineRunner
             if (!r.IsRunning) return;
             if (!more)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0)
+                if (!r.Unnest())
                 {
                     r.IsRunning = false;
                     return;
@@ -152,7 +167,7 @@ internal sealed class RoutineRunner
             switch (current)
             {
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Nest(nested);
                     continue;
                 case WaitSeconds s:
                     r.WaitingOn = s;
