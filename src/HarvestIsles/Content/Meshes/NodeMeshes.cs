@@ -65,19 +65,20 @@ public static class NodeMeshes
         bool round = color is TreeType.Orange or TreeType.Purple;
         if (!round)
         {
-            // Stacked cones, one tier per level (capped at four), widest at the bottom.
+            // Stacked skirts of branches, one tier per level (capped at four), widest at the bottom. The
+            // tiers are flat enough that each shows as its own ring from the game's high camera.
             int tiers = Math.Min(level, 4);
-            float y = trunkH;
-            float w = 1.05f * s;
+            float y = trunkH * 0.85f;
+            float w = 1.0f * s;
             for (int t = 0; t < tiers; t++)
             {
-                float r = w * (1f - t * 0.2f);
-                float h = 1.0f * s * (1f - t * 0.1f);
-                Color32 c = leaf.Scale(1f + t * 0.07f);
-                b.Cylinder(new Vector3(0, y, 0), r, r * 0.12f, h, 8, c, c.Scale(1.05f), twistDegrees: t * 13f);
-                y += h * 0.55f;
+                float r = w * (1f - t * 0.17f);
+                float h = 0.72f * s * (1f - t * 0.08f);
+                Color32 c = leaf.Scale(t % 2 == 0 ? 1f + t * 0.04f : 1.1f + t * 0.04f);
+                b.Cylinder(new Vector3(0, y, 0), r, r * 0.3f, h, 8, c, c, twistDegrees: t * 22f);
+                y += h * 0.66f;
             }
-            b.Cone(new Vector3(0, y, 0), 0.32f * s, 0.5f * s, 6, leaf.Scale(1.12f));
+            b.Cone(new Vector3(0, y, 0), 0.38f * s, 0.6f * s, 7, leaf.Scale(1.16f));
             if (level >= 5)
                 Baubles(b, 6, new Vector3(0, trunkH + 0.6f * s, 0), 0.85f * s, Palette.Gold);
         }
