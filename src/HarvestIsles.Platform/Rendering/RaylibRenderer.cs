@@ -198,6 +198,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir != null && !Directory.Exists(dir)) throw new DirectoryNotFoundException($"folder {dir} does not exist");
+            // The interface is still in raylib's batch until it is drawn out; without this the picture lacks it.
+            Rlgl.DrawRenderBatchActive();
             Image img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, path);
             Raylib.UnloadImage(img);

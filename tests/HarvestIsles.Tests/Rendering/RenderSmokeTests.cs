@@ -27,6 +27,7 @@ public class RenderSmokeTests
             Assert.True(counts.SeaShare > 0.02, $"too little sea: {counts.SeaShare:P1}");
             Assert.True(counts.SandShare > 0.003, $"too little sand: {counts.SandShare:P1}");
             Assert.True(counts.GrassShare > 0.05, $"too little grass: {counts.GrassShare:P1}");
+            Assert.True(counts.CoinPixelsAtTop > 200, $"the HUD's coin is not in the picture ({counts.CoinPixelsAtTop} gold pixels at the top left)");
         }
         finally
         {
@@ -74,7 +75,7 @@ public class RenderSmokeTests
     }
 
     /// <summary>Shares of the picture in the sea's, the sand's and the grass's colour ranges.</summary>
-    private sealed record PixelCounts(int Distinct, double SeaShare, double SandShare, double GrassShare)
+    private sealed record PixelCounts(int Distinct, double SeaShare, double SandShare, double GrassShare, int CoinPixelsAtTop)
     {
         public static unsafe PixelCounts Of(string path)
         {
@@ -83,19 +84,22 @@ public class RenderSmokeTests
             try
             {
                 Color* px = Raylib.LoadImageColors(img);
-                int n = img.Width * img.Height, sea = 0, sand = 0, grass = 0;
+                int n = img.Width * img.Height, sea = 0, sand = 0, grass = 0, coin = 0;
+                int top = img.Width * (img.Height / 10);
                 var distinct = new HashSet<int>();
                 for (int i = 0; i < n; i++)
                 {
                     Color c = px[i];
                     int r = c.R, g = c.G, b = c.B;
                     distinct.Add(r << 16 | g << 8 | b);
+                    // The wallet's gold coin sits in the top-left corner of the HUD.
+                    if (i < top && i % img.Width < img.Width / 4 && r > 230 && g > 170 && b < 110) coin++;
                     if (b > 150 && g > 110 && r < 120 && b >= g - 30) sea++;
                     else if (r > 190 && g > 160 && b > 90 && b < 190 && r > g && g > b + 25) sand++;
                     else if (g > 120 && g > r + 30 && g > b + 50) grass++;
                 }
                 Raylib.UnloadImageColors(px);
-                return new PixelCounts(distinct.Count, sea / (double)n, sand / (double)n, grass / (double)n);
+                return new PixelCounts(distinct.Count, sea / (double)n, sand / (double)n, grass / (double)n, coin);
             }
             finally
             {
