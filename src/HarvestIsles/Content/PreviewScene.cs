@@ -139,13 +139,13 @@ public static class PreviewScene
     /// <summary>The player six times, holding each tool and weapon mid-swing, facing the camera.</summary>
     private static void Tools()
     {
-        MakeCamera(new Vector3(1.4f, 5.8f, -7.4f), new Vector3(1.4f, 0.7f, 2.6f), 50f);
+        MakeCamera(new Vector3(1.4f, 6.0f, -7.0f), new Vector3(1.4f, 0.9f, 2.5f), 48f);
         Place(Scenery.Island("Ground", 8f, 8f, 7, decorate: false), new Vector3(1.4f, 0, 2.5f));
         ToolKind[] kinds = Enum.GetValues<ToolKind>();
         for (int i = 0; i < kinds.Length; i++)
         {
             var at = new Vector3((i % 2) * 2.8f, 0, (i / 2) * 2.6f);
-            SceneObject player = Place(Figures.Player(), at, null, 1f, 235 - (i % 2) * 110);
+            SceneObject player = Place(Figures.Player(), at, null, 1f, 145 + (i % 2) * 70);
             Hold(player, kinds[i], Math.Min(i, ToolMeshes.ModelCount - 1));
         }
     }
@@ -157,7 +157,7 @@ public static class PreviewScene
         int cols = ToolMeshes.ModelCount;
         ToolKind[] kinds = Enum.GetValues<ToolKind>();
         float width = (cols - 1) * dx;
-        MakeCamera(new Vector3(width / 2, 8.5f, -6.5f), new Vector3(width / 2, 0.4f, (kinds.Length - 1) * dz / 2 - 0.3f), 50f);
+        MakeCamera(new Vector3(width / 2, 9.5f, -6.2f), new Vector3(width / 2, 0.4f, (kinds.Length - 1) * dz / 2 + 0.2f), 50f);
         Place(Scenery.Island("Ground", 6f, 7f, 9, decorate: false), new Vector3(width / 2, 0, 3.5f));
         for (int row = 0; row < kinds.Length; row++)
             for (int i = 0; i < cols; i++)
@@ -178,12 +178,12 @@ public static class PreviewScene
     /// <summary>The player at every bag and shoe stage, the two kinds of enemy and the pets.</summary>
     private static void FiguresAndPets()
     {
-        MakeCamera(new Vector3(2.6f, 7f, -9f), new Vector3(2.6f, 0.5f, 2.8f), 50f);
+        MakeCamera(new Vector3(2.6f, 6.5f, -7.5f), new Vector3(2.6f, 0.5f, 3.0f), 50f);
         Place(Scenery.Island("Ground", 8f, 8f, 13, decorate: false), new Vector3(2.6f, 0, 3f));
         for (int s = 0; s < Figures.StageCount; s++)
         {
             // Turned half away so the bag on the back shows.
-            SceneObject p = Place(Figures.Player(), new Vector3(s * 1.3f, 0, 0), null, 1f, 150);
+            SceneObject p = Place(Figures.Player(), new Vector3(s * 1.3f, 0, 0), null, 1f, 35);
             ShowStage(p, s);
         }
         SceneObject sword = Place(Figures.Swordsman(), new Vector3(0.4f, 0, 2.4f), null, 1f, 190);
