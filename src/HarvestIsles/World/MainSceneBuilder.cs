@@ -380,8 +380,7 @@ public sealed class MainSceneBuilder
         coll.Height = 1.8f;
         coll.Center = new Vector3(0f, 0.9f, 0f);
         DragController touch = PlayerRig.BuildJoystick(GameManager, Sprites);
-        PlayerManager pm = player.AddComponent<PlayerManager>();
-        PlayerRig.Equip(player, pm, touch, table);
+        PlayerManager pm = PlayerRig.Equip(player, touch, table);
         GameManager.player = pm;
         // The shop sets the tools from its table when it loads; until it stands here, its table does it alone.
         StarterEquipment starter = new SceneObject("StarterEquipment").AddComponent<StarterEquipment>();

@@ -73,9 +73,24 @@ public static class PlayerRig
         return drag;
     }
 
-    /// <summary>Fills the controller's designer fields from the figure and the content's tool models.</summary>
-    public static void Equip(SceneObject player, PlayerManager pm, DragController touch, CharacterTable table)
+    /// <summary>
+    /// Puts the controller on the figure, after the parts it finds at creation (the animator on "Model", the
+    /// navigation agent), and fills its designer fields from the figure and the content's tool models.
+    /// </summary>
+    public static PlayerManager Equip(SceneObject player, DragController touch, CharacterTable table)
     {
+        if (player.Transform.Find(FigurePaths.Model) is { } model)
+        {
+            Animator animator = model.SceneObject.AddComponent<Animator>();
+            animator.Controller = PlayerController;
+            model.SceneObject.AddComponent<AnimationMethod>();
+        }
+        // The character walks by translation; the agent is only switched on and off by island changes.
+        NavAgent agent = player.AddComponent<NavAgent>();
+        agent.Radius = 0.4f;
+        player.AddComponent<KeepOnNavSurface>();
+
+        PlayerManager pm = player.AddComponent<PlayerManager>();
         pm.touch = touch;
         pm.defaultSpeed = pm.moveSpeed = table.playerSpeed;
         Transform root = player.Transform;
@@ -94,17 +109,7 @@ public static class PlayerRig
         pm.bowList = Models.ToolList(ToolKind.Bow);
         pm.bagList = StagedChildren(root.Find(FigurePaths.BagModels), "Bag_");
         pm.shoeList = StagedChildren(root.Find(FigurePaths.LegL), "Shoe_");
-
-        if (root.Find(FigurePaths.Model) is { } model)
-        {
-            Animator animator = model.SceneObject.AddComponent<Animator>();
-            animator.Controller = PlayerController;
-            model.SceneObject.AddComponent<AnimationMethod>();
-        }
-        // The character walks by translation; the agent is only switched on and off by island changes.
-        NavAgent agent = player.AddComponent<NavAgent>();
-        agent.Radius = 0.4f;
-        player.AddComponent<KeepOnNavSurface>();
+        return pm;
     }
 
     private static AnimatorController? _playerController;
