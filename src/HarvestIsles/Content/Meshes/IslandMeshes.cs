@@ -218,22 +218,6 @@ public static class IslandMeshes
         b.UpTriangle(c - x, c + x, c - z, color);
     }
 
-    /// <summary>A path or patch of packed sand lying just above the grass.</summary>
-    public static Mesh Patch(float halfX, float halfZ, Color32 color, int seed)
-    {
-        var b = new MeshBuilder { Jitter = 0.03f };
-        int n = 14;
-        for (int i = 0; i < n; i++)
-        {
-            float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
-            float o0 = Outline(a0, seed + 5) * 0.95f, o1 = Outline(a1, seed + 5) * 0.95f;
-            var p0 = new Vector3(MathF.Cos(a0) * halfX * o0, 0.015f, MathF.Sin(a0) * halfZ * o0);
-            var p1 = new Vector3(MathF.Cos(a1) * halfX * o1, 0.015f, MathF.Sin(a1) * halfZ * o1);
-            b.Triangle(new Vector3(0, 0.015f, 0), p1, p0, color);
-        }
-        return b.Build("Patch");
-    }
-
     /// <summary>Smooth colour fields of one island: broad grass patches and the sand's shading.</summary>
     private sealed class GroundNoise(int seed)
     {

@@ -104,20 +104,6 @@ public static class PropMeshes
         return b.Build("RewardBox");
     });
 
-    public static Mesh Flower(int colorIndex) => Cached("flower" + colorIndex, () =>
-    {
-        var b = new MeshBuilder();
-        Color32 c = Palette.Flowers[colorIndex % Palette.Flowers.Length];
-        b.Cylinder(Vector3.Zero, 0.02f, 0.02f, 0.25f, 4, Palette.LeafGreen);
-        for (int i = 0; i < 5; i++)
-        {
-            float a = i * MathF.Tau / 5;
-            b.Sphere(new Vector3(MathF.Cos(a) * 0.07f, 0.27f, MathF.Sin(a) * 0.07f), new Vector3(0.06f, 0.03f, 0.06f), 0, c);
-        }
-        b.Sphere(new Vector3(0, 0.29f, 0), 0.04f, 0, colorIndex == 1 ? Palette.White : Palette.Gold);
-        return b.Build("Flower");
-    });
-
     /// <summary>A cheap flower for scattering by the hundred: a stem and a flat five-petal head, about 20 triangles.</summary>
     public static Mesh SmallFlower(int colorIndex) => Cached("smallflower" + colorIndex, () =>
     {
