@@ -166,7 +166,7 @@ public abstract class GameHost : IDisposable
         probe?.StageDone(FrameStage.EndOfFrame);
 
         // background scene loading advances between frames so the running scene keeps drawing
-        Scenes.Advance(Scenes.BuildBudgetSeconds);
+        Scenes.Advance(Scenes.BuildBudgetSeconds, fromFrameLoop: true);
         probe?.StageDone(FrameStage.SceneLoading);
 
         // 7. draw

@@ -120,11 +120,18 @@ internal sealed class RoutineRunner
         Compact();
     }
 
+    /// <summary>
+    /// Waits are checked once a frame, and frame times carry float rounding and timer jitter: three frames of
+    /// 1/60 s often add up to a hair under 0.05 s. A wait due within this much counts as due, instead of
+    /// costing a whole extra frame (a loading bar of fifty 0.05 s steps would take a third longer).
+    /// </summary>
+    public const float DueTolerance = 0.001f;
+
     private bool IsDue(RoutineHandle r) => r.WaitingOn switch
     {
         null => GameTime.FrameCount >= r.WakeFrame,
-        WaitSeconds => GameTime.Time >= r.WakeTime,
-        WaitRealtime => GameTime.UnscaledTime >= r.WakeTime,
+        WaitSeconds => GameTime.Time >= r.WakeTime - DueTolerance,
+        WaitRealtime => GameTime.UnscaledTime >= r.WakeTime - DueTolerance,
         WaitUntil u => u.Condition(),
         RoutineHandle other => !other.IsRunning,
         _ => true,
@@ -255,7 +262,7 @@ internal sealed class RoutineRunner
         for (int i = 0; i < count && i < _calls.Count; i++)
         {
             DelayedCall c = _calls[i];
-            if (c.Cancelled || GameTime.Time < c.Due) continue;
+            if (c.Cancelled || GameTime.Time < c.Due - DueTolerance) continue;
             if (c.Owner.IsDestroyed)
             {
                 c.Cancelled = true;

@@ -16,7 +16,11 @@ public sealed class SceneLoadOperation
         Scene = scene;
         Steps = steps;
         _started = System.Diagnostics.Stopwatch.GetTimestamp();
+        RequestedOnFrame = Timing.GameTime.FrameCount;
     }
+
+    /// <summary>The frame the load was asked for in; the frame loop starts building on the next one.</summary>
+    internal int RequestedOnFrame { get; }
 
     private readonly long _started;
 
@@ -108,11 +112,16 @@ public sealed class SceneManager
         return op.Scene;
     }
 
-    /// <summary>Runs build chunks until the budget is used, then activates when allowed.</summary>
-    internal void Advance(float budgetSeconds)
+    /// <summary>
+    /// Runs build chunks until the budget is used, then activates when allowed. From the frame loop the
+    /// first chunk waits for the frame after the load was asked for: that frame (often a loading screen's
+    /// first) is drawn and shown before any building holds it up.
+    /// </summary>
+    internal void Advance(float budgetSeconds, bool fromFrameLoop = false)
     {
         SceneLoadOperation? op = _loading;
         if (op == null) return;
+        if (fromFrameLoop && op.RequestedOnFrame == Timing.GameTime.FrameCount) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!op.Built)
         {
