@@ -160,7 +160,9 @@ public static class BuildingMeshes
             float y0 = sailBottom + k * band;
             float wb = w * (1.5f - 0.07f * k), wt = w * (1.5f - 0.07f * (k + 1));
             b.Push(new Vector3(0, y0, length * 0.09f + bulge[k]), Quaternion.Identity, Vector3.One);
-            b.TaperedBox(Vector3.Zero, new Vector2(wb, 0.05f), new Vector2(wt, 0.05f), band + 0.02f, sail);
+            // A stripe in the hull's colour across the middle, so the sail reads as a sail even from above.
+            Color32 cloth = !pirate && k == 1 ? Color32.Lerp(sail, hull, 0.6f) : sail;
+            b.TaperedBox(Vector3.Zero, new Vector2(wb, 0.05f), new Vector2(wt, 0.05f), band + 0.02f, cloth);
             b.Pop();
         }
         b.Box(new Vector3(0, 0.45f + mastH * 0.92f, length * 0.05f), new Vector3(0.36f, 0.12f, 0.36f), Palette.WoodDark);
