@@ -21,8 +21,8 @@ public static class PreviewScene
     public static readonly IReadOnlyList<string> Names = ["home", "combat", "nodes", "tools", "tiers", "figures", "buildings", "effects"];
 
     /// <summary>Where the home layout's camera looks from and at (the player stands at the origin).</summary>
-    public static readonly Vector3 CameraPosition = new(0, 15.5f, -14f);
-    public static readonly Vector3 CameraTarget = new(0, 0, 2.5f);
+    public static readonly Vector3 CameraPosition = new(0, 27f, -21f);
+    public static readonly Vector3 CameraTarget = new(0, 0, 0.5f);
 
     public static bool IsKnown(string name) => Names.Contains(name);
 
