@@ -35,7 +35,8 @@ internal static class FrameBenchmark
 
         (int Money, int Wood, int Ore, int Corn, int Fruit) before = Assets();
         var costs = new double[frames];
-        long allocated = 0;
+        long allocated = 0, mostInAFrame = 0;
+        int allocatingFrames = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         for (int i = 0; i < frames; i++)
         {
@@ -43,7 +44,10 @@ internal static class FrameBenchmark
             long t0 = Stopwatch.GetTimestamp();
             Step(host);
             costs[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated += frameBytes;
+            mostInAFrame = Math.Max(mostInAFrame, frameBytes);
+            if (frameBytes > 0) allocatingFrames++;
         }
         int collections = GC.CollectionCount(0) - gen0 + GC.CollectionCount(1) - gen1 + GC.CollectionCount(2) - gen2;
         (int Money, int Wood, int Ore, int Corn, int Fruit) after = Assets();
@@ -57,6 +61,7 @@ internal static class FrameBenchmark
         Report.Line("frame update cost, median", $"{median:0.000} ms", Report.Verdict(median <= 1.0, "1 ms"));
         Report.Line("frame update cost, 99th percentile", $"{costs[(int)(frames * 0.99)]:0.000} ms", $"slowest {costs[^1]:0.000} ms");
         Report.Line("managed bytes per steady-state frame", $"{perFrame:0.0} B", Report.Verdict(perFrame == 0, "0 B"));
+        Report.Line("  frames that allocated anything", $"{allocatingFrames} of {frames}", $"most in one frame {mostInAFrame} B");
         Report.Line("collections during the session", $"{collections} over {frames} frames", "");
         Report.Line("scene", $"'{host.Scenes.ActiveScene.Name}', {host.Scenes.ActiveScene.RootCount} roots", $"{Log.ErrorCount} errors logged");
 
