@@ -123,7 +123,19 @@ public sealed class AutoPilot
             _lastScan = float.NegativeInfinity;
             _phase = Phase.Choose;
         }
-        if (now - _lastScan >= RescanSeconds || gm.isEnterCombatScene != _scannedCombat) Scan(gm, now);
+        if (gm.isEnterCombatScene != _scannedCombat)
+        {
+            // The player is on another island now: a node chosen on the old one is out of reach, and walking
+            // toward it would only push the player along the shore (or onto the pier and the ferry).
+            Scan(gm, now);
+            _target = null;
+            Lift();
+            Begin(Phase.Choose, now);
+        }
+        else if (now - _lastScan >= RescanSeconds)
+        {
+            Scan(gm, now);
+        }
         Vector3 me = player.Transform.Position;
         switch (_phase)
         {

@@ -57,4 +57,28 @@ public sealed class AutoPilotTests : PlayerFixture
         }
         Assert.True(LocalData.bagCurCapacity > before, "nothing was harvested at home");
     }
+    [Fact]
+    public void Started_on_a_combat_island_the_pilot_works_its_nodes_and_not_one_it_saw_at_home_first()
+    {
+        // The full start-up: the pilot first sees the home island, then the player is put on the combat island.
+        GameSetup.Install(Host, new GameOptions { StartInCombat = true, StartLevel = 5 });
+        float t = 0f;
+        for (; t < 10f && !(GameSetup.IsGameReady(Host) && Gm.isEnterCombatScene); t += Host.FrameTime)
+        {
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+        }
+        Assert.True(Gm.isEnterCombatScene, "the game did not start on the combat island");
+        List<HarvestIsles.World.Resource> level = FindAll<HarvestIsles.World.Resource>(Gm.curCombatLevel!);
+        bool working = false;
+        for (float s = 0f; s < 4f && !working; s += Host.FrameTime)
+        {
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+            working = Player.IsRoutineRunning;
+        }
+        Assert.True(working, $"the pilot was not working 4 s after landing (player at {Player.Transform.Position})");
+        Assert.True(Gm.isEnterCombatScene);
+        Assert.Contains(level, n => FlatDistance(n.Transform.Position, Player.Transform.Position) <= Player.CharacterStats.AttackRange);
+    }
 }
