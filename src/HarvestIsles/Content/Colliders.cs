@@ -7,7 +7,7 @@ namespace HarvestIsles.Content;
 /// <summary>The collision volumes the templates carry, so the game's searches and triggers find them.</summary>
 internal static class Colliders
 {
-    /// <summary>An upright capsule around a node's trunk or body, on the node's own object.</summary>
+    /// <summary>An upright capsule around a trunk or body (a node's, a palm's), on the object itself.</summary>
     public static CapsuleCollider AddNodeCollider(SceneObject node, float radius, float height)
     {
         CapsuleCollider c = node.AddComponent<CapsuleCollider>();

@@ -14,6 +14,9 @@ namespace HarvestIsles.Content;
 /// </summary>
 public static class Scenery
 {
+    /// <summary>Radius of the solid trunk a beach palm blocks the player with.</summary>
+    public const float PalmTrunkRadius = 0.25f;
+
     /// <summary>
     /// An island of half sizes <paramref name="halfX"/> × <paramref name="halfZ"/> (grass edge; the beach adds
     /// <see cref="IslandMeshes.BeachWidth"/> around it), with tufts, flowers and stones along the rim and
@@ -57,6 +60,8 @@ public static class Scenery
             // Lean out over the water, the way palms grow.
             palm.Transform.LocalRotation = Quat.Euler(0, -a * 57.2958f, 0);
             palm.Transform.LocalScale = new Vector3(0.9f + (float)rng.NextDouble() * 0.3f);
+            // The beach is walkable: without a solid trunk the player would walk straight through the palm.
+            Colliders.AddNodeCollider(palm, PalmTrunkRadius, 1.6f);
         }
     }
 
