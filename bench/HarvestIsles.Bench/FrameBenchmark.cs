@@ -22,11 +22,17 @@ internal static class FrameBenchmark
         GameState.UseStore(store);
         using var host = new HeadlessHost { RethrowComponentErrors = false };
         GameSetup.Install(host, new GameOptions { Headless = true, DataDir = dataDir });
-        // Let the loading screen hand over to the game scene before measuring.
+        // Let the loading screen hand over to the game scene before measuring, watching what the start costs.
+        var startup = new StageProbe(1_000_000);
+        host.Probe = startup;
         bool ready = host.RunUntil(() => GameSetup.IsGameReady(host), 30f);
+        for (int i = 0; i < 3; i++) host.Step(); // the game scene's start steps run on its first frames
+        host.Probe = null;
         double? built = host.Scenes.LastLoad?.BuiltAfterMs;
         Report.Line("'Main' built after its load began, headless", built is double ms ? $"{ms:0} ms" : "not built",
             Report.Verdict(built < LoadingBarMinimumMs, $"before the bar's minimum {LoadingBarMinimumMs:0} ms"));
+        foreach ((string name, double stepMs, double _, double _) in startup.Steps(allocating: false, count: 6, perFrame: false))
+            Report.Line($"  start-up, costliest: {name}", $"{stepMs:0.0} ms", "");
         if (!ready) return;
 
         // Two minutes of play first, so pools, kept tweens and first-use caches have grown to what play needs.

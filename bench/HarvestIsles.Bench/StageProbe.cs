@@ -45,10 +45,10 @@ internal sealed class StageProbe : IFrameProbe
     // A closure's class is nested in the class that wrote it; name both.
     private static string Describe(Type t) => t.DeclaringType is { } outer ? $"{outer.Name}+{t.Name}" : t.Name;
 
-    /// <summary>The steps that allocated, most bytes first; then the costliest ones.</summary>
-    public IEnumerable<(string Name, double MsPerFrame, double BytesPerFrame, double CallsPerFrame)> Steps(bool allocating, int count)
+    /// <summary>The steps that allocated, most bytes first, or the costliest ones; per frame, or in all.</summary>
+    public IEnumerable<(string Name, double MsPerFrame, double BytesPerFrame, double CallsPerFrame)> Steps(bool allocating, int count, bool perFrame = true)
     {
-        int n = Math.Max(1, Math.Min(_frame + 1, Frames));
+        int n = perFrame ? Math.Max(1, Math.Min(_frame + 1, Frames)) : 1;
         var rows = _steps.Select(kv => (Name: $"{kv.Key.Kind} {Describe(kv.Key.Owner)}", Ms: kv.Value.Ticks * 1000.0 / Stopwatch.Frequency / n,
             Bytes: kv.Value.Bytes / (double)n, Calls: kv.Value.Calls / (double)n));
         return (allocating ? rows.Where(r => r.Bytes > 0).OrderByDescending(r => r.Bytes) : rows.OrderByDescending(r => r.Ms)).Take(count).ToList();

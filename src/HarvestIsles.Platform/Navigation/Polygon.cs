@@ -12,23 +12,31 @@ internal static class Polygon
         for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
         {
             Vector2 a = poly[i], b = poly[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X)
-                inside = !inside;
+            if (Crosses(a, b, p.Y) && p.X < CrossingX(a, b, p.Y)) inside = !inside;
         }
         return inside;
     }
 
+    /// <summary>Whether the edge from <paramref name="a"/> to <paramref name="b"/> crosses the line z = <paramref name="y"/> (half-open, so a vertex counts once).</summary>
+    public static bool Crosses(Vector2 a, Vector2 b, float y) => (a.Y > y) != (b.Y > y);
+
+    /// <summary>Where a crossing edge meets the line z = <paramref name="y"/>.</summary>
+    public static float CrossingX(Vector2 a, Vector2 b, float y) => (b.X - a.X) * (y - a.Y) / (b.Y - a.Y) + a.X;
+
     public static float DistanceToEdges(ReadOnlySpan<Vector2> poly, Vector2 p)
     {
         float best = float.MaxValue;
-        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
-        {
-            Vector2 a = poly[j], ab = poly[i] - a;
-            float len2 = ab.LengthSquared();
-            float t = len2 > 1e-12f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
-            best = MathF.Min(best, Vector2.DistanceSquared(p, a + ab * t));
-        }
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++) best = MathF.Min(best, EdgeDistanceSquared(poly[j], poly[i], p));
         return MathF.Sqrt(best);
+    }
+
+    /// <summary>Squared distance from <paramref name="p"/> to the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static float EdgeDistanceSquared(Vector2 a, Vector2 b, Vector2 p)
+    {
+        Vector2 ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-12f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + ab * t);
     }
 
     public static void GetBounds(ReadOnlySpan<Vector2> poly, ref Vector2 min, ref Vector2 max)

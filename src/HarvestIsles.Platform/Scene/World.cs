@@ -88,17 +88,25 @@ internal sealed class World
         var all = new List<Component>();
         foreach (SceneObject root in scene.RootsSnapshot()) root.CollectLive(all);
         SortByStartOrder(all);
+        IFrameProbe? probe = GameHost.Current?.Probe;
         foreach (Component c in all)
         {
             if (!c.Destroyed && !c.Created && c.SceneObject.IsLive)
             {
                 c.Created = true;
+                var measured = ProbeStep.Begin(probe);
                 SafeCall.Run(c, static x => x.OnCreate());
+                measured.End("creation", c);
             }
         }
         foreach (Component c in all)
         {
-            if (!c.Destroyed && c.Created && c.Enabled && c.SceneObject.IsLive) EnableComponent(c);
+            if (!c.Destroyed && c.Created && c.Enabled && c.SceneObject.IsLive)
+            {
+                var measured = ProbeStep.Begin(probe);
+                EnableComponent(c);
+                measured.End("enable", c);
+            }
         }
     }
 
@@ -127,7 +135,9 @@ internal sealed class World
                 Component c = _startBatch[i];
                 if (c.Started || c.Destroyed || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
+                var measured = ProbeStep.Begin(GameHost.Current?.Probe);
                 SafeCall.Run(c, static x => x.OnStart());
+                measured.End("start", c);
             }
         }
         _startBatch.Clear();

@@ -107,6 +107,9 @@ public sealed class MainSceneBuilder
         BuildSignInAndMap();
         BuildGuide();
         while (!sounds.IsCompleted) yield return 0.9f;
+        // The sound device opens now, behind the loading bar, instead of holding up the first frame of play.
+        _ = Platform.Audio.AudioOutput.Current;
+        yield return 0.9f;
         BuildSettingsAndAudio();
         BuildAds();
         yield return 1f;
