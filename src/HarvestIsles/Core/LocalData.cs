@@ -56,7 +56,7 @@ public static class LocalData
         ore = store.GetInt(Data.Ore, 0);
         corn = store.GetInt(Data.Corn, 0);
         fruit = store.GetInt(Data.Fruit, 0);
-        bagCurCapacity = wood + ore + corn + fruit;
+        bagCurCapacity = BagLoad();
         level = store.GetInt(Data.Level, 1);
         firstGame = store.GetInt(Data.FirstGame, 0);
         backCount = store.GetInt(Data.BackCount, 0);
@@ -64,15 +64,15 @@ public static class LocalData
 
     public static void HandleMoney(int target, bool isSaveLocal = true)
     {
-        money += target;
+        money = Add(money, target);
         Hud?.SetMoneyText();
         if (isSaveLocal) SaveMoney();
     }
 
     public static void HandleWood(int target, bool isSaveLocal = true)
     {
-        wood += target;
-        bagCurCapacity += target;
+        wood = Add(wood, target);
+        bagCurCapacity = Add(bagCurCapacity, target);
         Hud?.SetWoodResourceText();
         Hud?.SetBagText();
         if (isSaveLocal) SaveWood();
@@ -80,8 +80,8 @@ public static class LocalData
 
     public static void HandleOre(int target, bool isSaveLocal = true)
     {
-        ore += target;
-        bagCurCapacity += target;
+        ore = Add(ore, target);
+        bagCurCapacity = Add(bagCurCapacity, target);
         Hud?.SetOreResourceText();
         Hud?.SetBagText();
         if (isSaveLocal) SaveOre();
@@ -89,8 +89,8 @@ public static class LocalData
 
     public static void HandleCorn(int target, bool isSaveLocal = true)
     {
-        corn += target;
-        bagCurCapacity += target;
+        corn = Add(corn, target);
+        bagCurCapacity = Add(bagCurCapacity, target);
         Hud?.SetCornResourceText();
         Hud?.SetBagText();
         if (isSaveLocal) SaveCorn();
@@ -98,12 +98,18 @@ public static class LocalData
 
     public static void HandleFruit(int target, bool isSaveLocal = true)
     {
-        fruit += target;
-        bagCurCapacity += target;
+        fruit = Add(fruit, target);
+        bagCurCapacity = Add(bagCurCapacity, target);
         Hud?.SetFruitResourceText();
         Hud?.SetBagText();
         if (isSaveLocal) SaveFruit();
     }
+
+    // Counts stop at the ends of their stored range instead of wrapping round (a full wallet plus a reward
+    // would otherwise turn negative and be saved so).
+    private static int Add(int value, int change) => (int)Math.Clamp((long)value + change, int.MinValue, int.MaxValue);
+
+    private static int BagLoad() => (int)Math.Clamp((long)wood + ore + corn + fruit, int.MinValue, int.MaxValue);
 
     public static void SaveMoney() => Store.SetInt(Data.Money, money);
 

@@ -93,6 +93,26 @@ public sealed class LocalDataTests : CoreTestBase
         Assert.Equal(400, LocalData.bagMaxCapacity);
     }
 
+    [Fact]
+    public void A_full_wallet_or_bag_stops_at_the_largest_count_instead_of_turning_negative()
+    {
+        Store.SetInt("Money", int.MaxValue - 50);
+        Store.SetInt("Wood", int.MaxValue - 5);
+        Store.SetInt("Ore", 100);
+        LocalData.GameInit();
+        Assert.Equal(int.MaxValue, LocalData.bagCurCapacity);
+
+        LocalData.HandleMoney(100);
+        LocalData.HandleWood(100);
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (LocalData.money, LocalData.wood, LocalData.bagCurCapacity));
+        Assert.Equal(int.MaxValue, Store.GetInt("Money"));
+        Assert.Equal(int.MaxValue, Store.GetInt("Wood"));
+
+        // Spending still works from there.
+        LocalData.HandleMoney(-1000);
+        Assert.Equal(int.MaxValue - 1000, Store.GetInt("Money"));
+    }
+
     private sealed class HudComponent : Component, ICounterDisplay
     {
         public int calls;
