@@ -166,7 +166,15 @@ public abstract class GameHost : IDisposable
         probe?.StageDone(FrameStage.EndOfFrame);
 
         // background scene loading advances between frames so the running scene keeps drawing
+        GameScene shown = Scenes.ActiveScene;
         Scenes.Advance(Scenes.BuildBudgetSeconds, fromFrameLoop: true);
+        if (Scenes.ActiveScene != shown)
+        {
+            // The scene just activated is drawn below: start it and let its followers take their places first,
+            // or its first picture shows the templates' placeholders (a bag of "0/0", bars at the origin).
+            World.RunStarts();
+            World.RunLateUpdate();
+        }
         probe?.StageDone(FrameStage.SceneLoading);
 
         // 7. draw

@@ -43,6 +43,20 @@ public sealed class GameStartTests : GameSceneFixture
     }
 
     [Fact]
+    public void The_frame_that_opens_Main_already_shows_the_started_scene_not_its_placeholders()
+    {
+        // That frame is drawn: the counters must be written and the player's health bar over the head.
+        GameSetup.Install(Host, new GameOptions());
+        Assert.True(Host.RunUntil(() => Host.Scenes.ActiveScene.Name == GameSetup.MainScene, 10f));
+        HarvestIsles.UI.MenuManager hud = HarvestIsles.UI.MenuManager.Instance!;
+        Assert.Equal("0/200", hud.bagText!.Value);
+        Assert.Equal("0/200", hud.bagTextShadow!.Value);
+        HarvestIsles.Actors.HealthBar bar = Gm.player!.SceneObject.GetComponent<HarvestIsles.Actors.HealthBar>()!;
+        Assert.NotNull(bar.uiBar);
+        Assert.Equal(bar.barPoint!.Transform.Position, bar.uiBar!.Transform.Position);
+    }
+
+    [Fact]
     public void An_empty_save_starts_at_level_1_with_template_0_placed_on_the_combat_island()
     {
         StartGame();
