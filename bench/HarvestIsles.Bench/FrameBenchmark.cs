@@ -13,7 +13,7 @@ namespace HarvestIsles.Bench;
 /// </summary>
 internal static class FrameBenchmark
 {
-    public static void Run(int frames, int probeFrames, string dataDir)
+    public static void Run(int frames, string dataDir)
     {
         Rng.Seed(20261223);
         Log.ToConsole = false;
@@ -87,19 +87,6 @@ internal static class FrameBenchmark
             Report.Line($"  costliest: {name}", $"{stepMs:0.0000} ms a frame", $"{calls:0.#} calls a frame");
         foreach ((string name, double _, double bytes, double calls) in probe.Steps(allocating: true, count: 8))
             Report.Line($"  allocating: {name}", $"{bytes:0.0} B a frame", $"{calls:0.##} calls a frame");
-        if (perFrame > 0) NameAllocations(host, probeFrames);
-    }
-
-    /// <summary>A further stretch of play with the runtime's allocation samples on, to say what the frames allocate.</summary>
-    private static void NameAllocations(HeadlessHost host, int frames)
-    {
-        using var probe = new AllocationProbe();
-        probe.Start();
-        for (int i = 0; i < frames; i++) Step(host);
-        probe.Stop();
-        Thread.Sleep(500); // the samples arrive on the runtime's event thread
-        foreach ((string type, long bytes) in probe.Top(8))
-            Report.Line($"  allocated: {type}", $"~{bytes / 1024} KB over {frames} frames", "");
     }
 
     public const float WarmupSeconds = 120f;

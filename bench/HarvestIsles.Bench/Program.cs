@@ -14,7 +14,7 @@ Console.WriteLine($"load average at start: {Machine.LoadAverage()?.ToString("0.0
 try
 {
     Report.Heading("headless frame loop, in process");
-    FrameBenchmark.Run(quick ? 600 : 5000, quick ? 20_000 : 60_000, Path.Combine(dataDir, "frames"));
+    FrameBenchmark.Run(quick ? 600 : 5000, Path.Combine(dataDir, "frames"));
     if (framesOnly) return;
 
     Report.Heading("save store");
