@@ -93,7 +93,10 @@ public static class Program
     {
         IInputSource input = new RaylibInputSource();
         if (options.AutoPlay) input = new AutoPilot.Source(input);
-        using var host = new WindowHost(input, options.WindowWidth, options.WindowHeight, targetFps: options.Fps);
+        using var host = new WindowHost(input, options.WindowWidth, options.WindowHeight, targetFps: options.Fps)
+        {
+            CaptureFolder = SaveLocation.Resolve(options.DataDir),
+        };
         try
         {
             host.Open();

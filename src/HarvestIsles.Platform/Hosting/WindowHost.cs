@@ -36,6 +36,13 @@ public sealed class WindowHost : GameHost
     /// <summary>Whether edges are smoothed by multisampling (off when the frames are drawn on the CPU).</summary>
     public bool Multisampling { get; private set; }
 
+    /// <summary>
+    /// Where raylib's built-in F12 capture writes its pictures. raylib saves them to the working directory it
+    /// sees when the window opens, and F12 is also a developer key; without a folder here the pictures would
+    /// land wherever the game was started from.
+    /// </summary>
+    public string? CaptureFolder { get; init; }
+
     /// <summary>Called once the window exists, before the first frame (fonts and meshes need the GL context).</summary>
     public event Action? WindowOpened;
 
@@ -49,7 +56,17 @@ public sealed class WindowHost : GameHost
         bool multisample = !GlInfo.SoftwareRenderingExpected();
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(Width, Height, Title);
+        string started = Environment.CurrentDirectory;
+        if (CaptureFolder != null && Directory.Exists(CaptureFolder)) Environment.CurrentDirectory = CaptureFolder;
+        try
+        {
+            Raylib.InitWindow(Width, Height, Title);
+        }
+        finally
+        {
+            // Only raylib's capture keeps the folder; relative paths given on the command line stay as they were.
+            Environment.CurrentDirectory = started;
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(270, 480);
         // The cap is kept by Run against a steady deadline; raylib's own wait adds its oversleep to every frame.
