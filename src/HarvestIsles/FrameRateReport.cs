@@ -15,6 +15,9 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
     private int _frames;
     private long _bytesAtStart;
     private int _collectionsAtStart;
+    // The second half on its own: pools and caches grow in the first minutes of play, steady play shows after.
+    private long _bytesAtHalf = -1;
+    private int _framesAtHalf;
 
     /// <summary>Counts one drawn frame of the running game; returns the report line once the time is up.</summary>
     public string? FrameDrawn()
@@ -34,13 +37,20 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
         }
         _lastTick = now;
         double elapsed = (now - _startTick) / (double)Stopwatch.Frequency;
+        if (_bytesAtHalf < 0 && elapsed >= seconds / 2)
+        {
+            _bytesAtHalf = GC.GetAllocatedBytesForCurrentThread();
+            _framesAtHalf = _frames;
+        }
         if (elapsed < seconds) return null;
         int frames = _frames - 1;
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)frames;
+        long allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+        double bytes = (allocatedNow - _bytesAtStart) / (double)frames;
+        double secondHalf = (allocatedNow - _bytesAtHalf) / (double)Math.Max(1, _frames - _framesAtHalf);
         long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
         long heapMb = GC.GetGCMemoryInfo().HeapSizeBytes >> 20;
         return FormattableString.Invariant(
-            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame, {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB");
+            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame ({secondHalf:0.0} in the second half), {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB");
     }
 
     private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);

@@ -18,15 +18,19 @@ public sealed class PhysicsWorld
     private Collider?[] _bySlot = new Collider?[64];
     private readonly Stack<int> _freeSlots = new();
     private int _nextSlot;
-    private readonly List<int> _candidates = new();
-    private readonly List<Collider> _hits = new();
+    // Working lists sized for a busy island up front, so play does not grow them the first time a query
+    // or a step meets more than ever before.
+    private const int WorkingCapacity = 256;
 
-    private readonly Dictionary<long, TriggerPair> _pairs = new();
-    private readonly Dictionary<long, TriggerPair> _nextPairs = new();
-    private readonly List<TriggerPair> _enters = new();
-    private readonly List<TriggerPair> _leaves = new();
-    private readonly List<TriggerPair> _pendingLeaves = new();
-    private readonly List<long> _keys = new();
+    private readonly List<int> _candidates = new(WorkingCapacity);
+    private readonly List<Collider> _hits = new(WorkingCapacity);
+
+    private readonly Dictionary<long, TriggerPair> _pairs = new(WorkingCapacity);
+    private readonly Dictionary<long, TriggerPair> _nextPairs = new(WorkingCapacity);
+    private readonly List<TriggerPair> _enters = new(WorkingCapacity);
+    private readonly List<TriggerPair> _leaves = new(WorkingCapacity);
+    private readonly List<TriggerPair> _pendingLeaves = new(WorkingCapacity);
+    private readonly List<long> _keys = new(WorkingCapacity);
     private readonly GameHost? _host;
 
     private readonly record struct TriggerPair(Collider A, Collider B);
@@ -201,7 +205,7 @@ public sealed class PhysicsWorld
 
     // ---- blocking ----
 
-    private readonly List<Collider> _own = new();
+    private readonly List<Collider> _own = new(WorkingCapacity);
 
     /// <summary>
     /// Moves <paramref name="body"/> out of the solid colliders of still objects on the masked layers (a building

@@ -64,7 +64,7 @@ internal sealed class SpatialGrid
             long key = Key(x, y, z);
             if (!_cells.TryGetValue(key, out List<int>? list))
             {
-                list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<int>(4);
+                list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<int>(16);
                 _cells.Add(key, list);
             }
             list.Add(id);

@@ -53,9 +53,18 @@ internal sealed class RoutineRunner
     private static readonly RoutineRunner Detached = new();
 
     private readonly List<RoutineHandle> _routines = new();
-    private readonly List<DelayedCall> _calls = new();
-    private readonly Stack<DelayedCall> _freeCalls = new();
+    // Every node of an island can wait on its regrowth at once; calls made ahead keep play from allocating
+    // whenever more of them are pending than ever before.
+    private const int PreparedCalls = 256;
+
+    private readonly List<DelayedCall> _calls = new(PreparedCalls);
+    private readonly Stack<DelayedCall> _freeCalls = new(PreparedCalls);
     private bool _inEndOfFrame;
+
+    public RoutineRunner()
+    {
+        for (int i = 0; i < PreparedCalls; i++) _freeCalls.Push(new DelayedCall());
+    }
 
     public static RoutineRunner Current => GameHost.Current?.Routines ?? Detached;
 

@@ -62,7 +62,10 @@ public class PlayerManager : Character
     public float defaultSpeed = CharacterTable.DefaultPlayerSpeed;
     public float moveSpeed = CharacterTable.DefaultPlayerSpeed;
     internal float attackDelay;
-    internal List<Collider> nearbyObjects = new();
+    // Sized for a crowded spot up front, so a search that finds more than ever before does not grow the list mid-play.
+    private const int SearchCapacity = 64;
+
+    internal List<Collider> nearbyObjects = new(SearchCapacity);
     internal List<Collider>? nearbyEnemies;
     public Transform? ax, pick, shovel, sickle, sword, bow;
     public List<SceneObject> axList = new(), pickList = new(), shovelList = new(), sickleList = new(), swordList = new(), bowList = new();
@@ -90,7 +93,7 @@ public class PlayerManager : Character
     private SceneObject? _shrinkingTool;
     private Vector3 _shrinkFrom;
     private float _shrinkTime;
-    private readonly List<Collider> _endCheck = new();
+    private readonly List<Collider> _endCheck = new(SearchCapacity);
 
     private static readonly string[] ToolPrefixes = { "Ax_", "Pick_", "Shovel_", "Sickle_", "Sword_", "Bow_" };
 
@@ -217,7 +220,7 @@ public class PlayerManager : Character
 
     public void FoundRangedObjects()
     {
-        nearbyEnemies ??= new List<Collider>();
+        nearbyEnemies ??= new List<Collider>(SearchCapacity);
         Search(CharacterStats.RangedRange, EnemyLayerMask, nearbyEnemies);
         if (nearbyEnemies.Count > 0) StartTheOperation();
     }

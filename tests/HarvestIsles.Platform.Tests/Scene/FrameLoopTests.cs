@@ -210,6 +210,24 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
+    public void AWholeIslandOfPendingCallsAllocatesNothing()
+    {
+        // Every node of an island waits on its regrowth at once: more calls pending than ever before must
+        // not cost the frame loop an allocation.
+        var waiters = Enumerable.Range(0, 150).Select(i => new SceneObject("n" + i).AddComponent<Waiter>()).ToArray();
+        for (int i = 0; i < 3; i++) // the lookup and the runtime's invoker are made on first uses
+        {
+            waiters[0].CallLater(nameof(Waiter.Ping), 0f);
+            _host.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Waiter w in waiters) w.CallLater(nameof(Waiter.Ping), 0.5f);
+        _host.RunFor(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(waiters, w => Assert.Equal(w == waiters[0] ? 4 : 1, w.Calls));
+    }
+
+    [Fact]
     public void SeededRngRepeatsItsDraws()
     {
         int[] Draw()

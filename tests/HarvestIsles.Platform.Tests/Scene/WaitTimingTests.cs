@@ -15,7 +15,7 @@ public sealed class WaitTimingTests : IDisposable
     {
         public readonly List<int> Frames = new();
 
-        public IEnumerator Steps(WaitInstruction wait, int count)
+        public IEnumerator Ticks(WaitInstruction wait, int count)
         {
             for (int i = 0; i < count; i++)
             {
@@ -34,8 +34,8 @@ public sealed class WaitTimingTests : IDisposable
         Stepper game = new SceneObject("game").AddComponent<Stepper>();
         Stepper real = new SceneObject("real").AddComponent<Stepper>();
         _host.Step(30); // a clock that has run a while rounds differently from one at zero
-        game.StartRoutine(game.Steps(new WaitSeconds(seconds), 50));
-        real.StartRoutine(real.Steps(new WaitRealtime(seconds), 50));
+        game.StartRoutine(game.Ticks(new WaitSeconds(seconds), 50));
+        real.StartRoutine(real.Ticks(new WaitRealtime(seconds), 50));
         _host.Step(50 * frames + 1);
 
         foreach (Stepper s in new[] { game, real })
