@@ -5,8 +5,9 @@ namespace HarvestIsles.Platform.Animation;
 /// <summary>Runs the animators and legacy clips of one host each frame, after the tweens.</summary>
 public sealed class AnimationWorld
 {
-    private readonly List<Animator> _animators = new();
-    private readonly List<LegacyAnimation> _legacy = new();
+    // Sized up front: pooled figures and nodes register as they spawn, and a new high would grow these mid-play.
+    private readonly List<Animator> _animators = new(256);
+    private readonly List<LegacyAnimation> _legacy = new(256);
 
     public AnimationWorld() => GameHost.Current?.AddPhaseHandler(FramePhase.Animate, Tick, 10);
 
@@ -26,8 +27,8 @@ public sealed class AnimationWorld
 
     internal void Remove(LegacyAnimation a) => _legacy.Remove(a);
 
-    private Animator[] _animatorSnapshot = Array.Empty<Animator>();
-    private LegacyAnimation[] _legacySnapshot = Array.Empty<LegacyAnimation>();
+    private Animator[] _animatorSnapshot = new Animator[256];
+    private LegacyAnimation[] _legacySnapshot = new LegacyAnimation[256];
 
     private void Tick()
     {

@@ -6,9 +6,10 @@ namespace HarvestIsles.Platform.Effects;
 /// <summary>Steps the particle effects and trails of one host each frame, after the animators.</summary>
 public sealed class EffectsWorld
 {
-    private readonly List<ParticleEffect> _effects = new();
-    private readonly List<TrailRenderer> _trails = new();
-    private ParticleEffect[] _effectSnapshot = Array.Empty<ParticleEffect>();
+    // Sized up front: pooled effects register on every spawn, and a new high would grow the lists mid-play.
+    private readonly List<ParticleEffect> _effects = new(256);
+    private readonly List<TrailRenderer> _trails = new(64);
+    private ParticleEffect[] _effectSnapshot = new ParticleEffect[256];
 
     public EffectsWorld() => GameHost.Current?.AddPhaseHandler(FramePhase.Animate, Tick, 20);
 

@@ -12,7 +12,8 @@ namespace HarvestIsles.Platform.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    private List<Vector3> _corners = new();
+    private List<Vector3> _corners = new(CornerCapacity);
+    private const int CornerCapacity = 64;
     private int _corner;
     private NavigationWorld? _world;
     private Vector3 _velocity;
@@ -160,7 +161,7 @@ public sealed class NavAgent : Component
 
     protected internal override void OnCloned(Component source)
     {
-        _corners = new List<Vector3>();
+        _corners = new List<Vector3>(CornerCapacity);
         _world = null;
         Surface = null;
     }

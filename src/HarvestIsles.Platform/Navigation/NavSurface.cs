@@ -21,11 +21,12 @@ public sealed class NavSurface
     private readonly int[] _parent;
     private readonly int[] _visited;
     private readonly int[] _closed;
-    private int[] _heap = new int[256];
-    private float[] _heapKey = new float[256];
+    // Sized to the surface when it is built, so the first long walk across an island does not grow them.
+    private int[] _heap;
+    private float[] _heapKey;
     private int _heapCount;
     private int _searchStamp;
-    private readonly List<int> _cellPath = new();
+    private readonly List<int> _cellPath;
 
     internal NavSurface(Vector2 origin, float cellSize, int width, int depth, bool[] walkable, float[] heights)
     {
@@ -40,6 +41,9 @@ public sealed class NavSurface
         _parent = new int[n];
         _visited = new int[n];
         _closed = new int[n];
+        _heap = new int[Math.Max(256, n)];
+        _heapKey = new float[_heap.Length];
+        _cellPath = new List<int>(Math.Max(64, width + depth) * 2);
         foreach (bool w in walkable) if (w) WalkableCellCount++;
     }
 

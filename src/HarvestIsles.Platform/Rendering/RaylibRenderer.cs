@@ -17,7 +17,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly WorldPainter painter;
     private readonly UI.CanvasPainter canvases = new();
     private readonly Func<Vector3, Vector3> toWindow;
-    private readonly List<MeshRenderer> transparent = new();
+    // Sized for a busy island up front, so a frame with more see-through meshes than ever grows nothing.
+    private readonly List<MeshRenderer> transparent = new(256);
     private readonly Vector4[] planes = new Vector4[6];
 
     public RaylibRenderer(RenderSettings? settings = null)

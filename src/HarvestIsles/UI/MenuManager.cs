@@ -100,6 +100,9 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     {
         RefreshResourcesText();
         SetLevelText();
+        // Made now rather than when the bag first fills, so that moment of play allocates nothing
+        // (its tweens take their start values on the first play either way).
+        bagFullAnim ??= BuildBagFullAnim();
     }
 
     /// <summary>Escape presses the close control of the panel on top, so the panel's owner closes it its own way.</summary>
@@ -231,32 +234,34 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     /// <summary>Plays the warning over the bag counter from its start; a call during a warning starts it over.</summary>
     public void BagFullAnim()
     {
-        if (bagFullAnim == null)
-        {
-            Sequence s = Tween.Sequence().SetAutoKill(false).Pause();
-            if (bagIcon != null)
-            {
-                s.Insert(0f, bagIcon.Transform.TweenScale(1.15f, 0.2f).SetLoops(2, LoopType.Yoyo));
-                s.Insert(0f, bagIcon.TweenColor(WarningColor, 0.2f).SetLoops(2, LoopType.Yoyo));
-            }
-            if (bagText != null)
-            {
-                s.Insert(0f, bagText.Transform.TweenScale(1.15f, 0.2f).SetLoops(2, LoopType.Yoyo));
-                s.Insert(0f, bagText.TweenColor(WarningColor, 0.2f).SetLoops(2, LoopType.Yoyo));
-            }
-            if (bagTextShadow != null) s.Insert(0f, bagTextShadow.Transform.TweenScale(1.15f, 0.2f).SetLoops(2, LoopType.Yoyo));
-            if (bagFull != null)
-            {
-                Transform sign = bagFull.Transform;
-                s.Insert(0f, sign.TweenScale(1f, 0.2f));
-                // Canvas units rather than window pixels, so the sign rises as far at every window size.
-                s.Insert(0f, sign.TweenLocalMoveY(HudPrefab.BagFullRise, 0.3f).SetRelative());
-                s.Insert(0.6f, sign.TweenScale(0f, 0.2f));
-            }
-            bagFullAnim = s;
-        }
+        bagFullAnim ??= BuildBagFullAnim();
         bagFullAnim.Restart();
         AudioManager.Instance?.GetTipSound();
+    }
+
+    private Sequence BuildBagFullAnim()
+    {
+        Sequence s = Tween.Sequence().SetAutoKill(false).Pause();
+        if (bagIcon != null)
+        {
+            s.Insert(0f, bagIcon.Transform.TweenScale(1.15f, 0.2f).SetLoops(2, LoopType.Yoyo));
+            s.Insert(0f, bagIcon.TweenColor(WarningColor, 0.2f).SetLoops(2, LoopType.Yoyo));
+        }
+        if (bagText != null)
+        {
+            s.Insert(0f, bagText.Transform.TweenScale(1.15f, 0.2f).SetLoops(2, LoopType.Yoyo));
+            s.Insert(0f, bagText.TweenColor(WarningColor, 0.2f).SetLoops(2, LoopType.Yoyo));
+        }
+        if (bagTextShadow != null) s.Insert(0f, bagTextShadow.Transform.TweenScale(1.15f, 0.2f).SetLoops(2, LoopType.Yoyo));
+        if (bagFull != null)
+        {
+            Transform sign = bagFull.Transform;
+            s.Insert(0f, sign.TweenScale(1f, 0.2f));
+            // Canvas units rather than window pixels, so the sign rises as far at every window size.
+            s.Insert(0f, sign.TweenLocalMoveY(HudPrefab.BagFullRise, 0.3f).SetRelative());
+            s.Insert(0.6f, sign.TweenScale(0f, 0.2f));
+        }
+        return s;
     }
 
     // ---- cloud transition ----
