@@ -1,0 +1,109 @@
+using System.Numerics;
+using HarvestIsles.AutoPlay;
+using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Timing;
+using HarvestIsles.World;
+
+namespace HarvestIsles;
+
+/// <summary>
+/// Plays by itself for benchmarks, demos and screenshots, through the real joystick and taps: each frame the
+/// planner lets the running activity act, or, when none runs, starts the first activity in <see cref="Plan"/>
+/// that wants to act. Activities live in the AutoPlay folder, one a file; a new system adds its activity there
+/// and takes its place in the plan (earlier entries win).
+/// </summary>
+public sealed class AutoPilot
+{
+    private static readonly AutoPilot Pilot = new();
+
+    /// <summary>The activities in the order they are asked; the stroll always wants to act, so it comes last.</summary>
+    private readonly IAutoActivity[] Plan =
+    {
+        new HarvestActivity(),
+        new LeaveCombatActivity(),
+        new StrollActivity(),
+    };
+
+    private readonly AutoPlayContext _c = new();
+    private GameManager? _scene;
+    private bool _onCombat;
+    private IAutoActivity? _current;
+    private int _lastFrame = -1;
+
+    /// <summary>Moves a scripted finger for the current frame.</summary>
+    public static void Drive(ScriptedPointer pointer)
+    {
+        (Vector2 pos, bool down) = Pilot.Next();
+        if (down && !pointer.IsDown) pointer.Down(pos.X, pos.Y);
+        else if (down) pointer.Drag(pos.X, pos.Y);
+        else if (pointer.IsDown) pointer.Up();
+    }
+
+    /// <summary>Window input with the finger replaced by the pilot's; keys still work.</summary>
+    public sealed class Source(IInputSource inner) : IInputSource
+    {
+        private Vector2 _lastPos;
+        private bool _lastDown;
+
+        public void Poll(InputState state)
+        {
+            inner.Poll(state);
+            // The window's own pointer was just written; put the pilot's last finger back first, so a finger
+            // held from frame to frame reads as a drag and not as a fresh press every frame.
+            state.SetPointer(_lastPos, _lastDown);
+            (Vector2 pos, bool down) = Pilot.Next();
+            state.SetPointer(pos, down);
+            _lastPos = pos;
+            _lastDown = down;
+        }
+    }
+
+    /// <summary>The finger for this frame; asked once a frame (a second ask in the same frame repeats the answer).</summary>
+    private (Vector2 Position, bool Down) Next()
+    {
+        int frame = GameTime.FrameCount;
+        if (frame != _lastFrame)
+        {
+            _lastFrame = frame;
+            Step((float)GameTime.UnscaledTime);
+        }
+        return (_c.Finger.Position, _c.Finger.IsDown);
+    }
+
+    private void Step(float now)
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm?.player == null || gm.player.IsDestroyed)
+        {
+            _c.Finger.Lift();
+            return;
+        }
+        _c.Gm = gm;
+        _c.Player = gm.player;
+        _c.Now = now;
+        if (gm != _scene || gm.isEnterCombatScene != _onCombat)
+        {
+            // A new game scene, or the player is on another island now: whatever was chosen on the old one
+            // is out of reach, and walking toward it would only push the player along the shore.
+            _scene = gm;
+            _onCombat = gm.isEnterCombatScene;
+            foreach (IAutoActivity a in Plan) a.Reset();
+            _current = null;
+            _c.Finger.Lift();
+        }
+        if (_current == null)
+        {
+            foreach (IAutoActivity a in Plan)
+            {
+                if (!a.Wants(_c)) continue;
+                _current = a;
+                break;
+            }
+        }
+        if (_current != null && !_current.Step(_c))
+        {
+            _current = null;
+            _c.Finger.Lift();
+        }
+    }
+}

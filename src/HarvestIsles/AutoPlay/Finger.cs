@@ -1,0 +1,61 @@
+using System.Numerics;
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Scene;
+
+namespace HarvestIsles.AutoPlay;
+
+/// <summary>The pilot's one finger: held on the joystick and pushed toward a ground direction, lifted, or tapping a button.</summary>
+public sealed class Finger
+{
+    public Vector2 Position { get; private set; }
+
+    public bool IsDown { get; private set; }
+
+    /// <summary>Where the finger comes down: the middle of the lower screen, clear of the HUD's buttons (window pixels).</summary>
+    public static Vector2 TouchPoint => new(Screen.Width * 0.5f, Screen.Height * 0.75f);
+
+    private static float Reach => Screen.Height * 0.08f;
+
+    private bool _tapping;
+
+    /// <summary>The finger held on the joystick, pushed toward a ground direction (screen right is +x, up is +z).</summary>
+    public void Press(Vector2 groundDirection)
+    {
+        Vector2 touch = TouchPoint;
+        // While the finger first comes down it stays on the spot, so the joystick centres there.
+        Position = IsDown && !_tapping ? touch + new Vector2(groundDirection.X, -groundDirection.Y) * Reach : touch;
+        IsDown = true;
+        _tapping = false;
+    }
+
+    public void Lift()
+    {
+        IsDown = false;
+        _tapping = false;
+        Position = TouchPoint;
+    }
+
+    /// <summary>
+    /// A click on an interface element: down on its centre for one frame, then up. Call every frame until it
+    /// returns true (the frame the finger goes up). A held joystick finger is lifted for a frame first.
+    /// </summary>
+    public bool Tap(Transform element)
+    {
+        if (IsDown && !_tapping)
+        {
+            Lift();
+            return false;
+        }
+        if (!IsDown)
+        {
+            Vector3 p = element.Position;
+            Position = new Vector2(p.X, Screen.Height - p.Y);
+            IsDown = true;
+            _tapping = true;
+            return false;
+        }
+        IsDown = false;
+        _tapping = false;
+        return true;
+    }
+}
