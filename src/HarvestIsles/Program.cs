@@ -36,7 +36,7 @@ public static class Program
             string logFile = Path.Combine(dataDir, LogFileName);
             SaveLocation.CreatePrivateFile(logFile);
             Log.SetFile(logFile);
-            store = KeyValueStore.Open(dataDir);
+            store = KeyValueStore.Open(dataDir, Data.FixedKeys);
         }
         catch (SaveOpenException e)
         {

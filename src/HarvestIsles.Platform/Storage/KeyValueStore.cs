@@ -27,6 +27,7 @@ public sealed class KeyValueStore : IDisposable
     private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     // SQLite result codes that mean "this file is not a readable save", as opposed to a busy or full disk.
+    private const int SqliteGenericError = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteFormat = 24;
     private const int SqliteNotADatabase = 26;
@@ -40,8 +41,15 @@ public sealed class KeyValueStore : IDisposable
     private PreparedStatement? _setInt;
     private PreparedStatement? _setString;
     private PreparedStatement? _delete;
+    private PreparedStatement? _begin;
+    private PreparedStatement? _commit;
     private WalCheckpointer? _checkpointer;
     private int _failures;
+    private IEnumerable<string>? _knownKeys;
+
+    // Values the disk refused, newest per key, until a write gets through again.
+    private readonly Dictionary<string, PendingWrite> _pending = new(StringComparer.Ordinal);
+    private int _pendingCount;
     private bool _disposed;
 
     private KeyValueStore(string? directory, FileStream? lockFile)
@@ -60,13 +68,17 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Where an unreadable save found at opening was moved, or null when the save opened cleanly.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>Keys the last opening recovered from an unreadable save, and the keys it could not.</summary>
+    public SalvageReport? Salvage { get; private set; }
+
     /// <summary>
     /// Opens (or starts) the save in <paramref name="directory"/>, creating the folder for this user only.
-    /// An unreadable save is moved aside and a fresh one started. Throws <see cref="SaveInUseException"/>
-    /// when another process holds the save, and <see cref="SaveUnavailableException"/> when the folder or
-    /// file cannot be used at all.
+    /// An unreadable save is moved aside, and whatever of it still reads is carried into a fresh one;
+    /// <paramref name="knownKeys"/> are looked up one by one there, in case a damaged index hides them from
+    /// a scan. Throws <see cref="SaveInUseException"/> when another process holds the save, and
+    /// <see cref="SaveUnavailableException"/> when the folder or file cannot be used at all.
     /// </summary>
-    public static KeyValueStore Open(string directory)
+    public static KeyValueStore Open(string directory, IEnumerable<string>? knownKeys = null)
     {
         directory = Path.GetFullPath(directory);
         SaveLocation.CreateDirectory(directory);
@@ -74,7 +86,9 @@ public sealed class KeyValueStore : IDisposable
         var store = new KeyValueStore(directory, lockFile);
         try
         {
+            store._knownKeys = knownKeys;
             store.OpenFile();
+            store._knownKeys = null;
             return store;
         }
         catch
@@ -95,15 +109,28 @@ public sealed class KeyValueStore : IDisposable
         return store;
     }
 
+    /// <summary>
+    /// True while writes the disk refused are waiting in memory (the game shows a notice). Reads see those
+    /// values already; they reach the file with the next write that gets through, or <see cref="RetryPendingWrites"/>.
+    /// </summary>
+    public bool HasPendingWrites => Volatile.Read(ref _pendingCount) > 0;
+
+    public int PendingWriteCount => Volatile.Read(ref _pendingCount);
+
     public bool HasKey(string key)
     {
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (_pending.TryGetValue(key, out PendingWrite? p))
+            {
+                if (p.HasInt || p.HasText) return true;
+                if (p.Delete) return false;
+            }
             try
             {
                 _hasKey!.BindText(1, key);
-                return _hasKey.QueryInt(out _);
+                return _hasKey.QueryInt(out _, out _);
             }
             catch (SqliteException e)
             {
@@ -113,48 +140,63 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// The integer slot of <paramref name="key"/>, or <paramref name="defaultValue"/> when it is empty. A
+    /// number beyond the int range is clamped to it, and a text, real or blob where a number belongs gives
+    /// the default; both are logged.
+    /// </summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
         {
             ThrowIfDisposed();
-            try
+            long? value = null;
+            SqliteValueType type = SqliteValueType.Null;
+            if (_pending.TryGetValue(key, out PendingWrite? p) && (p.HasInt || p.Delete))
             {
-                _getInt!.BindText(1, key);
-                return _getInt.QueryInt(out long? value) && value is long l ? unchecked((int)l) : defaultValue;
+                if (p.HasInt) value = p.Int;
             }
-            catch (SqliteException e)
+            else
             {
-                Fail("read", key, e);
-                return defaultValue;
+                try
+                {
+                    _getInt!.BindText(1, key);
+                    _getInt.QueryInt(out value, out type);
+                }
+                catch (SqliteException e)
+                {
+                    Fail("read", key, e);
+                    return defaultValue;
+                }
             }
+
+            if (value is long l)
+            {
+                if (l is >= int.MinValue and <= int.MaxValue) return (int)l;
+                int clamped = l < 0 ? int.MinValue : int.MaxValue;
+                Log.Warn($"The stored number \"{key}\" ({l}) is beyond what the game counts to; it reads as {clamped}.");
+                return clamped;
+            }
+            if (type is SqliteValueType.Real or SqliteValueType.Text or SqliteValueType.Blob)
+            {
+                Log.Warn($"The stored value \"{key}\" holds {DescribeType(type)} where a whole number belongs; it reads as {defaultValue}.");
+            }
+            return defaultValue;
         }
     }
 
-    public void SetInt(string key, int value)
-    {
-        lock (_gate)
-        {
-            ThrowIfDisposed();
-            try
-            {
-                _setInt!.BindText(1, key);
-                _setInt.BindInt(2, value);
-                _setInt.Execute();
-                _checkpointer?.NoteWrite();
-            }
-            catch (SqliteException e)
-            {
-                Fail("write", key, e);
-            }
-        }
-    }
+    public void SetInt(string key, int value) => Write(key, Slot.Int, value, null);
 
     public string GetString(string key, string defaultValue = "")
     {
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (_pending.TryGetValue(key, out PendingWrite? p))
+            {
+                if (p.HasText) return p.Text!;
+                if (p.Delete) return defaultValue;
+            }
             try
             {
                 _getString!.BindText(1, key);
@@ -171,39 +213,66 @@ public sealed class KeyValueStore : IDisposable
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        lock (_gate)
-        {
-            ThrowIfDisposed();
-            try
-            {
-                _setString!.BindText(1, key);
-                _setString.BindText(2, value);
-                _setString.Execute();
-                _checkpointer?.NoteWrite();
-            }
-            catch (SqliteException e)
-            {
-                Fail("write", key, e);
-            }
-        }
+        Write(key, Slot.Text, 0, value);
     }
 
     /// <summary>Removes both slots of the key.</summary>
-    public void DeleteKey(string key)
+    public void DeleteKey(string key) => Write(key, Slot.Delete, 0, null);
+
+    private enum Slot { Int, Text, Delete }
+
+    /// <summary>One committed write; a write the disk refuses waits in memory with whatever else is waiting.</summary>
+    private void Write(string key, Slot slot, long number, string? text)
     {
         lock (_gate)
         {
             ThrowIfDisposed();
-            try
+            if (_pending.Count == 0)
             {
-                _delete!.BindText(1, key);
-                _delete.Execute();
-                _checkpointer?.NoteWrite();
+                try
+                {
+                    RunWrite(key, slot, number, text);
+                    _checkpointer?.NoteWrite();
+                    return;
+                }
+                catch (SqliteException e)
+                {
+                    Fail("write", key, e);
+                }
+                Pend(key).Apply(slot, number, text);
+                return;
             }
-            catch (SqliteException e)
-            {
-                Fail("write", key, e);
-            }
+            Pend(key).Apply(slot, number, text);
+            FlushPending();
+        }
+    }
+
+    private void RunWrite(string key, Slot slot, long number, string? text)
+    {
+        PreparedStatement statement = slot switch { Slot.Int => _setInt!, Slot.Text => _setString!, _ => _delete! };
+        statement.BindText(1, key);
+        if (slot == Slot.Int) statement.BindInt(2, number);
+        else if (slot == Slot.Text) statement.BindText(2, text!);
+        statement.Execute();
+    }
+
+    /// <summary>Tries once more to write what the disk refused; true when nothing is waiting any more.</summary>
+    public bool RetryPendingWrites()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return _pending.Count == 0;
+            return FlushPending();
+        }
+    }
+
+    /// <summary>Limits the file to its current size plus <paramref name="extraPages"/> pages, or lifts the limit (null): a full disk for tests.</summary>
+    internal void LimitSizeForTests(int? extraPages)
+    {
+        lock (_gate)
+        {
+            long pages = Convert.ToInt64(Scalar("PRAGMA page_count"), CultureInfo.InvariantCulture);
+            Execute(extraPages is int n ? $"PRAGMA max_page_count={pages + n}" : "PRAGMA max_page_count=4294967294");
         }
     }
 
@@ -212,6 +281,10 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
+            if (_pending.Count > 0 && !FlushPending())
+            {
+                Log.Error($"{_pending.Count} values could not be written to the save {FilePath ?? "(memory)"} before the game closed.");
+            }
             _disposed = true;
             _checkpointer?.Dispose();
             _checkpointer = null;
@@ -232,17 +305,29 @@ public sealed class KeyValueStore : IDisposable
         string? reason = TryOpenAndCheck(path);
         if (reason == null) return;
 
+        List<SalvagedRow> rows = SalvageRows(out List<string> lost);
         CloseConnection();
         string aside = MoveAside(path);
         MovedAsidePath = aside;
-        Log.Warn($"The save {path} could not be read ({reason}); it was moved to {aside} and a new save was started.");
 
-        reason = TryOpenAndCheck(path);
-        if (reason != null)
+        string? again = TryOpenAndCheck(path);
+        if (again != null)
         {
             CloseConnection();
-            throw new SaveUnavailableException($"A new save could not be started in {Directory}: {reason}.");
+            throw new SaveUnavailableException($"A new save could not be started in {Directory}: {again}.");
         }
+        WriteSalvaged(rows);
+        List<string> recovered = rows.ConvertAll(r => r.Key);
+        Salvage = new SalvageReport(recovered, lost);
+
+        if (rows.Count == 0)
+        {
+            Log.Warn($"The save {path} could not be read ({reason}); nothing in it could be recovered. It was moved to {aside} and a new save was started.");
+            return;
+        }
+        string lostText = lost.Count == 0 ? "no key was found lost" : "lost: " + KeyList(lost);
+        Log.Warn($"The save {path} could not be read ({reason}); it was moved to {aside} and the {rows.Count} values that still read were carried into a new save "
+            + $"(recovered: {KeyList(recovered)}; {lostText}).");
     }
 
     /// <summary>Opens the file and checks it is a sound save; returns why not, or null when it is.</summary>
@@ -256,9 +341,11 @@ public sealed class KeyValueStore : IDisposable
             {
                 using var created = new FileStream(path, UserOnlyOptions(FileMode.CreateNew, FileAccess.Write, FileShare.None));
             }
-            else if (!OperatingSystem.IsWindows())
+            else
             {
-                File.SetUnixFileMode(path, UserOnlyFile);
+                RefuseReadOnly(path);
+                // The game's own file: others lose any access an old copy or a restore gave them.
+                if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != UserOnlyFile) File.SetUnixFileMode(path, UserOnlyFile);
             }
 
             _connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -283,8 +370,9 @@ public sealed class KeyValueStore : IDisposable
             PrepareStatements();
             return null;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteFormat or SqliteNotADatabase)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteFormat or SqliteNotADatabase or SqliteGenericError)
         {
+            // A generic error here is the schema refusing the game's statements (a table of another shape).
             return e.Message;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -294,16 +382,119 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// A save the user made read-only is theirs to keep as it is: opening it for writing would either fail
+    /// at the first coin or (as an administrator) quietly write over it. The game does not start on it.
+    /// </summary>
+    private static void RefuseReadOnly(string path)
+    {
+        bool readOnly = OperatingSystem.IsWindows()
+            ? (File.GetAttributes(path) & FileAttributes.ReadOnly) != 0
+            : (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
+        if (readOnly)
+        {
+            throw new SaveUnavailableException(
+                $"The save {path} is read-only, so progress could not be kept. Make it writable again (chmod u+w) or start with --data-dir pointing at another folder.");
+        }
+    }
+
+    /// <summary>Every key that still reads from the open (damaged) file: a scan from each end, then lookups by name.</summary>
+    private List<SalvagedRow> SalvageRows(out List<string> lost)
+    {
+        var rows = new List<SalvagedRow>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var unreadable = new List<string>();
+        lost = unreadable;
+        if (_connection?.State != System.Data.ConnectionState.Open) return rows;
+
+        // A damaged page stops a scan where it lies; scanning from the other end reaches the keys beyond it.
+        var keys = new List<string>();
+        ScanKeys("SELECT key FROM kv ORDER BY key", keys);
+        ScanKeys("SELECT key FROM kv ORDER BY key DESC", keys);
+        if (_knownKeys != null) keys.AddRange(_knownKeys);
+
+        foreach (string key in keys)
+        {
+            if (!seen.Add(key)) continue;
+            try
+            {
+                using SqliteCommand read = _connection.CreateCommand();
+                read.CommandText = "SELECT int_value, text_value FROM kv WHERE key = $key LIMIT 1";
+                read.Parameters.AddWithValue("$key", key);
+                using SqliteDataReader reader = read.ExecuteReader();
+                if (!reader.Read()) continue;
+                object i = reader.GetValue(0);
+                object t = reader.GetValue(1);
+                rows.Add(new SalvagedRow(key, i is DBNull ? null : i, t as string));
+            }
+            catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
+            {
+                unreadable.Add(key);
+            }
+        }
+        return rows;
+    }
+
+    private void ScanKeys(string sql, List<string> keys)
+    {
+        try
+        {
+            using SqliteCommand scan = _connection.CreateCommand();
+            scan.CommandText = sql;
+            using SqliteDataReader reader = scan.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.GetValue(0) is string key) keys.Add(key);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or InvalidCastException)
+        {
+            // The scan ends at the damage; what it found so far stands.
+        }
+    }
+
+    private void WriteSalvaged(List<SalvagedRow> rows)
+    {
+        if (rows.Count == 0) return;
+        using SqliteTransaction transaction = _connection.BeginTransaction();
+        using SqliteCommand insert = _connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT OR IGNORE INTO kv (key, int_value, text_value) VALUES ($key, $int, $text)";
+        SqliteParameter key = insert.Parameters.Add("$key", SqliteType.Text);
+        SqliteParameter number = insert.Parameters.Add("$int", SqliteType.Integer);
+        SqliteParameter text = insert.Parameters.Add("$text", SqliteType.Text);
+        foreach (SalvagedRow row in rows)
+        {
+            key.Value = row.Key;
+            // The slot keeps what it held, even a wrong kind: reading it later says so and takes the default.
+            number.SqliteType = row.Number switch { long => SqliteType.Integer, double => SqliteType.Real, byte[] => SqliteType.Blob, _ => SqliteType.Text };
+            number.Value = row.Number ?? DBNull.Value;
+            text.Value = (object?)row.Text ?? DBNull.Value;
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    private static string KeyList(List<string> keys) =>
+        keys.Count <= 40 ? string.Join(", ", keys) : string.Join(", ", keys.GetRange(0, 40)) + $" and {keys.Count - 40} more";
+
+    private readonly record struct SalvagedRow(string Key, object? Number, string? Text);
+
     /// <summary>Creates or migrates the table; returns a problem that makes the file unusable, or null.</summary>
     private string? PrepareSchema()
     {
         int version = Convert.ToInt32(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
         var columns = new List<string>();
+        var keyColumns = new List<string>();
         using (var info = _connection.CreateCommand())
         {
-            info.CommandText = "SELECT name FROM pragma_table_info('kv') ORDER BY cid";
+            info.CommandText = "SELECT name, pk FROM pragma_table_info('kv') ORDER BY cid";
             using var reader = info.ExecuteReader();
-            while (reader.Read()) columns.Add(reader.GetString(0));
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+                if (reader.GetInt64(1) != 0) keyColumns.Add(reader.GetString(0));
+            }
         }
 
         if (columns.Count == 0)
@@ -321,6 +512,10 @@ public sealed class KeyValueStore : IDisposable
         {
             return "the table of saved values has the wrong columns: " + string.Join(", ", columns);
         }
+        // A view or a table without its key has the right columns but cannot hold one value per key.
+        string? kind = Scalar("SELECT type FROM sqlite_master WHERE name = 'kv'") as string;
+        if (kind != "table") return $"the saved values are a {kind ?? "missing"} instead of a table";
+        if (keyColumns.Count != 1 || keyColumns[0] != "key") return "the table of saved values has no key column";
 
         if (version < SchemaVersion)
         {
@@ -342,6 +537,8 @@ public sealed class KeyValueStore : IDisposable
         _getInt = new PreparedStatement(db, "SELECT int_value FROM kv WHERE key = ?1");
         _getString = new PreparedStatement(db, "SELECT text_value FROM kv WHERE key = ?1");
         _delete = new PreparedStatement(db, "DELETE FROM kv WHERE key = ?1");
+        _begin = new PreparedStatement(db, "BEGIN IMMEDIATE");
+        _commit = new PreparedStatement(db, "COMMIT");
         _setInt = new PreparedStatement(db,
             "INSERT INTO kv (key, int_value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value");
         _setString = new PreparedStatement(db,
@@ -372,7 +569,9 @@ public sealed class KeyValueStore : IDisposable
         _setInt?.Dispose();
         _setString?.Dispose();
         _delete?.Dispose();
-        _hasKey = _getInt = _getString = _setInt = _setString = _delete = null;
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _hasKey = _getInt = _getString = _setInt = _setString = _delete = _begin = _commit = null;
         _connection?.Dispose();
     }
 
@@ -384,6 +583,105 @@ public sealed class KeyValueStore : IDisposable
         if (_failures <= 3 || _failures % 100 == 0)
         {
             Log.Error($"Could not {action} \"{key}\" in the save {FilePath ?? "(memory)"} (failure {_failures}): {e.Message}");
+        }
+    }
+
+    private PendingWrite Pend(string key)
+    {
+        if (!_pending.TryGetValue(key, out PendingWrite? p))
+        {
+            if (_pending.Count == 0)
+            {
+                Log.Warn($"The save {FilePath ?? "(memory)"} takes no writes for now; changes are kept in memory and written once it does.");
+            }
+            p = new PendingWrite();
+            _pending.Add(key, p);
+            Volatile.Write(ref _pendingCount, _pending.Count);
+        }
+        return p;
+    }
+
+    /// <summary>Writes every waiting value in one transaction, so the file never holds half of them.</summary>
+    private bool FlushPending()
+    {
+        if (_pending.Count == 0) return true;
+        string current = "";
+        try
+        {
+            _begin!.Execute();
+            foreach ((string key, PendingWrite p) in _pending)
+            {
+                current = key;
+                if (p.Delete) RunWrite(key, Slot.Delete, 0, null);
+                if (p.HasInt) RunWrite(key, Slot.Int, p.Int, null);
+                if (p.HasText) RunWrite(key, Slot.Text, 0, p.Text);
+            }
+            current = "";
+            _commit!.Execute();
+        }
+        catch (SqliteException e)
+        {
+            RollBack();
+            Fail("write", current.Length > 0 ? current : $"{_pending.Count} waiting values", e);
+            return false;
+        }
+        int written = _pending.Count;
+        _pending.Clear();
+        Volatile.Write(ref _pendingCount, 0);
+        _checkpointer?.NoteWrite();
+        Log.Info($"The save {FilePath ?? "(memory)"} takes writes again; the {written} values waiting in memory are written.");
+        _failures = 0;
+        return true;
+    }
+
+    private void RollBack()
+    {
+        // SQLite may already have rolled back on its own (a full disk at commit); then there is nothing to undo.
+        if (_connection.Handle is not { } db || SQLitePCL.raw.sqlite3_get_autocommit(db) != 0) return;
+        try
+        {
+            Execute("ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            // The next flush starts with BEGIN and reports whatever still stands in the way.
+        }
+    }
+
+    private static string DescribeType(SqliteValueType type) => type switch
+    {
+        SqliteValueType.Real => "a real number",
+        SqliteValueType.Text => "text",
+        _ => "binary data",
+    };
+
+    /// <summary>A write the disk refused: the latest value of each slot, and whether the key was removed first.</summary>
+    private sealed class PendingWrite
+    {
+        public bool Delete;
+        public bool HasInt;
+        public long Int;
+        public bool HasText;
+        public string? Text;
+
+        public void Apply(Slot slot, long number, string? text)
+        {
+            switch (slot)
+            {
+                case Slot.Int:
+                    HasInt = true;
+                    Int = number;
+                    break;
+                case Slot.Text:
+                    HasText = true;
+                    Text = text;
+                    break;
+                default:
+                    Delete = true;
+                    HasInt = HasText = false;
+                    Text = null;
+                    break;
+            }
         }
     }
 
@@ -450,3 +748,6 @@ public sealed class KeyValueStore : IDisposable
         return aside;
     }
 }
+
+/// <summary>What opening an unreadable save carried into the new one, and what it could not.</summary>
+public sealed record SalvageReport(IReadOnlyList<string> Recovered, IReadOnlyList<string> Lost);

@@ -13,7 +13,6 @@ internal sealed class PreparedStatement : IDisposable
     private const int SqliteOk = 0;
     private const int SqliteRow = 100;
     private const int SqliteDone = 101;
-    private const int SqliteInteger = 1;
     private const int SqliteNull = 5;
 
     private readonly sqlite3 _db;
@@ -46,16 +45,21 @@ internal sealed class PreparedStatement : IDisposable
         if (rc != SqliteDone) Throw(rc);
     }
 
-    /// <summary>Runs a one-row query: whether a row came back, and its first column as an integer when it is one.</summary>
-    public bool QueryInt(out long? value)
+    /// <summary>
+    /// Runs a one-row query: whether a row came back, its first column as an integer when it is one, and
+    /// the column's storage class (<see cref="SqliteValueType"/>), so a caller can tell an empty slot from a wrong one.
+    /// </summary>
+    public bool QueryInt(out long? value, out SqliteValueType type)
     {
         int rc = raw.sqlite3_step(_statement);
         try
         {
             value = null;
+            type = SqliteValueType.Null;
             if (rc == SqliteDone) return false;
             if (rc != SqliteRow) Throw(rc);
-            if (raw.sqlite3_column_type(_statement, 0) == SqliteInteger) value = raw.sqlite3_column_int64(_statement, 0);
+            type = (SqliteValueType)raw.sqlite3_column_type(_statement, 0);
+            if (type == SqliteValueType.Integer) value = raw.sqlite3_column_int64(_statement, 0);
             return true;
         }
         finally
@@ -93,4 +97,14 @@ internal sealed class PreparedStatement : IDisposable
     }
 
     private void Throw(int rc) => SqliteException.ThrowExceptionForRC(rc, _db);
+}
+
+/// <summary>SQLite's storage classes, as sqlite3_column_type reports them.</summary>
+internal enum SqliteValueType
+{
+    Integer = 1,
+    Real = 2,
+    Text = 3,
+    Blob = 4,
+    Null = 5,
 }

@@ -29,4 +29,11 @@ public static class Data
 
     /// <summary>Prefix of a character's equipment record; the character object's name follows.</summary>
     public const string EquipFor = "EquipFor";
+
+    /// <summary>The keys stored under their own name (not joined with an id), looked up one by one when a damaged save is salvaged.</summary>
+    public static readonly string[] FixedKeys =
+    {
+        Money, Island, Wood, Ore, Corn, Fruit, Shop, Pet, Level, Settings, LanguageData, Mission, SignInTime,
+        TargetData, TargetIndex, NpcGuide, FirstGame, BackCount,
+    };
 }

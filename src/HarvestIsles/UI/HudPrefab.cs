@@ -61,6 +61,7 @@ public static class HudPrefab
         BuildLevel(hud, menu, sprites);
         BuildButtons(hud, library, sprites);
         BuildBagFull(hud, menu, library);
+        BuildSaveNotice(hud, library);
 
         SceneObject panels = RootCanvas("PanelCanvas", PanelOrder);
         hud.PanelCanvas = (RectTransform)panels.Transform;
@@ -234,6 +235,22 @@ public static class HudPrefab
         Localize(sign.Transform.Find("Shadow")!.SceneObject.GetComponent<Text>()!, "tip_bagFull");
         menu.bagFull = sign;
         hud.BagFullSign = back;
+    }
+
+    private static void BuildSaveNotice(Hud hud, SpriteLibrary library)
+    {
+        // Low in the middle, clear of the counters and the buttons, for as long as the save refuses writes.
+        SceneObject watch = Rect(hud.Canvas, "SaveNotice", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(780f, 86f));
+        SaveNotice notice = watch.AddComponent<SaveNotice>();
+        SceneObject sign = Rect(watch.Transform, "Sign", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780f, 86f));
+        Image back = AddImage(sign, library.Button(ButtonColor.Red), new Color(1f, 1f, 1f, 0.92f), sliced: true);
+        back.RaycastTarget = false;
+        (Text shadow, Text label) = ShadowedLabel(sign.Transform, "Shadow", "Text", Vector2.Zero, new Vector2(740f, 80f), 40, "");
+        Localize(label, SaveNotice.Term);
+        Localize(shadow, SaveNotice.Term);
+        sign.SetActive(false);
+        notice.notice = sign;
+        hud.SaveNotice = sign;
     }
 
     // ---- panels ----
@@ -514,6 +531,9 @@ public sealed class Hud
     public Platform.Animation.Animator NewUnlockAnim { get; internal set; } = null!;
 
     public Image BagFullSign { get; internal set; } = null!;
+
+    /// <summary>"Progress can't be saved right now", shown while the save refuses writes.</summary>
+    public SceneObject SaveNotice { get; internal set; } = null!;
 
     public Toggle MusicToggle { get; internal set; } = null!;
 

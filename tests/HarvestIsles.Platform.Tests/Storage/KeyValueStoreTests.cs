@@ -116,16 +116,9 @@ public sealed class KeyValueStoreTests : IDisposable
                 }
                 break;
         }
-        byte[] original = File.ReadAllBytes(SavePath);
-        _log.Clear();
-
-        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        using (KeyValueStore store = OpenMovedAside(out string line))
         {
-            Assert.NotNull(store.MovedAsidePath);
-            Assert.Equal(original, File.ReadAllBytes(store.MovedAsidePath!));
             Assert.Matches(@"save\.db\.unreadable-\d{8}-\d{6}$", store.MovedAsidePath);
-            string line = Assert.Single(_log);
-            Assert.Contains("could not be read", line);
             Assert.Contains(store.MovedAsidePath!, line);
 
             Assert.False(store.HasKey("Key1"));
@@ -137,6 +130,92 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.Null(store.MovedAsidePath);
             Assert.Equal(42, store.GetInt("Money"));
         }
+    }
+
+    public static TheoryData<string> Salvageable => new() { "one damaged page", "a view instead of a table", "a table without its key" };
+
+    [Theory]
+    [MemberData(nameof(Salvageable))]
+    public void What_still_reads_of_a_damaged_save_is_carried_into_the_new_one(string damage)
+    {
+        Directory.CreateDirectory(_dir);
+        const string Rows = "('Money', 500, NULL), ('Level', 3, NULL), ('Shop', NULL, '{\"level\":2}')";
+        int records = 0;
+        switch (damage)
+        {
+            case "one damaged page":
+                records = 400;
+                using (KeyValueStore store = KeyValueStore.Open(_dir))
+                {
+                    store.SetInt("Money", 500);
+                    store.SetInt("Level", 3);
+                    store.SetString("Shop", "{\"level\":2}");
+                    for (int i = 0; i < records; i++) store.SetString("Key" + i.ToString("000"), new string('x', 200));
+                }
+                WreckOnePageOfKeys();
+                break;
+            case "a view instead of a table":
+                Sql(SavePath, "CREATE TABLE saved (key TEXT, int_value INTEGER, text_value TEXT); "
+                    + $"INSERT INTO saved VALUES {Rows}; CREATE VIEW kv AS SELECT key, int_value, text_value FROM saved; PRAGMA user_version=1;");
+                break;
+            case "a table without its key":
+                Sql(SavePath, $"CREATE TABLE kv (key TEXT, int_value INTEGER, text_value TEXT); INSERT INTO kv VALUES {Rows}; PRAGMA user_version=1;");
+                break;
+        }
+        using (KeyValueStore store = OpenMovedAside(out string line))
+        {
+            Assert.Equal(500, store.GetInt("Money"));
+            Assert.Equal(3, store.GetInt("Level"));
+            Assert.Equal("{\"level\":2}", store.GetString("Shop"));
+            Assert.Contains("recovered: ", line);
+            SalvageReport report = store.Salvage!;
+            Assert.Contains("Money", report.Recovered);
+            Assert.Contains("Level", report.Recovered);
+            if (records > 0)
+            {
+                // Only the keys on the wrecked page are gone.
+                int found = report.Recovered.Count(k => k.StartsWith("Key", StringComparison.Ordinal));
+                Assert.InRange(found, records - 40, records - 1);
+            }
+            store.SetInt("Wood", 7);
+        }
+
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        {
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal(500, store.GetInt("Money"));
+            Assert.Equal(7, store.GetInt("Wood"));
+        }
+    }
+
+    /// <summary>Opens the damaged save and checks it was set aside byte for byte, with one line in the log that says so.</summary>
+    private KeyValueStore OpenMovedAside(out string line)
+    {
+        byte[] original = File.ReadAllBytes(SavePath);
+        _log.Clear();
+        KeyValueStore store = KeyValueStore.Open(_dir);
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Equal(original, File.ReadAllBytes(store.MovedAsidePath!));
+        line = Assert.Single(_log);
+        Assert.Contains("could not be read", line);
+        return store;
+    }
+
+    /// <summary>Fills with noise one page that holds saved keys but neither Money nor Level (nor the table's root).</summary>
+    private void WreckOnePageOfKeys()
+    {
+        byte[] file = File.ReadAllBytes(SavePath);
+        const int Page = 4096;
+        var candidates = new List<int>();
+        for (int page = 2; page * Page < file.Length; page++)
+        {
+            var span = new ReadOnlySpan<byte>(file, page * Page, Page);
+            if (span.IndexOf("Key1"u8) >= 0 && span.IndexOf("Money"u8) < 0 && span.IndexOf("Level"u8) < 0) candidates.Add(page);
+        }
+        Assert.NotEmpty(candidates);
+        int wrecked = candidates[candidates.Count / 2];
+        new Random(5).NextBytes(new Span<byte>(file, wrecked * Page, Page));
+        File.WriteAllBytes(SavePath, file);
     }
 
     [Fact]
@@ -204,28 +283,91 @@ public sealed class KeyValueStoreTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_write_the_disk_refuses_is_logged_and_the_game_goes_on()
+    public static TheoryData<string> Refusals => new() { "full disk", "file locked by another program" };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Writes_the_disk_refuses_wait_in_memory_and_land_once_it_takes_them_again(string refusal)
     {
-        using KeyValueStore store = KeyValueStore.Open(_dir);
-        store.SetInt("Money", 1);
-        using (var other = new SqliteConnection($"Data Source={SavePath};Pooling=False"))
+        string big = new('x', 20_000);
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
         {
-            other.Open();
-            using var hold = other.CreateCommand();
-            hold.CommandText = "BEGIN EXCLUSIVE";
-            hold.ExecuteNonQuery();
+            store.SetInt("Money", 1);
+            store.SetString("Shop", "{\"level\":1}");
+            Assert.False(store.HasPendingWrites);
+
+            SqliteConnection? other = null;
+            if (refusal == "full disk")
+            {
+                store.LimitSizeForTests(0);
+            }
+            else
+            {
+                other = new SqliteConnection($"Data Source={SavePath};Pooling=False");
+                other.Open();
+                using var hold = other.CreateCommand();
+                hold.CommandText = "BEGIN EXCLUSIVE";
+                hold.ExecuteNonQuery();
+            }
             _log.Clear();
 
+            // A new record that needs room the file does not have, then small changes behind it.
+            store.SetString("Island-home", big);
             store.SetInt("Money", 2);
+            store.SetString("Shop", "{\"level\":2}");
+            store.DeleteKey("Shop");
+            store.SetInt("Money", 3);
 
-            string line = Assert.Single(_log);
-            Assert.Contains("Could not write \"Money\"", line);
-            Assert.Equal(1, store.GetInt("Money"));
+            Assert.True(store.HasPendingWrites);
+            Assert.Contains(_log, l => l.Contains("Could not write \"Island-home\""));
+            Assert.Contains(_log, l => l.Contains("kept in memory"));
+            // The game reads back what it wrote, though the file does not hold it yet.
+            Assert.Equal(3, store.GetInt("Money"));
+            Assert.Equal(big, store.GetString("Island-home"));
+            Assert.False(store.HasKey("Shop"));
+            Assert.False(store.RetryPendingWrites());
+
+            if (refusal == "full disk") store.LimitSizeForTests(null);
+            else other!.Dispose();
+            Assert.True(store.RetryPendingWrites());
+            Assert.False(store.HasPendingWrites);
+            Assert.Contains(_log, l => l.Contains("takes writes again"));
+            store.SetInt("Wood", 4);
         }
 
-        store.SetInt("Money", 3);
-        Assert.Equal(3, store.GetInt("Money"));
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        {
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal(3, store.GetInt("Money"));
+            Assert.Equal(big, store.GetString("Island-home"));
+            Assert.False(store.HasKey("Shop"));
+            Assert.Equal(4, store.GetInt("Wood"));
+        }
+    }
+
+    [Fact]
+    public void What_waits_in_memory_is_written_by_the_next_write_that_gets_through_and_by_closing()
+    {
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        {
+            store.LimitSizeForTests(0);
+            store.SetString("Pet", new string('p', 20_000));
+            Assert.True(store.HasPendingWrites);
+            store.LimitSizeForTests(null);
+            store.SetInt("Ore", 9);
+            Assert.False(store.HasPendingWrites);
+
+            store.LimitSizeForTests(0);
+            store.SetString("Mission", new string('m', 20_000));
+            store.LimitSizeForTests(null);
+        }
+
+        using (KeyValueStore store = KeyValueStore.Open(_dir))
+        {
+            Assert.Equal(20_000, store.GetString("Pet").Length);
+            Assert.Equal(9, store.GetInt("Ore"));
+            Assert.Equal(20_000, store.GetString("Mission").Length);
+        }
     }
 
     [Fact]
