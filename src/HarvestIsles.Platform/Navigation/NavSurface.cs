@@ -322,9 +322,24 @@ public sealed class NavSurface
         return new Vector3(Math.Clamp(p.X, minX, maxX), _heights[c], Math.Clamp(p.Z, minZ, maxZ));
     }
 
-    // Nearest walkable cell by ring search around the point's cell, measured to the cell's square.
+    /// <summary>Squared distance in the XZ plane from <paramref name="p"/> to the grid's rectangle (0 inside it).</summary>
+    public float BoundsDistanceSquared(Vector3 p)
+    {
+        float minX = _origin.X, minZ = _origin.Y;
+        float maxX = minX + Width * CellSize, maxZ = minZ + Depth * CellSize;
+        float dx = MathF.Max(MathF.Max(minX - p.X, p.X - maxX), 0f);
+        float dz = MathF.Max(MathF.Max(minZ - p.Z, p.Z - maxZ), 0f);
+        return dx * dx + dz * dz;
+    }
+
+    /// <summary>Cells looked at by the last nearest-ground search (for tests of its cost).</summary>
+    internal int LastRingSearchSteps { get; private set; }
+
+    // Nearest walkable cell by ring search around the point's cell, measured to the cell's square. Each ring
+    // visits only its own edge cells that lie on the grid.
     private int NearestWalkableCell(Vector3 p, int maxRings)
     {
+        LastRingSearchSteps = 0;
         Vector2 g = ToGrid(p);
         if (!float.IsFinite(g.X) || !float.IsFinite(g.Y)) return -1;
         int cx = Math.Clamp((int)MathF.Floor(g.X), 0, Width - 1), cz = Math.Clamp((int)MathF.Floor(g.Y), 0, Depth - 1);
@@ -332,26 +347,38 @@ public sealed class NavSurface
         int limit = Math.Min(Math.Max(Width, Depth), maxRings);
         int best = -1;
         float bestD = float.MaxValue;
+        int steps = 0;
         for (int r = 0; r <= limit; r++)
         {
             // Once a ring's nearest possible distance exceeds the best found, no farther ring can beat it.
             if (best >= 0 && (r - 1) > MathF.Sqrt(bestD)) break;
-            for (int z = cz - r; z <= cz + r; z++)
-            for (int x = cx - r; x <= cx + r; x++)
-            {
-                if (Math.Abs(x - cx) != r && Math.Abs(z - cz) != r) continue;
-                if (!Walkable(x, z)) continue;
-                float dx = MathF.Max(MathF.Max(x - g.X, g.X - (x + 1)), 0f);
-                float dz = MathF.Max(MathF.Max(z - g.Y, g.Y - (z + 1)), 0f);
-                float d = dx * dx + dz * dz;
-                if (d < bestD)
-                {
-                    bestD = d;
-                    best = z * Width + x;
-                }
-            }
+            int x0 = cx - r, x1 = cx + r, z0 = cz - r, z1 = cz + r;
+            // The ring has left the grid on every side: nothing farther out can be walkable.
+            if (x0 < 0 && z0 < 0 && x1 >= Width && z1 >= Depth) break;
+            int xa = Math.Max(x0, 0), xb = Math.Min(x1, Width - 1);
+            int za = Math.Max(z0 + 1, 0), zb = Math.Min(z1 - 1, Depth - 1);
+            // Bottom and top rows, then the left and right columns between them.
+            if (z0 >= 0) for (int x = xa; x <= xb; x++) Consider(x, z0, g, ref best, ref bestD, ref steps);
+            if (r > 0 && z1 < Depth) for (int x = xa; x <= xb; x++) Consider(x, z1, g, ref best, ref bestD, ref steps);
+            if (x0 >= 0) for (int z = za; z <= zb; z++) Consider(x0, z, g, ref best, ref bestD, ref steps);
+            if (r > 0 && x1 < Width) for (int z = za; z <= zb; z++) Consider(x1, z, g, ref best, ref bestD, ref steps);
         }
+        LastRingSearchSteps = steps;
         return best;
+    }
+
+    private void Consider(int x, int z, Vector2 g, ref int best, ref float bestD, ref int steps)
+    {
+        steps++;
+        if (!_walkable[z * Width + x]) return;
+        float dx = MathF.Max(MathF.Max(x - g.X, g.X - (x + 1)), 0f);
+        float dz = MathF.Max(MathF.Max(z - g.Y, g.Y - (z + 1)), 0f);
+        float d = dx * dx + dz * dz;
+        if (d < bestD)
+        {
+            bestD = d;
+            best = z * Width + x;
+        }
     }
 }
 

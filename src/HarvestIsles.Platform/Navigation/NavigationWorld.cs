@@ -40,11 +40,16 @@ public sealed class NavigationWorld
     /// <summary>The surface under <paramref name="p"/>, else the one whose ground is nearest; null without surfaces.</summary>
     public NavSurface? SurfaceAt(Vector3 p)
     {
+        // Standing on one island must not cost a nearest-ground search on every other island's grid.
+        for (int i = 0; i < _surfaces.Count; i++)
+            if (_surfaces[i].IsWalkable(p)) return _surfaces[i];
         NavSurface? best = null;
         float bestD = float.MaxValue;
-        foreach (NavSurface s in _surfaces)
+        for (int i = 0; i < _surfaces.Count; i++)
         {
-            if (s.IsWalkable(p)) return s;
+            NavSurface s = _surfaces[i];
+            // A grid whose outer edge is already farther than the best ground found cannot hold nearer ground.
+            if (best != null && s.BoundsDistanceSquared(p) >= bestD) continue;
             Vector3 c = s.ClampToSurface(p);
             float d = (c.X - p.X) * (c.X - p.X) + (c.Z - p.Z) * (c.Z - p.Z);
             if (d < bestD)

@@ -99,4 +99,63 @@ public class NavSurfaceTests
         Assert.Throws<ArgumentException>(() => b.AddArea(new[] { Vector2.Zero, Vector2.One, new Vector2(float.NaN, 0) }));
         Assert.Throws<InvalidOperationException>(() => b.Build());
     }
+
+    // A 200 x 200 grid (cell 0.5) whose only ground is a small island in one corner.
+    private static NavSurface BigGridSmallIsland() => new NavSurfaceBuilder(0.5f)
+        .AddArea(new[] { new Vector2(-50, -50), new Vector2(50, -50), new Vector2(50, -49.5f), new Vector2(-50, -49.5f) }, 0f)
+        .AddArea(new[] { new Vector2(40, 40), new Vector2(44, 40), new Vector2(44, 44), new Vector2(40, 44) }, 2f)
+        .Build();
+
+    public static TheoryData<Vector3> FarPoints => new()
+    {
+        new Vector3(0, 0, 30),       // inside the grid, in the water
+        new Vector3(200, 0, 200),    // off the grid past the island's corner
+        new Vector3(-80, 0, 60),     // off the grid on the far side
+        new Vector3(42, 0, -20),     // between the strip and the island
+    };
+
+    [Theory]
+    [MemberData(nameof(FarPoints))]
+    public void Nearest_ground_search_finds_the_nearest_cell_and_looks_only_at_ring_edges(Vector3 p)
+    {
+        NavSurface s = BigGridSmallIsland();
+        Vector3 c = s.ClampToSurface(p);
+        Assert.True(s.IsWalkable(c));
+        // Brute force over a fine sweep of the two areas' walkable points.
+        float best = float.MaxValue;
+        for (float x = -50f; x <= 50f; x += 0.05f)
+        {
+            for (float z = -50f; z <= 50f; z += 0.05f)
+            {
+                if (s.IsWalkable(new Vector3(x, 0, z))) best = MathF.Min(best, Vector2.Distance(new(x, z), new(p.X, p.Z)));
+            }
+        }
+        Assert.InRange(Vector2.Distance(new(c.X, c.Z), new(p.X, p.Z)), best - 0.06f, best + 0.06f);
+        // Each ring costs its perimeter: reaching ground r rings out looks at no more than (2r + 1)^2 cells.
+        int rings = (int)MathF.Ceiling(best / s.CellSize) + 2;
+        Assert.InRange(s.LastRingSearchSteps, 1, (2 * rings + 1) * (2 * rings + 1));
+    }
+
+    [Fact]
+    public void Each_point_belongs_to_the_surface_it_stands_on_and_off_ground_to_the_nearest()
+    {
+        NavSurface home = new NavSurfaceBuilder(0.5f).AddArea(Square(30f)).Build();
+        NavSurface far = new NavSurfaceBuilder(0.5f).AddArea(new[] { new Vector2(200, -5), new Vector2(210, -5), new Vector2(210, 5), new Vector2(200, 5) }, 3f).Build();
+        var world = new NavigationWorld();
+        world.AddSurface(home);
+        world.AddSurface(far);
+        Assert.Same(far, world.SurfaceAt(new Vector3(205, 0, 0)));
+        Assert.Equal(0, home.LastRingSearchSteps);
+        var cases = new (Vector3 P, NavSurface Expected)[]
+        {
+            (new Vector3(205, 0, 0), far),   // on the far island: no search on the home grid
+            (new Vector3(0, 0, 0), home),
+            (new Vector3(212, 0, 0), far),   // in the water just off the far island
+            (new Vector3(40, 0, 0), home),
+            (new Vector3(150, 0, 0), far),
+        };
+        foreach ((Vector3 p, NavSurface expected) in cases)
+            Assert.Same(expected, world.SurfaceAt(p));
+        Assert.Equal(new Vector3(210, 3, 0).X, world.ClampToSurface(new Vector3(215, 0, 0)).X, 0.05f);
+    }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using HarvestIsles.Core;
+using HarvestIsles.Platform.Navigation;
 using HarvestIsles.Tests.Player;
 using HarvestIsles.World;
 
@@ -22,5 +24,21 @@ public sealed class CombatIslandPlayTests : PlayerFixture
         Assert.True(RunUntil(() => tree.curLevel == 0, 15f), $"the tree still has {tree.curLevel} stages");
         Assert.Equal(1, level.curResourcesNum);
         Assert.True(RunUntil(() => LocalData.wood == tree.resourceLevel, 3f));
+    }
+
+    [Fact]
+    public void On_a_combat_island_the_ground_under_the_player_and_off_its_shore_is_that_island_s()
+    {
+        StartGame(options: new GameOptions { StartInCombat = true });
+        IslandGround combat = FindAll<IslandGround>(Gm.curCombatLevel!).Single();
+        NavigationWorld nav = Host.Services.Get<NavigationWorld>();
+        Assert.True(nav.Surfaces.Count >= 2, "the home island's ground stays registered beside the combat island's");
+        Vector3 here = Player.Transform.Position;
+        Assert.Same(combat.Surface, nav.SurfaceAt(here));
+        // A step out into the water beside the combat island is put back on that island, not on home's shore.
+        Vector3 shore = combat.Surface!.ClampToSurface(here + new Vector3(0f, 0f, -200f));
+        Vector3 offshore = shore + new Vector3(0f, 0f, -1.5f);
+        Assert.Same(combat.Surface, nav.SurfaceAt(offshore));
+        Assert.True(combat.Surface.IsWalkable(nav.ClampToSurface(offshore)));
     }
 }
