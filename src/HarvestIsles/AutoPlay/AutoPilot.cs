@@ -19,6 +19,7 @@ public sealed class AutoPilot
     /// <summary>The activities in the order they are asked; the stroll always wants to act, so it comes last.</summary>
     private readonly IAutoActivity[] Plan =
     {
+        new ClaimTargetActivity(),
         new HarvestActivity(),
         new LeaveCombatActivity(),
         new StrollActivity(),

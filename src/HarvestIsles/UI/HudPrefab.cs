@@ -15,7 +15,7 @@ namespace HarvestIsles.UI;
 /// and target buttons on the right within reach of the thumb, the seven panels above all that, the flying
 /// icons above the panels and the clouds above everything. Every panel starts closed.
 /// </summary>
-public static class HudPrefab
+public static partial class HudPrefab
 {
     /// <summary>Gap between stacked goods counters.</summary>
     public const float GoodsGap = 14f;
@@ -46,7 +46,7 @@ public static class HudPrefab
     /// <summary>Builds the whole interface and its <see cref="MenuManager"/> (its component starts with the scene).</summary>
     public static Hud Build(SpriteLibrary library, HudSprites sprites)
     {
-        var hud = new Hud();
+        var hud = new Hud { Sprites = sprites };
         SceneObject hudCanvas = RootCanvas("HudCanvas", HudOrder);
         hud.Canvas = (RectTransform)hudCanvas.Transform;
         MenuManager menu = hudCanvas.AddComponent<MenuManager>();
@@ -508,6 +508,9 @@ public sealed class Hud
     public MenuManager Menu { get; internal set; } = null!;
 
     public RectTransform Canvas { get; internal set; } = null!;
+
+    /// <summary>The HUD's own sprites (buttons, bars, markers), for the panels built after it.</summary>
+    public HudSprites Sprites { get; internal set; } = null!;
 
     public RectTransform PanelCanvas { get; internal set; } = null!;
 

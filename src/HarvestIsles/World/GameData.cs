@@ -20,6 +20,9 @@ public sealed partial class GameData
     /// <summary>The equipment shop's designer table; the player's tools start from it.</summary>
     public ShopData shop = new();
 
+    /// <summary>The designer's chain of goals.</summary>
+    public UI.TargetTable targets = new();
+
     /// <summary>The data folder shipped beside the game.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "data");
 
@@ -31,6 +34,7 @@ public sealed partial class GameData
             main = MainSceneData.Read(DataReader.Open(Path.Combine(directory, "scenes", "main.json"), "data/scenes/main.json")),
             characters = CharacterTable.Read(DataReader.Open(Path.Combine(directory, "tables", "characters.json"), "data/tables/characters.json")),
             shop = ShopData.Read(DataReader.Open(Path.Combine(directory, "tables", "shop.json"), "data/tables/shop.json")),
+            targets = UI.TargetTable.Read(DataReader.Open(Path.Combine(directory, "tables", "targets.json"), "data/tables/targets.json")),
         };
         string levelDir = Path.Combine(directory, "levels");
         if (!Directory.Exists(levelDir)) throw new GameDataException("data/levels", "", "the folder of combat levels is missing");

@@ -319,6 +319,7 @@ public partial class GameManager : Singleton<GameManager>
         LocalData.HandleLevel();
         LocalData.HandleIsland(1);
         MenuManager.Instance?.AddIslandAnim();
+        TargetManager.Instance?.UpgradeResourceTarget(TargetType.Level, 1);
         CheckBuildIsUnlock();
     }
 

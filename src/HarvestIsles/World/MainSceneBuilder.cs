@@ -439,7 +439,7 @@ public sealed class MainSceneBuilder
 
     private void BuildTargets()
     {
-        // TargetManager and its chain.
+        HudPrefab.BuildTargets(Hud, Sprites, Hud.Sprites, _data.targets);
     }
 
     private void BuildSignInAndMap()

@@ -4,6 +4,7 @@ using HarvestIsles.Platform;
 using HarvestIsles.Platform.Animation;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Tweening;
+using HarvestIsles.UI;
 
 namespace HarvestIsles.World;
 
@@ -110,8 +111,14 @@ public class Resource : Component
     /// <summary>Harvests advance the target chain of that kind at once (the good itself is counted when it lands).</summary>
     private static void CountTarget(ResourceType kind)
     {
-        // Wired to TargetManager.UpgradeResourceTarget(TargetType.<kind>, 1) once the target chain is in the scene.
-        _ = kind;
+        TargetType type = kind switch
+        {
+            ResourceType.Tree => TargetType.Tree,
+            ResourceType.Ore => TargetType.Ore,
+            ResourceType.Corn => TargetType.Corn,
+            _ => TargetType.Fruit,
+        };
+        TargetManager.Instance?.UpgradeResourceTarget(type, 1);
     }
 
     /// <summary>Grows the node back to full.</summary>
