@@ -55,6 +55,15 @@ public sealed class SpriteLibrary
     /// <summary>Round close button (a cross on red).</summary>
     public Sprite Close { get; private set; } = null!;
 
+    /// <summary>The padlock on a locked building site's plate.</summary>
+    public Sprite Padlock { get; private set; } = null!;
+
+    /// <summary>The ring that fills (radially) while the player waits on a site before paying.</summary>
+    public Sprite SiteRing { get; private set; } = null!;
+
+    /// <summary>The round-ended plate behind a site's price or lock label.</summary>
+    public Sprite SitePlate { get; private set; } = null!;
+
     /// <summary>Icons of one equipment kind, stage 0 first.</summary>
     public List<Sprite> Equipment(EquipmentType kind) => equipment[kind];
 
@@ -114,6 +123,18 @@ public sealed class SpriteLibrary
             p.Fill(Circle(new(0.5f, 0.5f), 0.44f), Color.Hex("#F0564A"), 0.05f, Color.Hex("#FFFFFF"));
             p.Fill(Union(Capsule(new(0.33f, 0.33f), new(0.67f, 0.67f), 0.06f), Capsule(new(0.67f, 0.33f), new(0.33f, 0.67f), 0.06f)), Color.White);
         });
+        lib.Padlock = Paint(IconSize, IconSize, "Padlock", p =>
+        {
+            // The shackle: the upper half of a ring, with its two legs down into the body.
+            p.Fill(Subtract(Ring(new(0.5f, 0.38f), 0.17f, 0.08f), RoundRect(new(0.5f, 0.7f), new(0.4f, 0.32f), 0f)), Color.Hex("#C9D1DA"), Line, Ink);
+            p.Fill(Capsule(new(0.33f, 0.38f), new(0.33f, 0.5f), 0.04f), Color.Hex("#C9D1DA"), Line, Ink);
+            p.Fill(Capsule(new(0.67f, 0.38f), new(0.67f, 0.5f), 0.04f), Color.Hex("#C9D1DA"), Line, Ink);
+            p.Fill(RoundRect(new(0.5f, 0.66f), new(0.32f, 0.24f), 0.07f), Color.Hex("#FFC933"), Line, Ink, Color.Hex("#F09A18"));
+            p.Fill(Circle(new(0.5f, 0.62f), 0.06f), Ink);
+            p.Fill(Capsule(new(0.5f, 0.64f), new(0.5f, 0.76f), 0.025f), Ink);
+        });
+        lib.SiteRing = Paint(256, 256, "SiteRing", p => p.Fill(Ring(new(0.5f, 0.5f), 0.42f, 0.1f), Color.White));
+        lib.SitePlate = Paint(128, 64, "SitePlate", p => p.Fill(RoundRect(new(0.5f, 0.5f), new(0.47f, 0.42f), 0.3f), Color.White), new Vector4(28, 24, 28, 24));
         return lib;
     }
 

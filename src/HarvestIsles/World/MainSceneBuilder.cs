@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarvestIsles.Actors;
 using HarvestIsles.Ads;
+using HarvestIsles.Buildings;
 using HarvestIsles.Content;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Animation;
@@ -65,6 +66,12 @@ public sealed class MainSceneBuilder
 
     /// <summary>The HUD, its panels and their controls.</summary>
     public Hud Hud { get; private set; } = null!;
+
+    /// <summary>The home island's root: its building sites are its direct children.</summary>
+    public SceneObject HomeIsland { get; private set; } = null!;
+
+    /// <summary>The home island's buildings, in the order of the designer's sites.</summary>
+    public List<BuildingController> Buildings { get; } = new();
 
     /// <summary>Parent of the combat levels' templates while the scene lives (kept outside the scene).</summary>
     public SceneObject LevelTemplates { get; private set; } = null!;
@@ -267,6 +274,9 @@ public sealed class MainSceneBuilder
         SceneObject island = SceneObject.Instantiate(Scenery.Island("HomeIsland", shape.radius.X, shape.radius.Y, shape.seed, keepClear: pierFeet));
         island.Transform.Position = new Vector3(shape.center.X, 0f, shape.center.Y);
         island.AddComponent<IslandGround>().shape = shape;
+        // Added before any building, so the island hands out the stored records before the buildings are created.
+        island.AddComponent<IslandController>().id = _data.main.islandId;
+        HomeIsland = island;
         var resources = new SceneObject("Resources");
         AddNodes(resources, _data.main.nodes, regenerate: true);
     }
@@ -409,7 +419,11 @@ public sealed class MainSceneBuilder
 
     private void BuildBuildings()
     {
-        // Building sites, conversion docks, production, shop, sell ship and tool pickups.
+        // Each kind's own look and behaviour plug in through SiteKinds; the sites stay where the designer put them.
+        foreach (BuildingSiteData site in _data.main.buildingSites)
+        {
+            if (SiteKinds.Build(site, HomeIsland.Transform, this) is { } building) Buildings.Add(building);
+        }
     }
 
     private void BuildPets()

@@ -8,6 +8,8 @@ namespace HarvestIsles.World;
 /// </summary>
 public sealed class MainSceneData
 {
+    public const string DefaultIslandId = "HomeIsland";
+
     public IslandShape island = new();
     public Vector3 playerStart;
 
@@ -23,10 +25,25 @@ public sealed class MainSceneData
     public List<PierData> piers = new();
     public List<NodeData> nodes = new();
     public List<PickupData> pickups = new();
+
+    /// <summary>The home island's building sites and the sell ship's mooring.</summary>
+    public List<BuildingSiteData> buildingSites = new();
+
+    /// <summary>The home island's storage key for its buildings' records.</summary>
+    public string islandId = DefaultIslandId;
     public CameraData camera = new();
 
     /// <summary>The landing point relative to the combat anchor, on the ground.</summary>
     public Vector2 CombatLanding => new(defaultCombatPos.X - combatPos.X, defaultCombatPos.Z - combatPos.Z);
+
+    // The island's record must not overwrite a counter or a table of the save.
+    private static readonly string[] StoredKeys =
+    {
+        Core.Data.Money, Core.Data.Island, Core.Data.Wood, Core.Data.Ore, Core.Data.Corn, Core.Data.Fruit, Core.Data.ResourceConversion,
+        Core.Data.Shop, Core.Data.Pet, Core.Data.AutomaticProduction, Core.Data.Level, Core.Data.Settings, Core.Data.LanguageData,
+        Core.Data.Mission, Core.Data.SignInTime, Core.Data.TargetData, Core.Data.TargetIndex, Core.Data.NpcGuide, Core.Data.FirstGame,
+        Core.Data.BackCount,
+    };
 
     public static MainSceneData Read(DataReader r)
     {
@@ -56,6 +73,14 @@ public sealed class MainSceneData
             if (!data.island.Contains(p, 0.6f)) throw items[i]["position"].Error($"the node at ({p.X}, {p.Y}) stands in the water, off the home island");
         }
         if (!data.island.Contains(new Vector2(data.playerStart.X, data.playerStart.Z))) throw r["playerStart"].Error("the player would start in the water");
+        DataReader island = r["island"];
+        if (island.Has("id")) data.islandId = island["id"].String();
+        if (Array.IndexOf(StoredKeys, data.islandId) >= 0) throw island["id"].Error($"\"{data.islandId}\" is already a key of the save; the island needs its own");
+        if (r.Has("buildingSites"))
+        {
+            foreach (DataReader site in r["buildingSites"].Items()) data.buildingSites.Add(BuildingSiteData.Read(site));
+            SiteLayout.Check(data, r["buildingSites"]);
+        }
         return data;
     }
 }

@@ -58,6 +58,13 @@ public sealed class GameDataTests : IDisposable
     [InlineData("tables/characters.json", "\\{", "{{", "data/tables/characters.json: line 1, column 2: this is not valid JSON")]
     [InlineData("levels/level-02.json", "\"position\": \\[[^\\]]*\\]", "\"position\": [0, 2]", "data/levels/level-02.json: nodes[0].position: the node at (0, 2) blocks the landing point")]
     [InlineData("levels/level-02.json", "\"position\": \\[[^\\]]*\\]", "\"position\": [90, 2]", "data/levels/level-02.json: nodes[0].position: the node at (90, 2) stands in the water")]
+    [InlineData("scenes/main.json", "\"kind\": \"Shop\"", "\"kind\": \"Bakery\"", "data/scenes/main.json: buildingSites[1].kind: \"Bakery\" is not one of")]
+    [InlineData("scenes/main.json", "\"id\": \"DockOre\"", "\"id\": \"Shop\"", "data/scenes/main.json: buildingSites[2].id: the id \"Shop\" is already used by another site")]
+    [InlineData("scenes/main.json", "\"price\": 100,", "\"price\": -100,", "data/scenes/main.json: buildingSites[1].price: expected a whole number of at least 0, found -100")]
+    [InlineData("scenes/main.json", "\"position\": \\[-3.4, -2.6\\]", "\"position\": [30, 0]", "data/scenes/main.json: buildingSites[1].position: the site \"Shop\" at (30, 0) is not on the grass")]
+    [InlineData("scenes/main.json", "\"position\": \\[-3.4, -2.6\\]", "\"position\": [-4.6, 1.4]", "data/scenes/main.json: buildingSites[1].position: the site \"Shop\" overlaps the Tree node at (")]
+    [InlineData("scenes/main.json", "\"position\": \\[3.4, -2.4\\]", "\"position\": [0.5, 16.9]", "data/scenes/main.json: buildingSites[4].position: the site \"MissionBoard\" is in the way of the pier \"CombatPier\"")]
+    [InlineData("scenes/main.json", "\"yaw\": 90, \"price\": 150", "\"yaw\": -90, \"price\": 150", "data/scenes/main.json: buildingSites[2].yaw: the dock \"DockOre\" does not face the sea")]
     public void A_broken_file_is_named_with_the_place_and_the_problem(string file, string pattern, string replacement, string expected)
     {
         Edit(file, pattern, replacement);
