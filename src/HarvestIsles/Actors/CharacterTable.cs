@@ -16,6 +16,9 @@ public sealed class CharacterTable
 
     public const float DefaultPlayerSpeed = 5f;
 
+    /// <summary>Fastest the player may ever walk, shoes included: faster, a frame's step skips past trunks and pickups.</summary>
+    public const float MaxWalkSpeed = 20f;
+
     /// <summary>Enemy kinds by name ("Swordsman", "Archer", ...).</summary>
     public Dictionary<string, CharacterData> enemies = new();
 
@@ -27,7 +30,7 @@ public sealed class CharacterTable
             playerName = player["objectName"].String(),
             player = CharacterData.Read(player["stats"]),
             playerEquip = EquipData.Read(player["equip"]),
-            playerSpeed = player.FloatOr("moveSpeed", DefaultPlayerSpeed, 0.5f, 50f),
+            playerSpeed = player.FloatOr("moveSpeed", DefaultPlayerSpeed, 0.5f, MaxWalkSpeed),
         };
         foreach ((string name, DataReader value) in r["enemies"].Members()) table.enemies[name] = CharacterData.Read(value);
         if (table.enemies.Count == 0) throw r["enemies"].Error("at least one enemy kind is needed");

@@ -21,6 +21,9 @@ public sealed class EquipData
     public int swordLevel;
     public int bowLevel;
 
+    /// <summary>Highest model index a tool has.</summary>
+    public const int MaxModel = Content.Meshes.ToolMeshes.ModelCount - 1;
+
     public EquipData Copy() => (EquipData)MemberwiseClone();
 
     public static EquipData Read(DataReader r) => new()
@@ -31,11 +34,11 @@ public sealed class EquipData
         isUnlockSickle = r["isUnlockSickle"].Bool(),
         isUnlockSword = r["isUnlockSword"].Bool(),
         isUnlockBow = r["isUnlockBow"].Bool(),
-        axLevel = r["axLevel"].Int(0, 99),
-        pickLevel = r["pickLevel"].Int(0, 99),
-        shovelLevel = r["shovelLevel"].Int(0, 99),
-        sickleLevel = r["sickleLevel"].Int(0, 99),
-        swordLevel = r["swordLevel"].Int(0, 99),
-        bowLevel = r["bowLevel"].Int(0, 99),
+        axLevel = r["axLevel"].Int(0, MaxModel),
+        pickLevel = r["pickLevel"].Int(0, MaxModel),
+        shovelLevel = r["shovelLevel"].Int(0, MaxModel),
+        sickleLevel = r["sickleLevel"].Int(0, MaxModel),
+        swordLevel = r["swordLevel"].Int(0, MaxModel),
+        bowLevel = r["bowLevel"].Int(0, MaxModel),
     };
 }

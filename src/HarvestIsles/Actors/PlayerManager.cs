@@ -445,8 +445,14 @@ public class PlayerManager : Character
             curTool = null;
             return;
         }
-        if (index < 0 || index >= list.Count)
-            throw new InvalidOperationException($"The {tool} list has no model {index.ToString(CultureInfo.InvariantCulture)} (it holds {list.Count.ToString(CultureInfo.InvariantCulture)}).");
+        if (list.Count == 0)
+        {
+            Log.Error($"The player has no {tool} models.");
+            curTool = null;
+            return;
+        }
+        // A stored level past the models shows the last one rather than leaving the player unable to work.
+        index = Math.Clamp(index, 0, list.Count - 1);
         Transform t = ObjectPool.Instance.Spawn(ToolKeys[(int)tool][index], list[index], holder);
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = Quaternion.Identity;
@@ -600,11 +606,10 @@ public class PlayerManager : Character
     }
 
     /// <summary>Bonus percentage of a shop level: none at level 1, then the default plus the step per further level.</summary>
-    public static int AdditionOf(ShopInfo info) =>
-        info.curLevel == 1 ? 0 : info.defaultAddition + info.upgradeAddition * (info.curLevel - 2);
+    public static int AdditionOf(ShopInfo info) => info.AdditionAt(info.curLevel);
 
     /// <summary>Model index of a shop level: four levels share a model.</summary>
-    public static int ModelIndexOf(ShopInfo info) => (info.curLevel - 1) / 4;
+    public static int ModelIndexOf(ShopInfo info) => (info.curLevel - 1) / ShopInfo.LevelsPerModel;
 
     public void EquipmentUpgrade(ShopInfo info)
     {
@@ -660,6 +665,7 @@ public class PlayerManager : Character
 
     private static void ShowOnly(List<SceneObject> models, int index)
     {
+        index = Math.Clamp(index, 0, models.Count - 1);
         for (int i = 0; i < models.Count; i++) models[i].SetActive(i == index);
     }
 }

@@ -50,6 +50,33 @@ public sealed class ShopInfo
         foreach (DataReader cost in r["costs"].Items()) info.costs.Add(cost.Int(0, int.MaxValue));
         if (info.costs.Count < info.maxLevel) throw r["costs"].Error($"needs at least maxLevel ({info.maxLevel}) prices, found {info.costs.Count}");
         if (info.curLevel > info.maxLevel) throw r["curLevel"].Error($"is above maxLevel ({info.maxLevel})");
+        int models = ModelCount(info.equipType);
+        if (models > 0 && (info.maxLevel - 1) / LevelsPerModel >= models)
+        {
+            throw r["maxLevel"].Error($"the {info.equipType} has {models} models, one per {LevelsPerModel} levels, so it can go up to level {models * LevelsPerModel}, found {info.maxLevel}");
+        }
+        long top = info.maxLevel == 1 ? 0 : info.defaultAddition + (long)info.upgradeAddition * (info.maxLevel - 2);
+        if (top > MaxBonusPercent)
+        {
+            throw r[info.defaultAddition > MaxBonusPercent ? "defaultAddition" : "upgradeAddition"].Error($"the bonus at maxLevel ({info.maxLevel}) would be {top}%; keep it at most {MaxBonusPercent}%");
+        }
         return info;
     }
+
+    /// <summary>Four shop levels share one model of the tool, bag or shoe.</summary>
+    public const int LevelsPerModel = 4;
+
+    /// <summary>Largest bonus any level may give: beyond it swings, steps and pay stop reading as upgrades and start breaking play.</summary>
+    public const int MaxBonusPercent = 400;
+
+    /// <summary>How many models the figure carries for an entry's kind (0: the entry shows no model).</summary>
+    public static int ModelCount(EquipmentType type) => type switch
+    {
+        EquipmentType.Bag or EquipmentType.Shoe => Content.Figures.StageCount,
+        EquipmentType.Money => 0,
+        _ => Content.Meshes.ToolMeshes.ModelCount,
+    };
+
+    /// <summary>Bonus in percent at <paramref name="level"/>: none at level 1, then the default plus the step per further level.</summary>
+    public int AdditionAt(int level) => level <= 1 ? 0 : defaultAddition + upgradeAddition * (level - 2);
 }

@@ -17,14 +17,23 @@ public static class Models
 
     /// <summary>Model of one tree level: 0 is the stump, higher levels are fuller.</summary>
     public static SceneObject Tree(TreeType color, int level) =>
-        Node($"Tree{color}Model_{level}", NodeMeshes.Tree(color, level), level == 0 ? 0.7f : 1.05f + 0.08f * level, 0.5f, 2.2f);
+        Node($"Tree{color}Model_{level}", NodeMeshes.Tree(color, level), level == 0 ? 0.7f : 1.05f + 0.08f * level, NodeColliderRadius(ResourceType.Tree), 2.2f);
 
     public static SceneObject Ore(OreType color, int level) =>
-        Node($"Ore{color}Model_{level}", NodeMeshes.Ore(color, level), 0.95f + 0.08f * level, 0.6f, 1.2f);
+        Node($"Ore{color}Model_{level}", NodeMeshes.Ore(color, level), 0.95f + 0.08f * level, NodeColliderRadius(ResourceType.Ore), 1.2f);
 
-    public static SceneObject Corn(int level) => Node($"CornModel_{level}", NodeMeshes.Corn(level), 1.0f, 0.65f, 1.4f);
+    public static SceneObject Corn(int level) => Node($"CornModel_{level}", NodeMeshes.Corn(level), 1.0f, NodeColliderRadius(ResourceType.Corn), 1.4f);
 
-    public static SceneObject Fruit(int level) => Node($"FruitModel_{level}", NodeMeshes.Fruit(level), 1.15f, 0.7f, 1.2f);
+    public static SceneObject Fruit(int level) => Node($"FruitModel_{level}", NodeMeshes.Fruit(level), 1.15f, NodeColliderRadius(ResourceType.Fruit), 1.2f);
+
+    /// <summary>Radius of a node's solid trunk: the player's body stops this far from its centre (plus its own radius).</summary>
+    public static float NodeColliderRadius(ResourceType type) => type switch
+    {
+        ResourceType.Ore => 0.6f,
+        ResourceType.Corn => 0.65f,
+        ResourceType.Fruit => 0.7f,
+        _ => 0.5f,
+    };
 
     /// <summary>Models for levels 0..<paramref name="maxLevel"/>, the list the game indexes by node level.</summary>
     public static List<SceneObject> TreeLevels(TreeType color, int maxLevel = NodeMeshes.MaxLevel) => Levels(maxLevel, l => Tree(color, l));

@@ -158,12 +158,15 @@ public readonly struct DataReader
         throw Error($"\"{s}\" is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
     }
 
+    /// <summary>How far from the world's origin a point may lie: further out, positions lose the precision walking and searches need.</summary>
+    public const float WorldLimit = 1000f;
+
     /// <summary>A point written as [x, y, z].</summary>
     public Vector3 Vector3()
     {
         List<DataReader> items = Items();
         if (items.Count != 3) throw Error($"expected a point [x, y, z], found a list of {items.Count}");
-        return new Vector3(items[0].Float(), items[1].Float(), items[2].Float());
+        return new Vector3(items[0].Float(-WorldLimit, WorldLimit), items[1].Float(-WorldLimit, WorldLimit), items[2].Float(-WorldLimit, WorldLimit));
     }
 
     /// <summary>A ground point written as [x, z].</summary>
@@ -171,7 +174,7 @@ public readonly struct DataReader
     {
         List<DataReader> items = Items();
         if (items.Count != 2) throw Error($"expected a ground point [x, z], found a list of {items.Count}");
-        return new Vector2(items[0].Float(), items[1].Float());
+        return new Vector2(items[0].Float(-WorldLimit, WorldLimit), items[1].Float(-WorldLimit, WorldLimit));
     }
 
     public float FloatOr(string name, float fallback, float min = float.MinValue, float max = float.MaxValue) =>

@@ -26,37 +26,67 @@ public sealed partial class GameData
     /// <summary>The data folder shipped beside the game.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "data");
 
-    /// <summary>Reads every file under <paramref name="directory"/>; throws <see cref="GameDataException"/> on the first problem.</summary>
+    /// <summary>
+    /// Reads every file under <paramref name="directory"/>; throws <see cref="GameDataException"/> on the first problem.
+    /// Messages name the shipped files as "data/..." and the files of any other folder by their path under it.
+    /// </summary>
     public static GameData Load(string directory)
     {
+        string shownRoot = Path.GetFullPath(directory) == Path.GetFullPath(DefaultDirectory) ? "data" : directory.TrimEnd('/', '\\');
+        if (!Directory.Exists(directory)) throw new GameDataException(shownRoot, "", "the designer data folder does not exist");
+        string Shown(string relative) => shownRoot + "/" + relative;
+        DataReader Open(string relative) => DataReader.Open(Path.Combine(directory, relative), Shown(relative));
+
+        // The figures first: how far the player works decides which node places it can get to.
+        DataReader characterFile = Open("tables/characters.json");
+        CharacterTable characters = CharacterTable.Read(characterFile);
+        float workReach = characters.player.attackRange;
         var data = new GameData
         {
-            main = MainSceneData.Read(DataReader.Open(Path.Combine(directory, "scenes", "main.json"), "data/scenes/main.json")),
-            characters = CharacterTable.Read(DataReader.Open(Path.Combine(directory, "tables", "characters.json"), "data/tables/characters.json")),
-            shop = ShopData.Read(DataReader.Open(Path.Combine(directory, "tables", "shop.json"), "data/tables/shop.json")),
-            targets = UI.TargetTable.Read(DataReader.Open(Path.Combine(directory, "tables", "targets.json"), "data/tables/targets.json")),
+            characters = characters,
+            main = MainSceneData.Read(Open("scenes/main.json"), workReach),
+            targets = UI.TargetTable.Read(Open("tables/targets.json")),
         };
+        DataReader shopFile = Open("tables/shop.json");
+        data.shop = ShopData.Read(shopFile);
+        CheckTopSpeed(data, shopFile);
         string levelDir = Path.Combine(directory, "levels");
-        if (!Directory.Exists(levelDir)) throw new GameDataException("data/levels", "", "the folder of combat levels is missing");
+        if (!Directory.Exists(levelDir)) throw new GameDataException(Shown("levels"), "", "the folder of combat levels is missing");
         var files = new List<(int Number, string Path)>();
         foreach (string path in Directory.GetFiles(levelDir, "*.json"))
         {
             Match m = LevelFileName().Match(Path.GetFileName(path));
-            if (!m.Success) throw new GameDataException($"data/levels/{Path.GetFileName(path)}", "", "level files are named level-01.json, level-02.json, ... in play order");
+            if (!m.Success) throw new GameDataException(Shown($"levels/{Path.GetFileName(path)}"), "", "level files are named level-01.json, level-02.json, ... in play order");
             files.Add((int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), path));
         }
         files.Sort(static (a, b) => a.Number.CompareTo(b.Number));
         for (int i = 0; i < files.Count; i++)
         {
-            string shown = $"data/levels/{Path.GetFileName(files[i].Path)}";
+            string shown = Shown($"levels/{Path.GetFileName(files[i].Path)}");
             if (files[i].Number != i + 1) throw new GameDataException(shown, "", $"levels are numbered from 1 without gaps; expected level {i + 1} here");
-            data.levels.Add(LevelData.Read(DataReader.Open(files[i].Path, shown), data.main.CombatLanding, i + 1));
+            data.levels.Add(LevelData.Read(DataReader.Open(files[i].Path, shown), data.main, workReach, i + 1));
         }
         if (data.levels.Count < MinLevelCount)
         {
-            throw new GameDataException("data/levels", "", $"at least {MinLevelCount} combat levels are needed (levels past the last one cycle through all but the last 7), found {data.levels.Count}");
+            throw new GameDataException(Shown("levels"), "", $"at least {MinLevelCount} combat levels are needed (levels past the last one cycle through all but the last 7), found {data.levels.Count}");
         }
         return data;
+    }
+
+    /// <summary>The shoes' top bonus on the player's walking speed must stay a walk the world can follow.</summary>
+    private static void CheckTopSpeed(GameData data, DataReader shopFile)
+    {
+        List<DataReader> items = shopFile["shopInfos"].Items();
+        for (int i = 0; i < data.shop.shopInfos.Count; i++)
+        {
+            ShopInfo info = data.shop.shopInfos[i];
+            if (info.equipType != Core.EquipmentType.Shoe) continue;
+            float top = data.characters.playerSpeed * (1f + info.AdditionAt(info.maxLevel) / 100f);
+            if (top > CharacterTable.MaxWalkSpeed)
+            {
+                throw items[i]["upgradeAddition"].Error($"at maxLevel the shoes would make the player walk {top:0.#} units a second (moveSpeed {data.characters.playerSpeed} in tables/characters.json); keep it at most {CharacterTable.MaxWalkSpeed}");
+            }
+        }
     }
 
     [GeneratedRegex(@"^level-(\d{2,3})\.json$")]

@@ -17,8 +17,9 @@ public sealed class LevelData
     public List<NodeData> nodes = new();
     public List<PickupData> pickups = new();
 
-    public static LevelData Read(DataReader r, Vector2 landing, int number)
+    public static LevelData Read(DataReader r, MainSceneData main, float workReach, int number)
     {
+        Vector2 landing = main.CombatLanding;
         var level = new LevelData
         {
             file = r.File,
@@ -28,6 +29,8 @@ public sealed class LevelData
             pickups = PickupData.ReadList(r, "pickups"),
         };
         if (level.nodes.Count == 0) throw r["nodes"].Error("a combat level needs at least one node, or it could never be cleared");
+        string offIsland = $"the island does not reach the landing point ({landing.X}, {landing.Y}) by combatPos; its south shore belongs on combatPos ([0, 0] here)";
+        if (!IslandReach.OnGround(level.island, landing)) throw r["island"].Error(offIsland);
         List<DataReader> items = r["nodes"].Items();
         for (int i = 0; i < level.nodes.Count; i++)
         {
@@ -35,6 +38,7 @@ public sealed class LevelData
             if (!level.island.Contains(p, 0.6f)) throw items[i]["position"].Error($"the node at ({p.X}, {p.Y}) stands in the water, off the island");
             if (Vector2.Distance(p, landing) < LandingClearance) throw items[i]["position"].Error($"the node at ({p.X}, {p.Y}) blocks the landing point ({landing.X}, {landing.Y})");
         }
+        IslandReach.Check(r, level.island, r["island"], offIsland, landing, workReach, level.nodes, level.pickups, main.PierFeet(SwitchDirection.Main, main.combatPos));
         return level;
     }
 }

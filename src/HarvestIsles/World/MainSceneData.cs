@@ -45,7 +45,22 @@ public sealed class MainSceneData
         Core.Data.BackCount,
     };
 
-    public static MainSceneData Read(DataReader r)
+    /// <summary>How far the landing point may lie from <see cref="combatPos"/>: every combat island has its south shore there, the smallest is 6 across.</summary>
+    public const float MaxLandingOffset = 6f;
+
+    /// <summary>The feet of the piers going <paramref name="direction"/>, relative to <paramref name="origin"/>, with their names.</summary>
+    public List<(string Pier, Vector2 Foot)> PierFeet(SwitchDirection direction, Vector3 origin)
+    {
+        var feet = new List<(string, Vector2)>();
+        foreach (PierData p in piers)
+        {
+            if (p.direction == direction) feet.Add((p.name, new Vector2(p.position.X - origin.X, p.position.Z - origin.Z)));
+        }
+        return feet;
+    }
+
+    /// <summary>Reads the file; <paramref name="workReach"/> is how far the player works from (every node must be that close to where it can walk).</summary>
+    public static MainSceneData Read(DataReader r, float workReach)
     {
         var data = new MainSceneData
         {
@@ -81,6 +96,14 @@ public sealed class MainSceneData
             foreach (DataReader site in r["buildingSites"].Items()) data.buildingSites.Add(BuildingSiteData.Read(site));
             SiteLayout.Check(data, r["buildingSites"]);
         }
+        var start = new Vector2(data.playerStart.X, data.playerStart.Z);
+        IslandReach reach = IslandReach.Check(r, data.island, r["playerStart"], "the player would start off the walkable ground or inside a node", start, workReach, data.nodes, data.pickups, data.PierFeet(SwitchDirection.Combat, Vector3.Zero));
+        var home = new Vector2(data.defaultIslandPos.X, data.defaultIslandPos.Z);
+        if (!reach.Reaches(home, IslandReach.CellSize))
+            throw r["defaultIslandPos"].Error($"the player would come home at ({home.X}, {home.Y}), where the walk from playerStart cannot get to");
+        float offset = data.CombatLanding.Length();
+        if (offset > MaxLandingOffset)
+            throw r["defaultCombatPos"].Error($"the landing point lies {offset:0.#} from combatPos; keep it within {MaxLandingOffset} (a few units north), where every combat island's south shore is");
         return data;
     }
 }

@@ -55,6 +55,16 @@ public sealed class EquipmentTests : PlayerFixture
     }
 
     [Fact]
+    public void A_level_past_the_last_model_swings_the_last_model_instead_of_throwing_at_every_swing()
+    {
+        StartGame();
+        // A stored shop record may hold a level the designer table no longer reaches.
+        Player.EquipmentUpgrade(Info(EquipmentType.Ax, 37));
+        Player.SwitchResourceStates(ResourceType.Tree);
+        Assert.Equal("Ax_4", PoolOf(Player.curTool!));
+    }
+
+    [Fact]
     public void Changing_from_trees_to_ore_swaps_the_ax_for_the_pick_and_a_second_ore_swing_spawns_nothing()
     {
         StartGame();

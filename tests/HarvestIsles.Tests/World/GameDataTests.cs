@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using HarvestIsles.World;
 
@@ -65,11 +66,59 @@ public sealed class GameDataTests : IDisposable
     [InlineData("scenes/main.json", "\"position\": \\[-3.4, -2.6\\]", "\"position\": [-4.6, 1.4]", "data/scenes/main.json: buildingSites[1].position: the site \"Shop\" overlaps the Tree node at (")]
     [InlineData("scenes/main.json", "\"position\": \\[3.4, -2.4\\]", "\"position\": [0.5, 16.9]", "data/scenes/main.json: buildingSites[4].position: the site \"MissionBoard\" is in the way of the pier \"CombatPier\"")]
     [InlineData("scenes/main.json", "\"yaw\": 90, \"price\": 150", "\"yaw\": -90, \"price\": 150", "data/scenes/main.json: buildingSites[2].yaw: the dock \"DockOre\" does not face the sea")]
+    // Values each within its own range that together would break play.
+    [InlineData("tables/shop.json", "\"maxLevel\": 20, (\"defaultAddition\": 10, \"upgradeAddition\": 6, \"additionType\": \"Speed\", \"costs\": \\[)", "\"maxLevel\": 21, $1 1, ", "data/tables/shop.json: shopInfos[0].maxLevel: the Ax has 5 models, one per 4 levels, so it can go up to level 20, found 21")]
+    [InlineData("tables/shop.json", "\"defaultAddition\": 8", "\"defaultAddition\": 100000", "data/tables/shop.json: shopInfos[8].defaultAddition: the bonus at maxLevel (12) would be 100040%; keep it at most 400%")]
+    [InlineData("tables/shop.json", "\"defaultAddition\": 8, \"upgradeAddition\": 4", "\"defaultAddition\": 8, \"upgradeAddition\": 35", "data/tables/shop.json: shopInfos[8].upgradeAddition: at maxLevel the shoes would make the player walk 22.9 units a second")]
+    [InlineData("tables/characters.json", "\"axLevel\": 0", "\"axLevel\": 7", "data/tables/characters.json: player.equip.axLevel: expected a whole number from 0 to 4, found 7")]
+    [InlineData("tables/characters.json", "\"moveSpeed\": 5", "\"moveSpeed\": 45", "data/tables/characters.json: player.moveSpeed: expected a number from 0.5 to 20, found 45")]
+    [InlineData("scenes/main.json", "\"combatPos\": \\[0, 0, 70\\]", "\"combatPos\": [1e30, 0, 1e30]", "data/scenes/main.json: combatPos[0]: expected a number from -1000 to 1000, found 1e30")]
+    [InlineData("scenes/main.json", "\"defaultCombatPos\": \\[0, 0, 72\\]", "\"defaultCombatPos\": [0, 0, 95]", "data/scenes/main.json: defaultCombatPos: the landing point lies 25 from combatPos")]
+    [InlineData("scenes/main.json", "\"defaultIslandPos\": \\[0, 0, 19\\]", "\"defaultIslandPos\": [0, 0, 40]", "data/scenes/main.json: defaultIslandPos: the player would come home at (0, 40)")]
+    [InlineData("scenes/main.json", "\"position\": \\[0, 0, 21.4\\]", "\"position\": [0, 0, 35]", "data/scenes/main.json: island: the pier \"CombatPier\" at (0, 35) is not on this island's shore")]
+    [InlineData("scenes/main.json", "\"position\": \\[0, 0, 70\\]", "\"position\": [30, 0, 70]", "data/levels/level-01.json: island: the pier \"MainPier\" at (30, 0) is not on this island's shore")]
+    [InlineData("levels/level-02.json", "\"center\": \\[0, 7.2\\]", "\"center\": [60, 7.2]", "data/levels/level-02.json: island: the island does not reach the landing point (0, 2) by combatPos")]
     public void A_broken_file_is_named_with_the_place_and_the_problem(string file, string pattern, string replacement, string expected)
     {
         Edit(file, pattern, replacement);
         GameDataException e = Assert.Throws<GameDataException>(() => GameData.Load(_dir));
-        Assert.StartsWith(expected, e.Message);
+        Assert.StartsWith(Shown(expected), e.Message);
+    }
+
+    /// <summary>Messages name a copied folder's files by their path under it, as the player gave it.</summary>
+    private string Shown(string message) => message.StartsWith("data/", StringComparison.Ordinal) ? _dir + message[4..] : message;
+
+    [Fact]
+    public void A_node_walled_off_by_other_nodes_is_refused_and_one_within_working_reach_over_them_is_not()
+    {
+        // A ring of trees around an ore in the middle of level 2, away from the landing.
+        string level = Path.Combine(_dir, "levels", "level-02.json");
+        void Ring(float radius, int count)
+        {
+            JsonNode file = JsonNode.Parse(File.ReadAllText(level))!;
+            var nodes = new JsonArray { new JsonObject { ["type"] = "Ore", ["level"] = 3, ["position"] = new JsonArray(0, 9) } };
+            for (int i = 0; i < count; i++)
+            {
+                double a = Math.Tau * i / count;
+                nodes.Add(new JsonObject { ["type"] = "Tree", ["level"] = 3, ["position"] = new JsonArray(Math.Round(radius * Math.Cos(a), 3), Math.Round(9 + radius * Math.Sin(a), 3)) });
+            }
+            file["nodes"] = nodes;
+            File.WriteAllText(level, file.ToJsonString());
+        }
+        // Wide enough that the player's reach ends on the trunks.
+        Ring(2.5f, 12);
+        Assert.StartsWith(Shown("data/levels/level-02.json: nodes[0].position: the node at (0, 9) cannot be reached from (0, 2)"), Assert.Throws<GameDataException>(() => GameData.Load(_dir)).Message);
+
+        // A tight ring: the ore is in reach over the trunks.
+        Ring(1.3f, 8);
+        Assert.Equal(9, GameData.Load(_dir).levels[1].nodes.Count);
+    }
+
+    [Fact]
+    public void A_missing_data_folder_is_named_as_given()
+    {
+        string missing = Path.Combine(_dir, "no-such-folder");
+        Assert.Equal($"{missing}: the designer data folder does not exist", Assert.Throws<GameDataException>(() => GameData.Load(missing)).Message);
     }
 
     [Fact]
@@ -77,13 +126,13 @@ public sealed class GameDataTests : IDisposable
     {
         File.Delete(Path.Combine(_dir, "levels", "level-20.json"));
         File.Move(Path.Combine(_dir, "levels", "level-19.json"), Path.Combine(_dir, "levels", "level-21.json"));
-        Assert.Equal("data/levels/level-21.json: levels are numbered from 1 without gaps; expected level 19 here", Assert.Throws<GameDataException>(() => GameData.Load(_dir)).Message);
+        Assert.Equal(Shown("data/levels/level-21.json: levels are numbered from 1 without gaps; expected level 19 here"), Assert.Throws<GameDataException>(() => GameData.Load(_dir)).Message);
 
         foreach (string f in Directory.GetFiles(Path.Combine(_dir, "levels"))) if (!f.EndsWith("-01.json", StringComparison.Ordinal)) File.Delete(f);
-        Assert.StartsWith("data/levels: at least 8 combat levels are needed", Assert.Throws<GameDataException>(() => GameData.Load(_dir)).Message);
+        Assert.StartsWith(Shown("data/levels: at least 8 combat levels are needed"), Assert.Throws<GameDataException>(() => GameData.Load(_dir)).Message);
 
         File.Delete(Path.Combine(_dir, "scenes", "main.json"));
-        Assert.Equal("data/scenes/main.json: the file is missing", Assert.Throws<GameDataException>(() => GameData.Load(_dir)).Message);
+        Assert.Equal(Shown("data/scenes/main.json: the file is missing"), Assert.Throws<GameDataException>(() => GameData.Load(_dir)).Message);
     }
 
     [Fact]
@@ -104,6 +153,6 @@ public sealed class GameDataTests : IDisposable
         await output;
 
         Assert.Equal(4, game.ExitCode);
-        Assert.Equal("harvest-isles: data/levels/level-07.json: the value \"nodes\" is missing", error.Trim());
+        Assert.Equal("harvest-isles: " + Shown("data/levels/level-07.json: the value \"nodes\" is missing"), error.Trim());
     }
 }
