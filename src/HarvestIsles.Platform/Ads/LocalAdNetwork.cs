@@ -43,7 +43,8 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         Options = options ?? new LocalAdNetworkOptions();
         Options.Validate();
         _random = Options.Seed is int seed ? new Random(seed) : new Random();
-        _creativeIndex = Options.Seed is int s ? Math.Abs(s) % AdCreatives.All.Count : 0;
+        // Every seed picks a card, the most negative one too (Math.Abs has no positive twin for it).
+        _creativeIndex = Options.Seed is int s ? (int)((uint)s % (uint)AdCreatives.All.Count) : 0;
         _mainThreadId = Environment.CurrentManagedThreadId;
         _host = host;
         _frame = OnFrame;

@@ -12,7 +12,7 @@ public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private bool _playing;
-    private float _startedAt;
+    private double _startedAt;
 
     public AudioClip? Clip { get; set; }
 
@@ -49,7 +49,7 @@ public sealed class AudioSource : Component
         get
         {
             if (!_playing || Clip == null || Clip.Length <= 0f) return 0f;
-            float t = GameTime.UnscaledTime - _startedAt;
+            float t = (float)(GameTime.UnscaledTime - _startedAt);
             return Loop ? t % Clip.Length : MathF.Min(t, Clip.Length);
         }
     }

@@ -22,7 +22,7 @@ public static class DeviceServices
     public const int NeverSleep = -1;
     public const int SystemSetting = -2;
 
-    private static float _shakeUntil = -1f;
+    private static double _shakeUntil = -1;
     private static float _shakeStrength;
     private static float _shakeDuration;
 
@@ -71,7 +71,7 @@ public static class DeviceServices
     {
         get
         {
-            float left = _shakeUntil - GameTime.UnscaledTime;
+            float left = (float)(_shakeUntil - GameTime.UnscaledTime);
             if (left <= 0f || _shakeDuration <= 0f) return 0f;
             return _shakeStrength * (left / _shakeDuration);
         }
@@ -86,11 +86,11 @@ public static class DeviceServices
     {
         float amount = ShakeAmount;
         if (amount <= 0f) return Vector3.Zero;
-        float t = GameTime.UnscaledTime;
+        double t = GameTime.UnscaledTime;
         // Two unrelated fast wobbles read as a buzz rather than a sway.
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
         Vector3 up = Vector3.Transform(Vector3.UnitY, rotation);
-        return (right * MathF.Sin(t * 97f) + up * MathF.Cos(t * 83f)) * amount;
+        return (right * (float)Math.Sin(t * 97.0) + up * (float)Math.Cos(t * 83.0)) * amount;
     }
 
     /// <summary>Reachability from the machine's network interfaces (a wired or wireless link that is up).</summary>

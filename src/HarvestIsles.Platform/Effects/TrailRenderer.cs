@@ -6,7 +6,7 @@ using HarvestIsles.Platform.Timing;
 namespace HarvestIsles.Platform.Effects;
 
 /// <summary>A point the trail passed, with the game time it was laid down.</summary>
-public readonly record struct TrailPoint(Vector3 Position, float Time);
+public readonly record struct TrailPoint(Vector3 Position, double Time);
 
 /// <summary>
 /// A fading strip behind a moving object (an arrow in flight): it records where its object went, and each point
@@ -42,7 +42,7 @@ public sealed class TrailRenderer : Component
     public TrailPoint GetPoint(int i) => _points[(_start + i) % _points.Length];
 
     /// <summary>How far point i has faded: 0 just laid, 1 about to vanish.</summary>
-    public float Age(int i) => Time > 0f ? Math.Clamp((GameTime.Time - GetPoint(i).Time) / Time, 0f, 1f) : 1f;
+    public float Age(int i) => Time > 0f ? Math.Clamp((float)(GameTime.Time - GetPoint(i).Time) / Time, 0f, 1f) : 1f;
 
     public float WidthAt(int i) => Width + (EndWidth - Width) * Age(i);
 
@@ -60,7 +60,7 @@ public sealed class TrailRenderer : Component
 
     internal void Tick()
     {
-        float now = GameTime.Time;
+        double now = GameTime.Time;
         while (_count > 0 && now - _points[_start].Time >= Time)
         {
             _start = (_start + 1) % _points.Length;

@@ -103,8 +103,11 @@ public abstract class GameHost : IDisposable
         }
     }
 
-    /// <summary>Runs one frame of <paramref name="realSeconds"/> of wall-clock time.</summary>
-    public void Frame(float realSeconds)
+    /// <summary>
+    /// Runs one frame of <paramref name="realSeconds"/> of wall-clock time; without <paramref name="draw"/>
+    /// (a minimised window) everything steps but nothing is drawn.
+    /// </summary>
+    public void Frame(float realSeconds, bool draw = true)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _current = this;
@@ -126,7 +129,7 @@ public abstract class GameHost : IDisposable
         probe?.StageDone(FrameStage.Input);
 
         // 2. fixed steps for the elapsed game time
-        float frameStartTime = GameTime.Time;
+        double frameStartTime = GameTime.Time;
         _physicsAccumulator += scaled;
         float step = GameTime.FixedDeltaTime;
         int steps = 0;
@@ -178,7 +181,7 @@ public abstract class GameHost : IDisposable
         probe?.StageDone(FrameStage.SceneLoading);
 
         // 7. draw
-        if (Renderer != null)
+        if (draw && Renderer != null)
         {
             Renderer.Draw(this);
             RunPhase(FramePhase.Draw);

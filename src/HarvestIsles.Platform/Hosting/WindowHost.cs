@@ -27,6 +27,9 @@ public sealed class WindowHost : GameHost
 
     public int TargetFps { get; }
 
+    /// <summary>Sleep between the steps of a minimised game: about 20 steps a second.</summary>
+    public const int MinimisedStepMs = 50;
+
     /// <summary>Stops the loop at the end of the current frame (screenshot runs, the quit button).</summary>
     public bool QuitRequested { get; set; }
 
@@ -96,14 +99,18 @@ public sealed class WindowHost : GameHost
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
-            Screen.FitWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (Raylib.IsWindowMinimized())
             {
-                // A minimised game draws nothing and sleeps instead of spinning a laptop's fan.
+                // A minimised game goes on (crops regrow, timers run) but draws nothing and steps only a
+                // few times a second, so it costs next to nothing. Each step stays under the longest frame
+                // the loop accepts, so no game time is lost.
                 Raylib.PollInputEvents();
-                Thread.Sleep(100);
+                Frame(dt, draw: false);
+                Thread.Sleep(MinimisedStepMs);
                 continue;
             }
+            // Fitted only while shown: a minimised window may report no size at all.
+            Screen.FitWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             Frame(dt);
             Raylib.EndDrawing();

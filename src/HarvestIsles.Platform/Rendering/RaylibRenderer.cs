@@ -94,7 +94,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             painter.AddShore(new Vector2(p.X, p.Z), s.RadiusX * MathF.Abs(sc.X), s.RadiusZ * MathF.Abs(sc.Z),
                 s.WaterlineOffset * MathF.Abs(sc.X), s.Seed);
         }
-        painter.DrawSea(GameTime.UnscaledTime, ShaderKeywords.WaterDepthLook);
+        painter.DrawSea((float)GameTime.UnscaledTime, ShaderKeywords.WaterDepthLook);
 
         painter.BeginTransparent();
         for (int i = 0; i < meshes.Count; i++)

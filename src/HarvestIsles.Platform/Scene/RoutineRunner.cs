@@ -41,7 +41,7 @@ public sealed class RoutineHandle
     public bool IsRunning { get; internal set; } = true;
 
     internal object? WaitingOn;
-    internal float WakeTime;
+    internal double WakeTime;
     internal int WakeFrame;
 }
 
@@ -228,7 +228,7 @@ internal sealed class RoutineRunner
         public Component Owner = null!;
         public string Name = "";
         public MethodInfo Method = null!;
-        public float Due;
+        public double Due;
         public float Interval;
         public bool Cancelled;
     }

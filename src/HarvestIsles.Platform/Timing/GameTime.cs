@@ -1,6 +1,10 @@
 namespace HarvestIsles.Platform.Timing;
 
-/// <summary>Frame clock of the current host: scaled game time, unscaled real time and the fixed physics step.</summary>
+/// <summary>
+/// Frame clock of the current host: scaled game time, unscaled real time and the fixed physics step. The
+/// running times are doubles: a float summed frame by frame drifts by seconds an hour and stops advancing
+/// altogether after about six days, and every timer of the game counts on them.
+/// </summary>
 public static class GameTime
 {
     public const float DefaultFixedDeltaTime = 0.02f;
@@ -13,14 +17,14 @@ public static class GameTime
     public static float UnscaledDeltaTime { get; internal set; }
 
     /// <summary>Scaled seconds since the host started.</summary>
-    public static float Time { get; internal set; }
+    public static double Time { get; internal set; }
 
-    public static float UnscaledTime { get; internal set; }
+    public static double UnscaledTime { get; internal set; }
 
     public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     /// <summary>Scaled seconds of the fixed step while physics steps run; the frame's delta otherwise.</summary>
-    public static float FixedTime { get; internal set; }
+    public static double FixedTime { get; internal set; }
 
     public static int FrameCount { get; internal set; }
 
@@ -33,7 +37,8 @@ public static class GameTime
 
     internal static void Reset()
     {
-        DeltaTime = UnscaledDeltaTime = Time = UnscaledTime = FixedTime = 0f;
+        DeltaTime = UnscaledDeltaTime = 0f;
+        Time = UnscaledTime = FixedTime = 0;
         FrameCount = 0;
         _timeScale = 1f;
         FixedDeltaTime = DefaultFixedDeltaTime;

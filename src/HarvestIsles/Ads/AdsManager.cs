@@ -149,7 +149,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         }
         if (listDelayedActions.Count > 0)
         {
-            float now = GameTime.Time;
+            double now = GameTime.Time;
             lock (listDelayedActions)
             {
                 currentDelayed.Clear();

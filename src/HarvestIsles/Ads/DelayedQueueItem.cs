@@ -7,5 +7,5 @@ public struct DelayedQueueItem
     public object? param;
 
     /// <summary>Game time in seconds at which the entry is due.</summary>
-    public float time;
+    public double time;
 }

@@ -1,3 +1,4 @@
+using HarvestIsles.Platform;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Storage;
 
@@ -46,20 +47,36 @@ public static class LocalData
 
     private static KeyValueStore Store => GameState.Store;
 
-    /// <summary>Loads the stored counters; the game manager calls this once, at its creation.</summary>
+    /// <summary>
+    /// Loads the stored counters; the game manager calls this once, at its creation. A stored counter outside
+    /// the range play can reach (a level below 1, a negative wallet) is put back within it, logged and stored so.
+    /// </summary>
     public static void GameInit()
     {
         KeyValueStore store = Store;
-        money = store.GetInt(Data.Money, 0);
-        island = store.GetInt(Data.Island, 0);
-        wood = store.GetInt(Data.Wood, 0);
-        ore = store.GetInt(Data.Ore, 0);
-        corn = store.GetInt(Data.Corn, 0);
-        fruit = store.GetInt(Data.Fruit, 0);
+        money = ReadCounter(store, Data.Money, 0, 0);
+        island = ReadCounter(store, Data.Island, 0, 0);
+        wood = ReadCounter(store, Data.Wood, 0, 0);
+        ore = ReadCounter(store, Data.Ore, 0, 0);
+        corn = ReadCounter(store, Data.Corn, 0, 0);
+        fruit = ReadCounter(store, Data.Fruit, 0, 0);
         bagCurCapacity = BagLoad();
-        level = store.GetInt(Data.Level, 1);
-        firstGame = store.GetInt(Data.FirstGame, 0);
-        backCount = store.GetInt(Data.BackCount, 0);
+        level = ReadCounter(store, Data.Level, 1, 1);
+        firstGame = ReadCounter(store, Data.FirstGame, 0, 0, LastGuideStep);
+        backCount = ReadCounter(store, Data.BackCount, 0, 0);
+    }
+
+    /// <summary>The highest guide step (the shop hint shown).</summary>
+    public const int LastGuideStep = 3;
+
+    private static int ReadCounter(KeyValueStore store, string key, int defaultValue, int min, int max = int.MaxValue)
+    {
+        int value = store.GetInt(key, defaultValue);
+        if (value >= min && value <= max) return value;
+        int repaired = Math.Clamp(value, min, max);
+        Log.Warn($"The stored \"{key}\" was {value}, which play never reaches (it runs from {min}{(max == int.MaxValue ? " up" : $" to {max}")}); it is set to {repaired}.");
+        store.SetInt(key, repaired);
+        return repaired;
     }
 
     public static void HandleMoney(int target, bool isSaveLocal = true)
@@ -143,14 +160,14 @@ public static class LocalData
 
     public static void HandleLevel()
     {
-        level += 1;
+        level = Add(level, 1);
         Store.SetInt(Data.Level, level);
     }
 
     /// <summary>Not redrawn here: the HUD's island animation redraws the counter when it ends.</summary>
     public static void HandleIsland(int target)
     {
-        island += target;
+        island = Add(island, target);
         Store.SetInt(Data.Island, island);
     }
 

@@ -1,7 +1,9 @@
+using HarvestIsles.Platform.Storage;
+
 namespace HarvestIsles.Core;
 
-/// <summary>Stores a list as a record: {"target":[...]}.</summary>
-public class Serialization<T>
+/// <summary>Stores a list as a record: {"target":[...]}. A stored null list reads as an empty one.</summary>
+public class Serialization<T> : IRecordHooks
 {
     public List<T> target;
 
@@ -16,4 +18,10 @@ public class Serialization<T>
     }
 
     public List<T> ToList() => target;
+
+    public void OnBeforeWrite()
+    {
+    }
+
+    public void OnAfterRead() => target ??= new List<T>();
 }

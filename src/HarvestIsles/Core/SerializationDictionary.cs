@@ -35,8 +35,9 @@ public class Serialization<TKey, TValue> : IRecordHooks
 
     public void OnAfterRead()
     {
-        // A text with "keys": null or "values": null cannot be paired up: the whole record is unreadable.
-        if (keys == null || values == null) throw new FormatException("its list of keys or of values is null");
+        // A damaged or hand-edited text may hold null for either list: that is an empty one.
+        keys ??= new List<TKey>();
+        values ??= new List<TValue>();
         int n = Math.Min(keys.Count, values.Count);
         target = new Dictionary<TKey, TValue>(n);
         for (int i = 0; i < n; i++)

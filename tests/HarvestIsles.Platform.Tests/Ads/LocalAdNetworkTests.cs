@@ -97,6 +97,22 @@ public sealed class LocalAdNetworkTests : IDisposable
 
     private static SceneObject? Card => GameHost.Current!.Scenes.ActiveScene.Find(AdCardPresenter.CardName);
 
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void Any_seed_starts_the_network_and_its_ad_shows_a_card(int seed)
+    {
+        var network = new LocalAdNetwork(_host, new LocalAdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0.01f, Seed = seed });
+        _host.Services.Set(network);
+        IRewardedAd ad = Watch(network.CreateRewardedAd("live"));
+        ad.Load(AdRequest.Empty);
+        Pump(ad.IsLoaded);
+        ad.Show();
+        Pump(() => Events.Contains("opening"));
+        Assert.NotNull(Card);
+    }
+
     [Fact]
     public void A_watched_rewarded_ad_earns_when_its_countdown_ends_on_real_time_and_closes_when_the_player_closes_it()
     {

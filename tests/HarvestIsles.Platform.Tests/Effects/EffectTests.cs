@@ -26,7 +26,7 @@ public sealed class EffectTests : IDisposable
     public void Stop_notification_arrives_once_after_the_duration_and_the_last_particle()
     {
         ParticleEffect fx = Burst("TreeGreenEffect", duration: 1f, lifetime: 0.5f);
-        float? stoppedAt = null;
+        double? stoppedAt = null;
         int stops = 0;
         fx.StopAction = ParticleStopAction.Deactivate;
         fx.Stopped += _ =>

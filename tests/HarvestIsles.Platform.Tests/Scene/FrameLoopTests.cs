@@ -334,4 +334,35 @@ public sealed class FrameLoopTests : IDisposable
 
     private static void AssertNear(Quaternion expected, Quaternion actual) =>
         Assert.True(Quat.Angle(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
+
+    private sealed class CountingRenderer : IRenderer
+    {
+        public int Draws;
+
+        public void Draw(GameHost host) => Draws++;
+    }
+
+    [Fact]
+    public void A_frame_that_is_not_drawn_still_runs_the_game_and_its_timers()
+    {
+        var renderer = new CountingRenderer();
+        _host.Renderer = renderer;
+        Updater u = new SceneObject("u").AddComponent<Updater>();
+        int due = 0;
+        u.StartRoutine(Countdown(() => due++));
+        for (int i = 0; i < 25; i++) _host.Frame(0.05f, draw: false);
+
+        Assert.Equal(0, renderer.Draws);
+        Assert.Equal(25, u.Updates);
+        Assert.InRange(GameTime.Time, 1.249, 1.251);
+        Assert.Equal(1, due);
+        _host.Frame(0.05f);
+        Assert.Equal(1, renderer.Draws);
+    }
+
+    private static IEnumerator Countdown(Action done)
+    {
+        yield return new WaitSeconds(1f);
+        done();
+    }
 }

@@ -118,13 +118,13 @@ public sealed class AdsManagerTests : AdsFixture
     {
         var sdk = new FakeAdSdk { FailEveryRewardedLoad = true };
         AdMobManager adMob = StartAds(sdk).adMob!;
-        var loads = new List<(float Game, float Real)>();
+        var loads = new List<(double Game, double Real)>();
         int lastCount = 0;
 
         for (int frame = 0; frame < 60 * 45 && sdk.Rewarded.Count < 4; frame++)
         {
             // Hold game time still for 4 real seconds in the middle of the second wait.
-            float sinceFirst = GameTime.UnscaledTime - (loads.Count > 0 ? loads[0].Real : 0f);
+            double sinceFirst = GameTime.UnscaledTime - (loads.Count > 0 ? loads[0].Real : 0);
             GameTime.TimeScale = loads.Count == 2 && sinceFirst > 8f && sinceFirst < 12f ? 0f : 1f;
             Host.Step();
             if (sdk.Rewarded.Count != lastCount)
@@ -140,10 +140,10 @@ public sealed class AdsManagerTests : AdsFixture
         // The wait counts from the frame the failure's work ran (one frame after the load) and ends a frame late at most.
         for (int i = 1; i < 4; i++)
         {
-            float waited = loads[i].Game - loads[i - 1].Game;
+            double waited = loads[i].Game - loads[i - 1].Game;
             Assert.InRange(waited, i * 5f, i * 5f + 3 * frame1);
         }
-        float realSecond = loads[2].Real - loads[1].Real;
+        double realSecond = loads[2].Real - loads[1].Real;
         Assert.InRange(realSecond, 14f, 14f + 3 * frame1);
     }
 

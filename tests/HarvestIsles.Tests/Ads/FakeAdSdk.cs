@@ -65,7 +65,7 @@ public sealed class FakeAd(FakeAdSdk sdk, string adUnitId, bool rewarded) : IRew
     public bool Loaded_ { get; private set; }
 
     /// <summary>Game time of each load request.</summary>
-    public readonly List<float> LoadTimes = new();
+    public readonly List<double> LoadTimes = new();
 
     public int ShowCalls;
 

@@ -45,7 +45,7 @@ public sealed class LocalNetworkPlayTests : AdsFixture
         Assert.NotNull(network.Showing);
         Assert.True(network.Showing!.IsTest);
         Pump(() => GameTime.TimeScale == 0f);
-        float frozenAt = GameTime.Time;
+        double frozenAt = GameTime.Time;
 
         AdCardView card = Host.Scenes.ActiveScene.Find(AdCardPresenter.CardName)!.GetComponent<AdCardView>()!;
         Host.RunFor(1.1f);

@@ -10,8 +10,8 @@ public sealed class MainThreadQueueTests : AdsFixture
     public void Delayed_entries_run_in_the_first_frame_at_their_time_after_that_frames_immediate_entries()
     {
         AdsManager ads = StartAds(sdk: null);
-        var ran = new List<(string What, int Frame, float Time)>();
-        float queuedAt = GameTime.Time;
+        var ran = new List<(string What, int Frame, double Time)>();
+        double queuedAt = GameTime.Time;
         ads.QueueOnMainThread(_ => ran.Add(("delayed", GameTime.FrameCount, GameTime.Time)), null, 2f);
         ads.QueueOnMainThread(p => ran.Add(((string)p!, GameTime.FrameCount, GameTime.Time)), "late", 3f);
 
@@ -22,7 +22,7 @@ public sealed class MainThreadQueueTests : AdsFixture
         }
 
         int d = ran.FindIndex(r => r.What == "delayed");
-        (_, int frame, float time) = ran[d];
+        (_, int frame, double time) = ran[d];
         Assert.True(time >= queuedAt + 2f);
         Assert.True(time - Host.FrameTime < queuedAt + 2f, "it ran in the first frame at or after its time");
         // The same frame's immediate entry ran just before it.

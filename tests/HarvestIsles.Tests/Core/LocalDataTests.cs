@@ -237,4 +237,76 @@ public sealed class LocalDataTests : CoreTestBase
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    public static TheoryData<string, string, int, string> OutOfRange => new()
+    {
+        // key, value as SQL, what the game reads, a word of the log line
+        { "Level", "0", 1, "play never reaches" },
+        { "Level", "-5", 1, "play never reaches" },
+        { "Level", "2147483648", int.MaxValue, "beyond what the game counts to" },
+        { "Island", "-1", 0, "play never reaches" },
+        { "Money", "-20", 0, "play never reaches" },
+        { "Money", "1099511627776", int.MaxValue, "beyond what the game counts to" },
+        { "Money", "9223372036854775807", int.MaxValue, "beyond what the game counts to" },
+        { "Money", "-1099511627776", 0, "beyond what the game counts to" },
+        { "Money", "'lots'", 0, "holds text where a whole number belongs" },
+        { "Money", "12.5", 0, "holds a real number" },
+        { "Money", "x'0102'", 0, "holds binary data" },
+        { "Wood", "-3", 0, "play never reaches" },
+        { "FirstGame", "9", 3, "play never reaches" },
+        { "BackCount", "-1", 0, "play never reaches" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_stored_counter_out_of_its_range_is_read_within_it_and_logged(string key, string sql, int expected, string logged)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hi-range-" + Guid.NewGuid().ToString("N"));
+        var lines = new List<string>();
+        Platform.Log.LineWritten += lines.Add;
+        try
+        {
+            KeyValueStore.Open(dir).Dispose();
+            using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, KeyValueStore.FileName)};Pooling=False"))
+            {
+                raw.Open();
+                using var insert = raw.CreateCommand();
+                insert.CommandText = $"INSERT INTO kv (key, int_value) VALUES ('{key}', {sql})";
+                insert.ExecuteNonQuery();
+            }
+
+            using KeyValueStore save = KeyValueStore.Open(dir);
+            GameState.ResetForTests(save);
+            LocalData.GameInit();
+            int read = key switch
+            {
+                "Level" => LocalData.level,
+                "Island" => LocalData.island,
+                "Money" => LocalData.money,
+                "Wood" => LocalData.wood,
+                "FirstGame" => LocalData.firstGame,
+                _ => LocalData.backCount,
+            };
+            Assert.Equal(expected, read);
+            Assert.Contains(lines, l => l.Contains($"\"{key}\"") && l.Contains(logged));
+            GameState.ResetForTests();
+        }
+        finally
+        {
+            Platform.Log.LineWritten -= lines.Add;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Clearing_an_island_at_the_largest_level_keeps_it_there_instead_of_turning_negative()
+    {
+        Store.SetInt("Level", int.MaxValue);
+        Store.SetInt("Island", int.MaxValue);
+        LocalData.GameInit();
+        LocalData.HandleLevel();
+        LocalData.HandleIsland(1);
+        Assert.Equal((int.MaxValue, int.MaxValue), (LocalData.level, LocalData.island));
+        Assert.Equal((int.MaxValue, int.MaxValue), (Store.GetInt("Level"), Store.GetInt("Island")));
+    }
 }

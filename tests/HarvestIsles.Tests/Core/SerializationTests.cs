@@ -5,6 +5,19 @@ namespace HarvestIsles.Tests.Core;
 
 public class SerializationTests
 {
+    [Theory]
+    [InlineData("{\"target\":null}")]
+    [InlineData("{}")]
+    public void A_list_record_with_no_list_reads_as_an_empty_list(string json)
+    {
+        List<int> read = RecordSerializer.FromJson<Serialization<int>>(json, "TargetData").ToList();
+        Assert.NotNull(read);
+        Assert.Empty(read);
+        var over = new Serialization<int>(new List<int> { 4 });
+        RecordSerializer.FromJsonOverwrite(json, over, "NpcGuide");
+        Assert.NotNull(over.ToList());
+    }
+
     [Fact]
     public void An_islands_buildings_are_stored_as_two_parallel_lists_and_read_back()
     {
@@ -31,6 +44,8 @@ public class SerializationTests
     [InlineData("{\"keys\":[\"a\",\"a\",\"b\"],\"values\":[1,2,3]}", "a=1,b=3")]
     [InlineData("{\"keys\":[null,\"b\"],\"values\":[1,2]}", "b=2")]
     [InlineData("{\"values\":[1]}", "")]
+    [InlineData("{\"keys\":null,\"values\":[1]}", "")]
+    [InlineData("{\"keys\":[\"a\"],\"values\":null}", "")]
     public void Reading_a_dictionary_pairs_keys_and_values_up_to_the_shorter_list(string json, string expected)
     {
         Dictionary<string, int> read = RecordSerializer.FromJson<Serialization<string, int>>(json, "Island").ToDictionary();

@@ -258,6 +258,16 @@ public sealed class GameManagerTests : GameSceneFixture
     }
 
     [Fact]
+    public void A_stored_level_of_zero_starts_the_game_on_level_one()
+    {
+        StartGame(save => save.SetInt(Data.Level, 0));
+        Assert.Equal(1, LocalData.level);
+        Assert.NotNull(Gm.curCombatLevel);
+        Assert.Equal(1, GameState.Store.GetInt(Data.Level));
+        Assert.EndsWith(".1", MenuManager.Instance!.levelText!.Value);
+    }
+
+    [Fact]
     public void The_managers_are_in_the_scene_and_carry_their_start_order()
     {
         StartGame();

@@ -17,7 +17,7 @@ public sealed class GameStartTests : GameSceneFixture
         GameSetup.Install(Host, new GameOptions());
         var shown = new List<int>();
         LoadingManager? loading = null;
-        float activatedAt = -1;
+        double activatedAt = -1;
         for (int frame = 0; frame < 600 && activatedAt < 0; frame++)
         {
             Host.Step();
