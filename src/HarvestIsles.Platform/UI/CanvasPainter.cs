@@ -180,7 +180,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         switch (item.Graphic)
         {
             case Image img:
-                DrawImage(img, rt, w, tint);
+                DrawImage(img, rt, w, tint, project);
                 break;
             case Text text:
                 DrawText(text, rt, w, tint);
@@ -188,7 +188,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         }
     }
 
-    private void DrawImage(Image img, RectTransform rt, Span<Vector2> w, RlColor tint)
+    private void DrawImage(Image img, RectTransform rt, Span<Vector2> w, RlColor tint, Func<Vector3, Vector3>? project)
     {
         Vector2 right = w[3] - w[0];
         Vector2 up = w[1] - w[0];
@@ -202,7 +202,7 @@ public sealed unsafe class CanvasPainter : IDisposable
 
         if (img.Type == ImageType.Filled && img.FillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360)
         {
-            DrawRadial(img, rt, tex, tint);
+            DrawRadial(img, rt, tex, tint, project);
             return;
         }
         Rectangle src = tex is { } t0 ? new Rectangle(0, 0, t0.Width, t0.Height) : default;
@@ -268,7 +268,8 @@ public sealed unsafe class CanvasPainter : IDisposable
         }
     }
 
-    private void DrawRadial(Image img, RectTransform rt, Texture2D? tex, RlColor tint)
+    /// <summary>A radial fill as a fan of triangles; on a world canvas each point goes to the window through <paramref name="project"/>.</summary>
+    private void DrawRadial(Image img, RectTransform rt, Texture2D? tex, RlColor tint, Func<Vector3, Vector3>? project)
     {
         Rect local = rt.Rect;
         Span<Vector2> fan = stackalloc Vector2[12];
@@ -276,8 +277,9 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (n < 3) return;
         Matrix4x4 m = rt.LocalToWorld;
         float h = Screen.Height;
-        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        // rlBegin starts a new draw with the default texture when the mode changes, so the texture is set after it.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i < n - 1; i++)
         {
@@ -295,7 +297,9 @@ public sealed unsafe class CanvasPainter : IDisposable
         Vector2 ToWindow(Vector2 p)
         {
             Vector3 wp = Vector3.Transform(new Vector3(p, 0f), m);
-            return new Vector2(wp.X, h - wp.Y);
+            if (project == null) return new Vector2(wp.X, h - wp.Y);
+            Vector3 onWindow = project(wp);
+            return new Vector2(onWindow.X, onWindow.Y);
         }
 
         void Vertex(Vector2 p, Vector2 window)

@@ -20,6 +20,7 @@ public sealed class AutoPilot
     private readonly IAutoActivity[] Plan =
     {
         new ClaimTargetActivity(),
+        new PaySiteActivity(),
         new HarvestActivity(),
         new LeaveCombatActivity(),
         new StrollActivity(),

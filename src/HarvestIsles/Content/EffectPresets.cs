@@ -111,7 +111,7 @@ public static class EffectPresets
 
     /// <summary>Coins spilling off the player while money drains into a building site.</summary>
     public static SceneObject CoinStream() =>
-        Stream("Effect", Palette.Coin, 14f, 0.16f, 0.24f, 2f, 3.5f, gravity: 6f, life: (0.4f, 0.6f), playOnEnable: false);
+        Stream("Effect", Palette.Coin, 24f, 0.2f, 0.3f, 2f, 3.5f, gravity: 6f, life: (0.4f, 0.6f), playOnEnable: false);
 
     /// <summary>Green sparkles rising around the player as health comes back.</summary>
     public static SceneObject Recover() =>

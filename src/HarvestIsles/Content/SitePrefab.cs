@@ -16,7 +16,7 @@ namespace HarvestIsles.Content;
 public static class SitePrefab
 {
     /// <summary>Canvas units of the plate; the canvas shows them at <see cref="BuildingController.CanvasScale"/> world units each.</summary>
-    public static readonly Vector2 PlateSize = new(300f, 116f);
+    public static readonly Vector2 PlateSize = new(250f, 96f);
 
     /// <summary>How far the trigger reaches beyond the pad, so the player pays standing at its edge.</summary>
     public const float TriggerMargin = 0.9f;
@@ -53,11 +53,14 @@ public static class SitePrefab
         ((RectTransform)canvasObj.Transform).SizeDelta = PlateSize;
         canvasObj.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         canvasObj.AddComponent<SceneUiRotate>();
+        PlateClearOfHud keeper = canvasObj.AddComponent<PlateClearOfHud>();
+        keeper.height = CanvasHeight;
+        keeper.halfPlate = PlateSize.Y / 2f * BuildingController.CanvasScale;
         SceneObject content = Rect(canvasObj.Transform, "Content", Vector2.Zero, PlateSize);
         Plate(content.Transform, "NeedGold", sprites.Money, sprites);
         Plate(content.Transform, "Lock", sprites.Padlock, sprites);
         // The ring closes around the plate's icon while the player waits to pay.
-        SceneObject ring = Rect(content.Transform, "Progress", IconCentre, new Vector2(132f, 132f));
+        SceneObject ring = Rect(content.Transform, "Progress", IconCentre, new Vector2(110f, 110f));
         Image fill = ring.AddComponent<Image>();
         fill.Sprite = sprites.SiteRing;
         fill.Color = RingColor;
@@ -78,20 +81,20 @@ public static class SitePrefab
         back.Type = ImageType.Sliced;
         back.Color = PlateColor;
         back.RaycastTarget = false;
-        Image iconImage = Rect(plate.Transform, "Icon", IconCentre, new Vector2(92f, 92f)).AddComponent<Image>();
+        Image iconImage = Rect(plate.Transform, "Icon", IconCentre, new Vector2(76f, 76f)).AddComponent<Image>();
         iconImage.Sprite = icon;
         iconImage.RaycastTarget = false;
         float left = PlateSize.Y;
-        SceneObject textObj = Rect(plate.Transform, "Text", new Vector2(left / 2f, 0f), new Vector2(PlateSize.X - left - 16f, PlateSize.Y - 16f));
+        SceneObject textObj = Rect(plate.Transform, "Text", new Vector2(left / 2f, 0f), new Vector2(PlateSize.X - left - 12f, PlateSize.Y - 12f));
         Text text = textObj.AddComponent<Text>();
-        text.FontSize = 72;
+        text.FontSize = 60;
         text.Bold = true;
         text.Color = PriceColor;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Wrap = false;
         text.BestFit = true;
-        text.MaxSize = 72;
-        text.MinSize = 36;
+        text.MaxSize = 60;
+        text.MinSize = 30;
         text.RaycastTarget = false;
     }
 

@@ -81,4 +81,25 @@ public sealed class AutoPilotTests : PlayerFixture
         Assert.True(Gm.isEnterCombatScene);
         Assert.Contains(level, n => FlatDistance(n.Transform.Position, Player.Transform.Position) <= Player.CharacterStats.AttackRange);
     }
+
+    [Fact]
+    public void With_the_price_in_the_wallet_the_pilot_walks_onto_the_cheapest_site_and_pays_then_the_next()
+    {
+        StartGame(save => save.SetInt(Data.Money, 260));
+        var sites = Gm.buildingUnlockObservers.OfType<HarvestIsles.Buildings.BuildingController>().ToDictionary(b => b.BuildId);
+        HarvestIsles.Buildings.BuildingController shop = sites["Shop"], dock = sites["DockOre"];
+        float shopBuiltAt = -1f, dockBuiltAt = -1f;
+        for (float t = 0f; t < 40f && dockBuiltAt < 0f; t += Host.FrameTime)
+        {
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+            if (shopBuiltAt < 0f && shop.States == BuildingStates.Show) shopBuiltAt = t;
+            if (dockBuiltAt < 0f && dock.States == BuildingStates.Show) dockBuiltAt = t;
+        }
+        Assert.True(shopBuiltAt >= 0f, "the pilot never paid for the shop (100)");
+        Assert.True(dockBuiltAt > shopBuiltAt, $"the ore dock (150) was not paid after the shop (shop {shopBuiltAt}, dock {dockBuiltAt})");
+        Assert.Equal(10, LocalData.money);
+        // The sawmill (300) is beyond the wallet: it keeps its price.
+        Assert.Equal(BuildingStates.NeedGold, sites["ProductionWood"].States);
+    }
 }
