@@ -21,6 +21,11 @@ public class HealthBar : Component
     public SceneObject? barPoint;
     public CanvasGroup? blood;
 
+    // The widget's pictures: at 0 health they are switched off rather than the widget, which the pool would
+    // otherwise count as free and hand to another figure while this one still holds it.
+    private readonly List<Graphic> _graphics = new(4);
+    private bool _hidden;
+
     /// <summary>The widget's fade, which the out-of-combat recovery drives.</summary>
     public CanvasGroup? Blood => blood;
 
@@ -38,12 +43,16 @@ public class HealthBar : Component
         if (healthSlider != null) healthSlider.FillAmount = 1f;
         blood = uiBar.GetComponent<CanvasGroup>();
         if (blood == null) Log.Error($"The health widget '{healthUiTemplate.Name}' has no canvas group; it cannot fade.");
+        uiBar.GetComponentsInChildren(_graphics, includeInactive: true);
+        SetShown(true);
     }
 
     /// <summary>A figure that leaves (pooled away, or destroyed with its level) hands its widget back instead of leaving it floating.</summary>
     protected override void OnDisable()
     {
         if (uiBar == null) return;
+        SetShown(true);
+        _graphics.Clear();
         ObjectPool.Instance.UnSpawn(uiBar, GameManager.Instance?.healthCanvas);
         uiBar = null;
         healthSlider = null;
@@ -55,10 +64,19 @@ public class HealthBar : Component
         if (uiBar != null && barPoint != null) uiBar.Transform.Position = barPoint.Transform.Position;
     }
 
+    /// <summary>True while the widget is held but not drawn (its figure is at 0 health).</summary>
+    public bool IsHidden => _hidden;
+
+    private void SetShown(bool shown)
+    {
+        _hidden = !shown;
+        for (int i = 0; i < _graphics.Count; i++) _graphics[i].Enabled = shown;
+    }
+
     public void UpdateHealthBar(int currentHealth, int maxHealth, bool isAnim = false)
     {
-        if (currentHealth <= 0) uiBar?.SetActive(false);
-        else if (uiBar is { ActiveSelf: false }) uiBar.SetActive(true);
+        if (currentHealth <= 0) SetShown(false);
+        else if (_hidden) SetShown(true);
         if (healthSlider == null) return;
         healthSlider.FillAmount = maxHealth == 0 ? 0f : (float)currentHealth / maxHealth;
         if (isAnim)

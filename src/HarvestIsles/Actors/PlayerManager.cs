@@ -22,7 +22,7 @@ namespace HarvestIsles.Actors;
 /// the nearest target and swinging the matching tool or weapon at it. The swing clips' events do the work.
 /// </summary>
 [StartOrder(-100)]
-public class PlayerManager : Character
+public partial class PlayerManager : Character
 {
     /// <summary>Layers 6 and 7: resource nodes and enemies.</summary>
     public const int NormalLayerMask = 192;
@@ -138,6 +138,8 @@ public class PlayerManager : Character
         outOfCombatTime = BaseUtils.OutOfCombatTime;
         axCoolDown = pickCoolDown = shovelCoolDown = sickleCoolDown = swordCoolDown = bowCoolDown = 1f;
         axAnimSpeed = pickAnimSpeed = shovelAnimSpeed = sickleAnimSpeed = swordAnimSpeed = bowAnimSpeed = 1f;
+        // At full health the bar stays out of the way; a hit shows it and the recovery fades it out again.
+        if (healthBar?.Blood is { } blood) blood.Alpha = 0f;
     }
 
     // ---- frame and physics steps ----

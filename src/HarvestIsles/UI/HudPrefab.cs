@@ -41,6 +41,7 @@ public static partial class HudPrefab
     public static readonly Color MapButtonColor = Color.Hex("#4AA8F0");
     public static readonly Color TargetButtonColor = Color.Hex("#FF9F43");
     public static readonly Color BackButtonColor = Color.Hex("#4DBB6A");
+    public static readonly Color DeathOverlayColor = Color.Hex("#5A0E12");
     private static readonly Color ScreenDim = new(0f, 0f, 0f, 0f);
 
     /// <summary>Builds the whole interface and its <see cref="MenuManager"/> (its component starts with the scene).</summary>
@@ -81,8 +82,20 @@ public static partial class HudPrefab
         menu.addNumTemplate = AddNumTemplate();
 
         SceneObject clouds = RootCanvas("CloudCanvas", CloudOrder);
+        hud.DieAnim = DeathOverlay(clouds.Transform);
         menu.cloudOverlay = CloudOverlay.Build(clouds.Transform, sprites);
         return hud;
+    }
+
+    /// <summary>The dark red veil over the view while the player lies fallen, under the clouds of the revival; it takes the taps meanwhile.</summary>
+    private static Image DeathOverlay(Transform parent)
+    {
+        SceneObject overlay = SceneObject.Create<RectTransform>("DieAnim", parent);
+        ((RectTransform)overlay.Transform).Stretch();
+        Image image = overlay.AddComponent<Image>();
+        image.Color = DeathOverlayColor;
+        overlay.SetActive(false);
+        return image;
     }
 
     // ---- top: counters ----
@@ -537,6 +550,9 @@ public sealed class Hud
 
     /// <summary>"Progress can't be saved right now", shown while the save refuses writes.</summary>
     public SceneObject SaveNotice { get; internal set; } = null!;
+
+    /// <summary>The death overlay, shown while the player lies fallen.</summary>
+    public Image DieAnim { get; internal set; } = null!;
 
     public Toggle MusicToggle { get; internal set; } = null!;
 

@@ -335,10 +335,15 @@ public partial class GameManager : Singleton<GameManager>
     {
         if (player == null) return;
         player.Transform.Position = point;
-        if (player.GetComponent<NavAgent>() is not { } agent) return;
-        agent.Enabled = true;
-        // Drops any path the agent had on the island it left.
-        agent.Warp(point);
+        if (player.GetComponent<NavAgent>() is { } agent)
+        {
+            agent.Enabled = true;
+            // Drops any path the agent had on the island it left.
+            agent.Warp(point);
+        }
+        // Off the ship: the body is the character's again.
+        player.ResetModel();
+        // The companion is placed beside the player here once there is one.
     }
 
     /// <summary>Home again: a branch level goes, the main level and its progress come back, and a cleared level is replaced.</summary>

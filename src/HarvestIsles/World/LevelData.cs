@@ -16,6 +16,7 @@ public sealed class LevelData
     public IslandShape island = new();
     public List<NodeData> nodes = new();
     public List<PickupData> pickups = new();
+    public List<EnemyData> enemies = new();
 
     public static LevelData Read(DataReader r, MainSceneData main, float workReach, int number)
     {
@@ -39,6 +40,7 @@ public sealed class LevelData
             if (Vector2.Distance(p, landing) < LandingClearance) throw items[i]["position"].Error($"the node at ({p.X}, {p.Y}) blocks the landing point ({landing.X}, {landing.Y})");
         }
         IslandReach.Check(r, level.island, r["island"], offIsland, landing, workReach, level.nodes, level.pickups, main.PierFeet(SwitchDirection.Main, main.combatPos));
+        level.enemies = EnemyData.ReadList(r, level.island, level.nodes, landing);
         return level;
     }
 }

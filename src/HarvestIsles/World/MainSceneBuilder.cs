@@ -58,6 +58,9 @@ public sealed class MainSceneBuilder
 
     public SceneObject EnemyHealthBarTemplate { get; private set; } = null!;
 
+    /// <summary>The swordsman and archer templates and their placing on the levels.</summary>
+    public EnemyRig Enemies { get; private set; } = null!;
+
     /// <summary>Every interface sprite of the game.</summary>
     public SpriteLibrary Sprites { get; private set; } = null!;
 
@@ -116,6 +119,7 @@ public sealed class MainSceneBuilder
         while (!sounds.IsCompleted) yield return 0.9f;
         // The sound device opens now, behind the loading bar, instead of holding up the first frame of play.
         _ = Platform.Audio.AudioOutput.Current;
+        BuildEnemySounds();
         yield return 0.9f;
         BuildSettingsAndAudio();
         BuildAds();
@@ -143,6 +147,7 @@ public sealed class MainSceneBuilder
         gm.healthCanvas = health.Transform;
         PlayerHealthBarTemplate = HealthWidget("PlayerHealthBar", PlayerHealthColour);
         EnemyHealthBarTemplate = HealthWidget("EnemyHealthBar", EnemyHealthColour);
+        Enemies = new EnemyRig(_data.characters, EnemyHealthBarTemplate);
     }
 
     /// <summary>A health widget: a dark back with a canvas group (so it can fade) and its fill as first child.</summary>
@@ -307,7 +312,9 @@ public sealed class MainSceneBuilder
         ground.AddComponent<IslandGround>().shape = level.island;
         var resources = new SceneObject("Resources", root.Transform);
         AddNodes(resources, level.nodes, regenerate: false);
-        // Enemies, pirate ships and tool pickups of the level are added under the root by their own parts.
+        // After the ground, so each guard's agent finds its own island's surface when the level comes alive.
+        Enemies.Place(root.Transform, level.enemies);
+        // Pirate ships and tool pickups of the level are added under the root by their own parts.
         return root;
     }
 
@@ -351,7 +358,7 @@ public sealed class MainSceneBuilder
 
     private void BuildPiers()
     {
-        // The ferries (CombatSwitch) go on these piers; "Ship", "Ship/WaterEffect", "SwitchPos" and "PetPos" are found by name.
+        // Each pier carries its ferry; "Ship", "Ship/WaterEffect", "SwitchPos" and "PetPos" are found by name.
         foreach (PierData p in _data.main.piers)
         {
             var pier = new SceneObject(p.name);
@@ -369,6 +376,11 @@ public sealed class MainSceneBuilder
             trigger.IsTrigger = true;
             trigger.Size = new Vector3(2.4f, 2f, 2.4f);
             trigger.Center = new Vector3(0f, 1f, -(PierLength - 1.2f));
+            pier.AddComponent<PierDeck>().length = PierLength - 0.2f;
+            CombatSwitch ferry = pier.AddComponent<CombatSwitch>();
+            ferry.switchDirection = p.direction;
+            ferry.switchPos = pier.Transform.Find("SwitchPos");
+            ferry.petPos = pier.Transform.Find("PetPos");
         }
     }
 
@@ -412,7 +424,17 @@ public sealed class MainSceneBuilder
 
     private void BuildEnemies()
     {
-        // Enemies of the combat levels, pirate ships and reward boxes: their part fills the level templates here.
+        // The pirate ships' crews are swordsmen; the guards of the levels were placed with their level.
+        GameManager.enemyModel = Enemies.Template(EnemyKind.Swordsman);
+    }
+
+    /// <summary>A killed enemy cries out; the clip is ready only once the sounds are rendered.</summary>
+    private void BuildEnemySounds()
+    {
+        foreach (SceneObject t in Enemies.Templates)
+        {
+            if (t.GetComponent<Platform.Audio.AudioSource>() is { } cry) cry.Clip = UI.SoundBank.Get("die");
+        }
     }
 
     // ---- buildings and economy ----
@@ -449,6 +471,7 @@ public sealed class MainSceneBuilder
         Hud.BackBtn.Transform.Find("AdBtn")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(gm.BackMainAd);
         gm.islandClearAnim = Hud.IslandClearAnim;
         gm.newUnlockAnim = Hud.NewUnlockAnim;
+        if (gm.player != null) gm.player.dieAnim = Hud.DieAnim;
     }
 
     private void BuildTargets()

@@ -35,13 +35,17 @@ public sealed class CharacterTests : GameSceneFixture
         Player.Hurt(stats.MaxHealth * 5);
         Assert.Equal(0, stats.CurrentHealth);
         Assert.False(Player.coll.Enabled);
-        Assert.False(bar.uiBar.ActiveSelf);
+        // Hidden, but still held: the pool must not see it as free.
+        Assert.True(bar.IsHidden);
+        Assert.True(bar.uiBar.ActiveSelf);
+        Assert.All(FindAll<HarvestIsles.Platform.UI.Graphic>(bar.uiBar.Transform), g => Assert.False(g.Enabled));
 
         // Already at 0: still 0, and the bar shows again once health comes back.
         Player.Hurt(1);
         Assert.Equal(0, stats.CurrentHealth);
         bar.UpdateHealthBar(50, stats.MaxHealth, true);
-        Assert.True(bar.uiBar.ActiveSelf);
+        Assert.False(bar.IsHidden);
+        Assert.All(FindAll<HarvestIsles.Platform.UI.Graphic>(bar.uiBar.Transform), g => Assert.True(g.Enabled));
         Host.RunFor(0.3f);
         Assert.Equal(1f, bar.healthSlider.FillAmount, 4);
     }
