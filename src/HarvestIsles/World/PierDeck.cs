@@ -14,7 +14,7 @@ public class PierDeck : Component
     public const float DeckHeight = 0.08f;
 
     /// <summary>How far the strip reaches back onto the island from the pier's foot.</summary>
-    public const float Inland = 2f;
+    public const float Inland = 1.5f;
 
     public float length = 5f;
     public float width = 1.1f;

@@ -35,9 +35,10 @@ public sealed class CombatIslandPlayTests : PlayerFixture
         Assert.True(nav.Surfaces.Count >= 2, "the home island's ground stays registered beside the combat island's");
         Vector3 here = Player.Transform.Position;
         Assert.Same(combat.Surface, nav.SurfaceAt(here));
-        // A step out into the water beside the combat island is put back on that island, not on home's shore.
-        Vector3 shore = combat.Surface!.ClampToSurface(here + new Vector3(0f, 0f, -200f));
-        Vector3 offshore = shore + new Vector3(0f, 0f, -1.5f);
+        // A step out into the water beside the combat island is put back on that island, not on home's shore
+        // (off the west shore: the south shore has the island's pier, whose planks are walkable too).
+        Vector3 shore = combat.Surface!.ClampToSurface(here + new Vector3(-200f, 0f, 0f));
+        Vector3 offshore = shore + new Vector3(-1.5f, 0f, 0f);
         Assert.Same(combat.Surface, nav.SurfaceAt(offshore));
         Assert.True(combat.Surface.IsWalkable(nav.ClampToSurface(offshore)));
     }
