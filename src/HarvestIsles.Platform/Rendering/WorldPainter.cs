@@ -267,6 +267,9 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Tested against the world but never written: a quad's see-through corners would otherwise hide the
+        // particles behind it in a hard square.
+        Rlgl.DisableDepthMask();
         Rlgl.SetTexture(softDot.Id);
         Rlgl.Begin(DrawMode.Quads);
     }
@@ -274,6 +277,15 @@ internal sealed unsafe class WorldPainter : IDisposable
     public void Billboard(Vector3 center, float size, Color32 color, float rotationDegrees = 0)
     {
         float h = size * 0.5f;
+        // Brought its size towards the eye (and shrunk to look as large as before), so a puff near the ground
+        // is not cut off along a hard line where its quad would pass into the ground.
+        Vector3 toEye = camera.Position - center;
+        float distance = toEye.Length();
+        if (distance > size * 2f)
+        {
+            center += toEye * (size / distance);
+            h *= (distance - size) / distance;
+        }
         Vector3 r = camera.Right, u = camera.Up;
         if (rotationDegrees != 0)
         {
@@ -311,6 +323,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 

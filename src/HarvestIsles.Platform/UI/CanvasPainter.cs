@@ -205,6 +205,11 @@ public sealed unsafe class CanvasPainter : IDisposable
             DrawRadial(img, rt, tex, tint, project);
             return;
         }
+        if (img.Type == ImageType.Filled && fill < 1f && tex is { } capped && img.Sprite!.HasBorder && MathF.Abs(angle) < 0.01f)
+        {
+            DrawRoundedFill(img, rt, capped, centre - new Vector2(width, height) * 0.5f, width, height, fill, tint);
+            return;
+        }
         Rectangle src = tex is { } t0 ? new Rectangle(0, 0, t0.Width, t0.Height) : default;
         float dw = width, dh = height, ox = 0f, oy = 0f;
         if (img.Type == ImageType.Filled && fill < 1f)
@@ -243,15 +248,42 @@ public sealed unsafe class CanvasPainter : IDisposable
         Raylib.DrawTexturePro(texture, src, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
     }
 
+    /// <summary>
+    /// A bar's fill drawn with a bordered sprite: the filled part is its own nine-slice, so its end stays as round
+    /// as the bar's instead of the sprite being cropped and stretched into a point. The fill never gets shorter
+    /// than its rounded ends, so a little progress shows as a small round pip.
+    /// </summary>
+    private static void DrawRoundedFill(Image img, RectTransform rt, Texture2D tex, Vector2 topLeft, float width, float height, float fill, RlColor tint)
+    {
+        float scale = width / MathF.Max(rt.Rect.Width, 0.0001f);
+        DrawSliced(tex, img.Sprite!, RoundedFillArea(img.FillMethod, img.FillOrigin, img.Sprite!.Border, new Rectangle(topLeft.X, topLeft.Y, width, height), scale, fill), scale, tint);
+    }
+
+    /// <summary>The part of <paramref name="bar"/> a rounded fill covers (see <see cref="DrawRoundedFill"/>); border in sprite pixels, scale in pixels per canvas unit.</summary>
+    internal static Rectangle RoundedFillArea(FillMethod method, int origin, Vector4 border, Rectangle bar, float scale, float fill)
+    {
+        bool horizontal = method == FillMethod.Horizontal;
+        // The ends' size once squeezed into the bar's thickness, as the nine-slice draws them.
+        float ends = horizontal ? (border.X + border.Z) * scale : (border.Y + border.W) * scale;
+        float across = horizontal ? (border.Y + border.W) * scale : (border.X + border.Z) * scale;
+        float squeeze = MathF.Min(1f, (horizontal ? bar.Height : bar.Width) / MathF.Max(across, 0.0001f));
+        if (horizontal)
+        {
+            float w = MathF.Min(bar.Width, MathF.Max(bar.Width * fill, ends * squeeze));
+            return new Rectangle(origin == FillOrigin.Right ? bar.X + bar.Width - w : bar.X, bar.Y, w, bar.Height);
+        }
+        float h = MathF.Min(bar.Height, MathF.Max(bar.Height * fill, ends * squeeze));
+        return new Rectangle(bar.X, origin == FillOrigin.Top ? bar.Y : bar.Y + bar.Height - h, bar.Width, h);
+    }
+
     /// <summary>Nine-slice: corners at their size in canvas units (scaled with the canvas), edges and centre stretched.</summary>
     private static void DrawSliced(Texture2D tex, Sprite sprite, Rectangle dest, float scale, RlColor tint)
     {
         Vector4 b = sprite.Border; // left, bottom, right, top in sprite pixels
         float l = b.X * scale, r = b.Z * scale, t = b.W * scale, bo = b.Y * scale;
-        // Squeeze the corners when the rect is smaller than they are.
-        float kx = l + r > dest.Width ? dest.Width / (l + r) : 1f;
-        float ky = t + bo > dest.Height ? dest.Height / (t + bo) : 1f;
-        l *= kx; r *= kx; t *= ky; bo *= ky;
+        // Squeeze the corners when the rect is smaller than they are, alike both ways so round ends stay round.
+        float k = MathF.Min(l + r > dest.Width ? dest.Width / (l + r) : 1f, t + bo > dest.Height ? dest.Height / (t + bo) : 1f);
+        l *= k; r *= k; t *= k; bo *= k;
         Span<float> sx = [0f, b.X, tex.Width - b.Z, tex.Width];
         Span<float> sy = [0f, b.W, tex.Height - b.Y, tex.Height];
         Span<float> dx = [dest.X, dest.X + l, dest.X + dest.Width - r, dest.X + dest.Width];
@@ -337,12 +369,35 @@ public sealed unsafe class CanvasPainter : IDisposable
             var pos = new Vector2(topLeft.X + line.X * pxPerUnit, topLeft.Y + (line.Y + layout.FontSize * 0.1f) * pxPerUnit);
             fixed (int* p = cps)
             {
+                if (text.Outline.A > 0f && text.OutlineWidth > 0f) DrawOutline(text, font, p, count, pos, size, pxPerUnit, tint.A);
                 if (text.Bold)
                 {
                     Raylib.DrawTextCodepoints(font.Font, p, count, pos + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, UiFont.SpacingFactor * size, tint);
                 }
                 Raylib.DrawTextCodepoints(font.Font, p, count, pos, size, UiFont.SpacingFactor * size, tint);
             }
+        }
+    }
+
+    // Eight copies round the glyphs, far enough apart at the outline's width to read as one ring.
+    private static readonly Vector2[] OutlineSteps =
+    {
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    private static void DrawOutline(Text text, UiFont font, int* codepoints, int count, Vector2 pos, float size, float pxPerUnit, byte alpha)
+    {
+        (byte r, byte g, byte b, byte a) = text.Outline.ToBytes();
+        // The label's own fade (its group's alpha, carried in the tint) fades the ring with it.
+        var colour = new RlColor(r, g, b, (byte)(a * alpha / 255));
+        float reach = MathF.Max(1f, text.OutlineWidth * pxPerUnit);
+        // A bold label is drawn twice side by side; the ring goes round both.
+        float boldShift = text.Bold ? MathF.Max(1f, size * 0.03f) : 0f;
+        foreach (Vector2 step in OutlineSteps)
+        {
+            Vector2 at = pos + step * reach + new Vector2(step.X > 0f ? boldShift : 0f, 0f);
+            Raylib.DrawTextCodepoints(font.Font, codepoints, count, at, size, UiFont.SpacingFactor * size, colour);
         }
     }
 

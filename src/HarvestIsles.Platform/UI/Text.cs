@@ -80,6 +80,12 @@ public sealed class Text : Graphic
 
     public bool Bold { get; set; }
 
+    /// <summary>Colour of a ring drawn round the glyphs so the label reads on any ground; fully clear draws none.</summary>
+    public Color Outline { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Thickness of <see cref="Outline"/> in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 4f;
+
     /// <summary>Bumped on every change that alters the layout; renderers cache layouts against it.</summary>
     public int Version { get; private set; }
 

@@ -151,12 +151,12 @@ public static partial class HudPrefab
         SceneObject icon = Rect(group.Transform, "BagIcon", new Vector2(0f, 0.5f), new Vector2(-14f, 4f), new Vector2(iconSize, iconSize));
         AddImage(icon, sprites.Bag, Color.White).RaycastTarget = false;
         float left = iconSize - 10f;
-        LabelPair(group.Transform, new Vector2((left - 24f) * 0.5f, 10f), new Vector2(size.X - left - 24f, 64f), 46, "0/0");
-        // The load bar runs along the bottom of the pill, under the numbers.
-        SceneObject barBack = Rect(group.Transform, "BagBar", new Vector2(0f, 0f), new Vector2(left, 16f), new Vector2(size.X - left - 28f, 20f));
+        LabelPair(group.Transform, new Vector2((left - 24f) * 0.5f, 18f), new Vector2(size.X - left - 24f, 56f), 42, "0/0");
+        // The load bar runs along the bottom of the pill, under the numbers, thick enough to read at a glance.
+        SceneObject barBack = Rect(group.Transform, "BagBar", new Vector2(0f, 0f), new Vector2(left, 12f), new Vector2(size.X - left - 28f, 32f));
         AddImage(barBack, sprites.BarBack, Color.White, sliced: true).RaycastTarget = false;
         SceneObject fill = SceneObject.Create<RectTransform>("Fill", barBack.Transform);
-        ((RectTransform)fill.Transform).Stretch(3f, 3f, 3f, 3f);
+        ((RectTransform)fill.Transform).Stretch(4f, 4f, 4f, 4f);
         menu.bagProgress = FilledImage(fill, sprites.BarFill, BagColor);
         return group;
     }
@@ -432,7 +432,11 @@ public static partial class HudPrefab
         SceneObject label = Rect(root.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 80f));
         label.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         ShadowedLabel(label.Transform, "Shadow", "Text", Vector2.Zero, new Vector2(160f, 80f), 60, "+1");
-        label.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Color = Color.Hex("#FFF27A");
+        Text text = label.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!;
+        text.Color = Color.Hex("#FFF27A");
+        // A dark ring keeps the yellow readable on bright grass and sand alike.
+        text.Outline = Color.Hex("#5A3A12");
+        text.OutlineWidth = 4f;
         root.AddComponent<AnimationMethod>();
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = AddNumPopup.Controller;

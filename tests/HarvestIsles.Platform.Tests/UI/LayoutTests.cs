@@ -150,6 +150,21 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(new Vector2(-50, 0), Round(fan[n - 1]));
     }
 
+    // A bar 200 × 20 px with a fill sprite whose rounded ends are 28 sprite pixels, drawn at 0.5 px a canvas unit:
+    // the ends squeeze into the 20 px, so the fill is never shorter than 20 px (a round pip), and otherwise as long as its share.
+    [Theory]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0.5f, 10f, 10f, 100f, 20f)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0.02f, 10f, 10f, 20f, 20f)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Right, 0.25f, 160f, 10f, 50f, 20f)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0.999f, 10f, 10f, 199.8f, 20f)]
+    [InlineData(FillMethod.Vertical, FillOrigin.Bottom, 0.01f, 10f, 10f, 200f, 20f)]
+    public void A_rounded_fill_keeps_its_round_end_instead_of_a_cropped_sliver(FillMethod method, int origin, float fill, float x, float y, float w, float h)
+    {
+        var bar = new Raylib_cs.Rectangle(10f, 10f, 200f, 20f);
+        Raylib_cs.Rectangle area = CanvasPainter.RoundedFillArea(method, origin, new Vector4(28f), bar, 0.5f, fill);
+        Assert.Equal((x, y, w, h), (MathF.Round(area.X, 2), MathF.Round(area.Y, 2), MathF.Round(area.Width, 2), MathF.Round(area.Height, 2)));
+    }
+
     private static Rect Round(Rect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));

@@ -67,6 +67,19 @@ public sealed class HudTests : GameSceneFixture
         Assert.Equal(10f / 30f, Menu.bagProgress.FillAmount, 5);
     }
 
+    [Fact]
+    public void At_the_default_window_the_bag_bar_is_thick_enough_to_read_and_both_fills_have_rounded_ends()
+    {
+        StartGame();
+        // The game's default window is 540 × 960: world units of the HUD canvas are its pixels.
+        Assert.InRange(Menu.bagProgress!.RectTransform.WorldRect.Height, 10f, 40f);
+        foreach (Image fill in new[] { Menu.bagProgress, Menu.levelProgress! })
+        {
+            Assert.Equal(ImageType.Filled, fill.Type);
+            Assert.True(fill.Sprite!.HasBorder, $"{fill.SceneObject.Name}: a fill sprite without rounded ends is cropped into a sliver");
+        }
+    }
+
     [Theory]
     [InlineData(0f, "0%")]
     [InlineData(0.456f, "46%")]
