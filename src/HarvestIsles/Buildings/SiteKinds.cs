@@ -39,7 +39,7 @@ public static class SiteKinds
 {
     private static readonly Dictionary<SiteKind, SiteBuilder> Builders = new()
     {
-        // [SiteKind.Conversion] = ResourceConversionPrefab.Build,   (each kind adds its line here)
+        [SiteKind.Conversion] = ResourceConversionPrefab.Build,
     };
 
     /// <summary>

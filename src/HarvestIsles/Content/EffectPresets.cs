@@ -55,6 +55,14 @@ public static class EffectPresets
         _ => Sparkle("GetWoodEffect", Palette.WoodLight, Palette.LeafGreen),
     };
 
+    /// <summary>Chips and a glint of gold puffing out of a dock's crate as goods drop in; the dock plays it.</summary>
+    public static SceneObject BoxBurst()
+    {
+        SceneObject root = Burst("BoxEffect", Palette.WoodLight, 10, 0.1f, 0.18f, 1.5f, 3f, ParticleShape.Cone, 45f, gravity: 6f, playOnEnable: false);
+        AddChild(root, "Glint", Palette.Coin, 6, 0.08f, 0.12f, 2f, 3.5f, ParticleShape.Cone, 30f, gravity: 5f);
+        return root;
+    }
+
     /// <summary>A puff of smoke (scene switch, back button).</summary>
     public static SceneObject Smoke()
     {

@@ -92,6 +92,14 @@ public static class Figures
     /// <summary>A pirate archer: bow in the left hand; the sword holder is empty but present.</summary>
     public static SceneObject Archer() => Enemy("Archer", FigureLook.Archer, archer: true);
 
+    /// <summary>A sailor for a trading ship's deck: no weapons, on no game layer, so nothing targets it.</summary>
+    public static SceneObject Sailor()
+    {
+        SceneObject root = SceneObject.CreateTemplate("Sailor");
+        Figure(root, FigureLook.Sailor, out _, out _, out _, out _);
+        return root;
+    }
+
     private static SceneObject Enemy(string name, FigureLook look, bool archer)
     {
         SceneObject root = SceneObject.CreateTemplate(name);

@@ -15,6 +15,10 @@ public sealed record FigureLook(
 
     public static readonly FigureLook Archer = new("Archer", Color32.Hex("#F2C195"), Color32.Hex("#4E8A3C"),
         Color32.Hex("#4A3A2A"), Color32.Hex("#2F2A28"), Color32.Hex("#3B6E2E"), HatStyle.Hood, Color32.Hex("#F0C040"));
+
+    /// <summary>The crew of the trading ships at the docks: a sailor's blue and white with a navy bandana.</summary>
+    public static readonly FigureLook Sailor = new("Sailor", Color32.Hex("#F2C195"), Color32.Hex("#F4F7FB"),
+        Color32.Hex("#2E4A7A"), Color32.Hex("#5A3A22"), Color32.Hex("#2E4A7A"), HatStyle.Bandana, Color32.Hex("#3C7BD8"));
 }
 
 public enum HatStyle { None, Straw, Bandana, Hood }
