@@ -9,20 +9,14 @@ public static class CommandLine
 {
     public const int BadUsage = 2;
 
+    /// <summary>Longest headless run: its frames still count in an int, and a typo such as 1e30 is caught.</summary>
+    public const float MaxHeadlessSeconds = 1_000_000f;
+
     /// <summary>Parses <paramref name="args"/>; on failure writes the reason to <paramref name="error"/> and returns null.</summary>
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without a window (for smoke tests and benchmarks)." };
-        var seconds = new Option<float>("--seconds") { Description = "With --headless: simulated seconds to run before exiting.", DefaultValueFactory = _ => 10f };
-        seconds.Validators.Add(r =>
-        {
-            // Only judge a value that parsed; a non-number is already reported by the parser.
-            if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s)
-                && (s <= 0 || float.IsNaN(s) || float.IsInfinity(s)))
-            {
-                r.AddError("--seconds must be a positive number of seconds");
-            }
-        });
+        var seconds = NumberOptions.Real("--seconds", "With --headless: simulated seconds to run before exiting (up to 1000000, about 11 days).", 0.001f, MaxHeadlessSeconds, 10f);
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's randomness, so a run can be repeated." };
         var window = new Option<string>("--window") { Description = "Window size as WIDTHxHEIGHT in pixels (default 540x960, portrait).", DefaultValueFactory = _ => "540x960" };
         window.Validators.Add(r =>
@@ -39,18 +33,15 @@ public static class CommandLine
                 r.AddError("--fps must be between 10 and 1000");
             }
         });
-        var reportFps = new Option<float?>("--report-fps") { Description = "Measure the window's frame rate over this many seconds of play, print it and exit." };
+        var reportFps = NumberOptions.OptionalReal("--report-fps", "Measure the window's frame rate over this many seconds of play (0.5 to 3600), print it and exit.", 0.5f, 3600f);
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG picture of the window to this path after --after seconds, then exit." };
-        var after = new Option<float>("--after") { Description = "With --screenshot: seconds of drawing before the picture is taken (default 1).", DefaultValueFactory = _ => 1f };
-        after.Validators.Add(r =>
-        {
-            if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float a)
-                && (a < 0 || a > 3600 || float.IsNaN(a)))
-            {
-                r.AddError("--after must be between 0 and 3600 seconds");
-            }
-        });
+        var after = NumberOptions.Real("--after", "With --screenshot: seconds of drawing before the picture is taken (0 to 3600, default 1).", 0f, 3600f, 1f);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save and the log, instead of the user's data folder." };
+        dataDir.Validators.Add(r =>
+        {
+            // An empty name would quietly mean the real save folder: a typo must not play on the player's progress.
+            if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--data-dir needs a folder name, not an empty text");
+        });
         var settings = new Option<string?>("--settings") { Description = "Designer settings file to read instead of data/settings.json." };
         var gameData = new Option<string?>("--game-data") { Description = "Folder of the designer data (scenes, levels, tables) instead of the one shipped with the game." };
         var startLevel = new Option<int>("--start-level") { Description = "Developer start: play this main level (from 1) instead of the stored one; the save is left as it is until the level is cleared." };

@@ -31,11 +31,12 @@ public static class Program
         KeyValueStore store;
         try
         {
-            SaveLocation.CreateDirectory(dataDir);
+            bool created = SaveLocation.CreateDirectory(dataDir);
             // The log first, so a save found unreadable and moved aside is reported in the file too.
             string logFile = Path.Combine(dataDir, LogFileName);
             SaveLocation.CreatePrivateFile(logFile);
             Log.SetFile(logFile);
+            SaveLocation.KeepPrivate(dataDir, gamesOwn: created || options.DataDir == null);
             store = KeyValueStore.Open(dataDir, Data.FixedKeys);
         }
         catch (SaveOpenException e)

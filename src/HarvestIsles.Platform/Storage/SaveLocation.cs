@@ -13,20 +13,72 @@ public static class SaveLocation
     public static string Resolve(string? dataDirOverride) =>
         string.IsNullOrWhiteSpace(dataDirOverride) ? DefaultDirectory() : Path.GetFullPath(dataDirOverride);
 
-    /// <summary>Creates the save folder, readable by this user only, when it does not exist yet.</summary>
-    public static void CreateDirectory(string directory)
+    private const UnixFileMode UserOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    private const UnixFileMode OthersAccess = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+        | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
+    /// <summary>
+    /// Creates the save folder when it does not exist yet, and every missing folder above it, each readable
+    /// by this user only whatever the umask. Returns whether the save folder itself was created.
+    /// </summary>
+    public static bool CreateDirectory(string directory)
     {
         try
         {
-            if (Directory.Exists(directory)) return;
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(directory);
-            else Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            directory = Path.GetFullPath(directory);
+            if (Directory.Exists(directory)) return false;
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(directory);
+                return true;
+            }
+            // .NET gives the requested mode to the last folder only; the ones above it would get the umask's.
+            var missing = new Stack<string>();
+            for (string? d = directory; d != null && !Directory.Exists(d); d = Path.GetDirectoryName(d)) missing.Push(d);
+            while (missing.Count > 0)
+            {
+                string d = missing.Pop();
+                Directory.CreateDirectory(d, UserOnlyFolder);
+                File.SetUnixFileMode(d, UserOnlyFolder);
+            }
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SaveUnavailableException($"The save folder {directory} cannot be created: {e.Message}", e);
         }
     }
+
+    /// <summary>
+    /// Keeps the save folder private. The game's own folder (the default one, or one it just created) loses
+    /// any access others have to it; a folder the player chose and made is left as it is, and the log says
+    /// when others can look into it.
+    /// </summary>
+    public static void KeepPrivate(string directory, bool gamesOwn)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            UnixFileMode mode = File.GetUnixFileMode(directory);
+            if ((mode & OthersAccess) == 0) return;
+            if (gamesOwn)
+            {
+                File.SetUnixFileMode(directory, mode & ~OthersAccess);
+                Log.Info($"The save folder {directory} was open to other users; it is now readable by you only.");
+            }
+            else
+            {
+                Log.Warn($"The save folder {directory} can be read by other users of this machine (mode {Octal(mode)}); the game leaves folders you made as they are.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"The access rights of the save folder {directory} could not be checked: {e.Message}");
+        }
+    }
+
+    private static string Octal(UnixFileMode mode) => Convert.ToString((int)mode, 8).PadLeft(3, '0');
 
     /// <summary>Creates an empty file readable by this user only (the log beside the save), if it is missing.</summary>
     public static void CreatePrivateFile(string path)

@@ -11,9 +11,9 @@ internal sealed class AdCommandLine
     private readonly Option<AdKind?> _showAd = new("--show-ad") { Description = "Show one ad (rewarded or interstitial) as soon as one is loaded: demos and screenshots." };
     private readonly Option<bool?> _adIsRelease = new("--ad-is-release") { Description = "true: the live ad unit identifiers; false: the network's test identifiers (ads marked as tests)." };
     private readonly Option<bool?> _isNotAd = new("--is-not-ad") { Description = "true: a reward asked for while no ad is loaded is granted at once, and ad buttons stay usable." };
-    private readonly Option<float?> _fillRate = new("--ad-fill-rate") { Description = "Share of ad loads that fill, 0 to 1 (the rest fail and are retried)." };
-    private readonly Option<float?> _loadDelay = new("--ad-load-delay") { Description = "Seconds the ad network takes to answer a load, 0 to 600." };
-    private readonly Option<float?> _rewardSeconds = new("--ad-reward-seconds") { Description = "Seconds a rewarded ad runs before its reward is earned, 0.5 to 600." };
+    private readonly Option<float?> _fillRate = NumberOptions.OptionalReal("--ad-fill-rate", "Share of ad loads that fill, 0 to 1 (the rest fail and are retried).", 0f, 1f);
+    private readonly Option<float?> _loadDelay = NumberOptions.OptionalReal("--ad-load-delay", "Seconds the ad network takes to answer a load, 0 to 600.", 0f, 600f);
+    private readonly Option<float?> _rewardSeconds = NumberOptions.OptionalReal("--ad-reward-seconds", "Seconds a rewarded ad runs before its reward is earned, 0.5 to 600.", 0.5f, 600f);
     private readonly Option<string?> _rewarded = new("--rewarded-unit-id") { Description = "Live rewarded ad unit identifier." };
     private readonly Option<string?> _interstitial = new("--interstitial-unit-id") { Description = "Live interstitial ad unit identifier." };
     private readonly Option<string?> _testRewarded = new("--test-rewarded-unit-id") { Description = "Test rewarded ad unit identifier." };
@@ -21,9 +21,6 @@ internal sealed class AdCommandLine
 
     public AdCommandLine()
     {
-        Range(_fillRate, 0f, 1f);
-        Range(_loadDelay, 0f, 600f);
-        Range(_rewardSeconds, 0.5f, 600f);
         foreach (Option<string?> id in new[] { _rewarded, _interstitial, _testRewarded, _testInterstitial })
         {
             id.Validators.Add(r =>
@@ -49,17 +46,4 @@ internal sealed class AdCommandLine
         TestRewardedAdUnitId = result.GetValue(_testRewarded),
         TestInterstitialAdUnitId = result.GetValue(_testInterstitial),
     };
-
-    private static void Range(Option<float?> option, float min, float max)
-    {
-        option.Validators.Add(r =>
-        {
-            // Only judge a value that parsed; a non-number is already reported by the parser.
-            if (r.Tokens.Count == 1 && float.TryParse(r.Tokens[0].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
-                && !(v >= min && v <= max))
-            {
-                r.AddError(FormattableString.Invariant($"{option.Name} must be between {min} and {max}"));
-            }
-        });
-    }
 }

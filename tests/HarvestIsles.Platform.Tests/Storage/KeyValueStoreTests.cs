@@ -60,16 +60,32 @@ public sealed class KeyValueStoreTests : IDisposable
         }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "umask")]
+    private static extern uint SetUmask(uint mask);
+
     [Fact]
     public void The_save_is_private_to_the_user_and_records_its_schema_version()
     {
-        string nested = Path.Combine(_dir, "deeper");
-        using (KeyValueStore.Open(nested))
+        string nested = Path.Combine(_dir, "deeper", "still", "save");
+        // Even a umask that takes nothing away leaves every folder the game makes to this user alone.
+        uint umask = OperatingSystem.IsWindows() ? 0 : SetUmask(0);
+        try
         {
+            using (KeyValueStore.Open(nested))
+            {
+            }
+        }
+        finally
+        {
+            if (!OperatingSystem.IsWindows()) SetUmask(umask);
         }
 
         if (!OperatingSystem.IsWindows())
         {
+            foreach (string folder in new[] { _dir, Path.Combine(_dir, "deeper"), Path.Combine(_dir, "deeper", "still") })
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+            }
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(nested));
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(nested, KeyValueStore.FileName)));
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(nested, KeyValueStore.LockFileName)));
@@ -428,6 +444,56 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         Assert.Equal(Path.GetFullPath("saves/one"), SaveLocation.Resolve("saves/one"));
         Assert.Equal(SaveLocation.DefaultDirectory(), SaveLocation.Resolve(null));
+    }
+
+    public static TheoryData<bool, UnixFileMode, UnixFileMode, string?> FolderModes => new()
+    {
+        // the game's own folder, the mode found, the mode left, a word of the log line
+        { true, (UnixFileMode)0b111_101_101, (UnixFileMode)0b111_000_000, "readable by you only" },
+        { true, (UnixFileMode)0b111_111_111, (UnixFileMode)0b111_000_000, "readable by you only" },
+        { false, (UnixFileMode)0b111_101_101, (UnixFileMode)0b111_101_101, "can be read by other users" },
+        { false, (UnixFileMode)0b111_000_000, (UnixFileMode)0b111_000_000, null },
+        { true, (UnixFileMode)0b111_000_000, (UnixFileMode)0b111_000_000, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderModes))]
+    public void A_save_folder_open_to_others_is_closed_when_it_is_the_games_and_reported_when_it_is_the_players(
+        bool gamesOwn, UnixFileMode found, UnixFileMode left, string? logged)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(_dir);
+        File.SetUnixFileMode(_dir, found);
+        _log.Clear();
+
+        SaveLocation.KeepPrivate(_dir, gamesOwn);
+
+        Assert.Equal(left, File.GetUnixFileMode(_dir));
+        if (logged == null) Assert.Empty(_log);
+        else Assert.Contains(logged, Assert.Single(_log));
+    }
+
+    [Fact]
+    public void A_read_only_save_is_left_as_it_is_and_the_game_says_why_it_cannot_start_on_it()
+    {
+        using (KeyValueStore store = KeyValueStore.Open(_dir)) store.SetInt("Money", 500);
+        UnixFileMode readOnly = UnixFileMode.UserRead;
+        if (OperatingSystem.IsWindows()) File.SetAttributes(SavePath, FileAttributes.ReadOnly);
+        else File.SetUnixFileMode(SavePath, readOnly);
+        byte[] before = File.ReadAllBytes(SavePath);
+
+        var e = Assert.Throws<SaveUnavailableException>(() => KeyValueStore.Open(_dir));
+
+        Assert.Contains("read-only", e.Message);
+        Assert.Contains(SavePath, e.Message);
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(readOnly, File.GetUnixFileMode(SavePath));
+        Assert.Empty(Directory.GetFiles(_dir, KeyValueStore.FileName + ".unreadable-*"));
+        // Made writable again, it opens with its progress.
+        if (OperatingSystem.IsWindows()) File.SetAttributes(SavePath, FileAttributes.Normal);
+        else File.SetUnixFileMode(SavePath, readOnly | UnixFileMode.UserWrite);
+        using KeyValueStore again = KeyValueStore.Open(_dir);
+        Assert.Equal(500, again.GetInt("Money"));
     }
 
     [Fact]

@@ -14,24 +14,65 @@ public sealed class SaveStartupTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private Process StartGame(string seconds)
+    private Process StartGame(string seconds, params string[] extra)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { "exec", typeof(GameState).Assembly.Location, "--headless", "--seconds", seconds, "--data-dir", _dir })
+        string[] args = extra.Contains("--data-dir") ? extra : [.. extra, "--data-dir", _dir];
+        foreach (string arg in new[] { "exec", typeof(GameState).Assembly.Location, "--headless", "--seconds", seconds }.Concat(args))
         {
             start.ArgumentList.Add(arg);
         }
         return Process.Start(start)!;
     }
 
-    private (int Code, string Output, string Error) RunGame()
+    private (int Code, string Output, string Error) RunGame(params string[] extra)
     {
-        using Process game = StartGame("0.2");
+        using Process game = StartGame("0.2", extra);
         Task<string> output = game.StandardOutput.ReadToEndAsync();
         string error = game.StandardError.ReadToEnd();
         Assert.True(game.WaitForExit(60_000), "the game did not end");
         return (game.ExitCode, output.Result, error);
+    }
+
+    public static TheoryData<string, int, string> Starts => new()
+    {
+        { "the lowest seed", 0, "" },
+        { "a data folder inside a file", 1, "cannot be created" },
+        { "a read-only save", 1, "read-only" },
+        { "a blank data folder", 2, "--data-dir" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void A_start_on_an_odd_command_line_or_save_ends_with_its_status_and_reason(string start, int status, string said)
+    {
+        string[] args = [];
+        switch (start)
+        {
+            case "the lowest seed":
+                args = ["--seed", "-2147483648"];
+                break;
+            case "a data folder inside a file":
+                Directory.CreateDirectory(_dir);
+                File.WriteAllText(Path.Combine(_dir, "file"), "");
+                args = ["--data-dir", Path.Combine(_dir, "file", "save")];
+                break;
+            case "a read-only save":
+                using (KeyValueStore save = KeyValueStore.Open(_dir)) save.SetInt(Data.Money, 500);
+                if (OperatingSystem.IsWindows()) File.SetAttributes(Path.Combine(_dir, KeyValueStore.FileName), FileAttributes.ReadOnly);
+                else File.SetUnixFileMode(Path.Combine(_dir, KeyValueStore.FileName), UnixFileMode.UserRead);
+                break;
+            case "a blank data folder":
+                args = ["--data-dir", " "];
+                break;
+        }
+
+        (int code, string output, string error) = RunGame(args);
+
+        Assert.True(code == status, $"status {code}: {error}");
+        Assert.Contains(said, error);
+        if (status == 0) Assert.Contains("headless:", output);
     }
 
     [Fact]

@@ -10,22 +10,19 @@ public sealed class UtilsTests : CoreTestBase
     [Fact]
     public void A_path_of_five_points_runs_t_from_0_2_to_1_and_ends_on_the_end_point()
     {
-        var start = new Vector3(0, 0, 0);
-        var end = new Vector3(10, 0, 0);
-        var offset = new Vector3(0, 4, 0);
-        Vector3[] path = Utils.CreatePath(start, end, offset, 5);
+        // From (0,0,0) to (10,0,0) bent 4 up at the middle: the arc's control point is (5,4,0), so at t the
+        // point is (10t, 8t(1-t), 0); worked out by hand for t = 0.2, 0.4, 0.6, 0.8, 1.
+        Vector3[] path = Utils.CreatePath(new Vector3(0, 0, 0), new Vector3(10, 0, 0), new Vector3(0, 4, 0), 5);
 
-        Vector3 center = new(5, 4, 0);
-        float[] ts = { 0.2f, 0.4f, 0.6f, 0.8f, 1.0f };
-        Assert.Equal(5, path.Length);
-        for (int i = 0; i < 5; i++)
+        Vector3[] expected = { new(2, 1.28f, 0), new(4, 1.92f, 0), new(6, 1.92f, 0), new(8, 1.28f, 0), new(10, 0, 0) };
+        Assert.Equal(expected.Length, path.Length);
+        for (int i = 0; i < expected.Length; i++)
         {
-            Vector3 expected = Utils.GetBezierPoint(ts[i], start, center, end);
-            Assert.True(Vector3.Distance(expected, path[i]) < 1e-5f, $"point {i}: {path[i]} vs {expected}");
+            Assert.True(Vector3.Distance(expected[i], path[i]) < 1e-5f, $"point {i}: {path[i]}, expected {expected[i]}");
         }
-        Assert.Equal(end, path[4]);
+        Assert.Equal(new Vector3(10, 0, 0), path[4]);
         // Halfway along, a quadratic arc reaches half of its control point's height.
-        Assert.Equal(new Vector3(5, 2, 0), Utils.GetBezierPoint(0.5f, start, center, end));
+        Assert.Equal(new Vector3(5, 2, 0), Utils.GetBezierPoint(0.5f, Vector3.Zero, new Vector3(5, 4, 0), new Vector3(10, 0, 0)));
     }
 
     [Theory]

@@ -10,6 +10,16 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "x" }, "x")]
     [InlineData(new[] { "--start-level", "0" }, "--start-level")]
     [InlineData(new[] { "--font", "/no/such/font.ttf" }, "--font")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir")]
+    [InlineData(new[] { "--data-dir", "   " }, "--data-dir")]
+    [InlineData(new[] { "--seconds", "1e30" }, "--seconds")]
+    [InlineData(new[] { "--seconds", "1,5" }, "1,5")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds")]
+    [InlineData(new[] { "--report-fps", "0" }, "--report-fps")]
+    [InlineData(new[] { "--report-fps", "-5" }, "--report-fps")]
+    [InlineData(new[] { "--report-fps", "NaN" }, "--report-fps")]
+    [InlineData(new[] { "--after", "Infinity" }, "--after")]
+    [InlineData(new[] { "--ad-fill-rate", "0,5" }, "0,5")]
     public void BadOptionsNameTheProblemAndExitWithTwo(string[] args, string mentioned)
     {
         var err = new StringWriter();
@@ -23,12 +33,15 @@ public class CommandLineTests
     [Fact]
     public void GoodOptionsAreRead()
     {
-        GameOptions? o = CommandLine.Parse(new[] { "--headless", "--seconds", "2.5", "--seed", "7", "--window", "720x1280", "--data-dir", "/tmp/x" },
+        GameOptions? o = CommandLine.Parse(new[] { "--headless", "--seconds", "2.5", "--seed", "-2147483648", "--window", "720x1280", "--data-dir", "/tmp/x", "--report-fps", "1e1", "--ad-fill-rate", ".5" },
             TextWriter.Null, TextWriter.Null, out int code);
         Assert.Equal(0, code);
         Assert.NotNull(o);
         Assert.True(o.Headless);
-        Assert.Equal((2.5f, 7, 720, 1280, "/tmp/x"), (o.Seconds, o.Seed, o.WindowWidth, o.WindowHeight, o.DataDir));
+        Assert.Equal((2.5f, int.MinValue, 720, 1280, "/tmp/x"), (o.Seconds, o.Seed, o.WindowWidth, o.WindowHeight, o.DataDir));
+        Assert.Equal((10f, 0.5f), (o.ReportFpsSeconds, o.Ads.FillRate));
+        GameOptions defaults = CommandLine.Parse(Array.Empty<string>(), TextWriter.Null, TextWriter.Null, out _)!;
+        Assert.Equal((10f, 1f, null), (defaults.Seconds, defaults.ScreenshotAfter, defaults.ReportFpsSeconds));
     }
 
     [Fact]

@@ -267,38 +267,86 @@ public sealed class GameManagerTests : GameSceneFixture
         Assert.EndsWith(".1", MenuManager.Instance!.levelText!.Value);
     }
 
-    [Fact]
-    public void The_managers_are_in_the_scene_and_carry_their_start_order()
+    /// <summary>Watches the running scene: every component's creation and start, in the order they happen.</summary>
+    private sealed class StartRecorder : Platform.Hosting.IFrameProbe
     {
-        StartGame();
-        Assert.NotNull(GameManager.Instance);
-        Assert.NotNull(AdsManager.Instance);
-        Assert.NotNull(AudioManager.Instance);
-        Assert.NotNull(SettingsManager.Instance);
-        Assert.NotNull(LanguageManager.Instance);
+        public readonly List<(string Kind, Component Component)> Steps = new();
 
-        var expected = new Dictionary<string, int>
+        public void FrameStarting()
         {
-            ["GameManager"] = -100,
-            ["PlayerManager"] = -100,
-            ["BuildingController"] = -99,
-            ["IslandController"] = -99,
-            ["PetController"] = -40,
-            ["AudioManager"] = 1,
-            ["SignInManager"] = 1,
-            ["Npc"] = 2,
-        };
-        foreach (Type t in typeof(GameManager).Assembly.GetTypes())
-        {
-            if (!typeof(Component).IsAssignableFrom(t)) continue;
-            int order = t.GetCustomAttribute<StartOrderAttribute>()?.Order ?? 0;
-            // Subclasses of a listed base (buildings, the player) inherit its order.
-            string? listed = null;
-            for (Type? b = t; b != null && listed == null; b = b.BaseType)
-            {
-                if (expected.ContainsKey(b.Name)) listed = b.Name;
-            }
-            Assert.True(order == (listed == null ? 0 : expected[listed]), $"{t.Name} starts at {order}");
         }
+
+        public void StageDone(Platform.Hosting.FrameStage stage)
+        {
+        }
+
+        public void StepMeasured(string kind, object owner, long ticks, long bytes)
+        {
+            if (owner is Component c && kind is "creation" or "start") Steps.Add((kind, c));
+        }
+    }
+
+    // The start-up classes of the scene and their place in the order; every other component comes at 0.
+    // Each row must be seen starting in the scene, so a class that is not there fails instead of passing unseen.
+    public static TheoryData<string, int> StartOrders => new()
+    {
+        { nameof(GameManager), -100 },
+        { nameof(PlayerManager), -100 },
+        { "BuildingController", -99 },
+        { "IslandController", -99 },
+        { nameof(AudioManager), 1 },
+    };
+
+    [Fact]
+    public void The_scene_creates_then_starts_its_components_in_their_start_order()
+    {
+        var orders = new Dictionary<string, int>();
+        foreach (object[] row in StartOrders) orders[(string)row[0]] = (int)row[1];
+        int OrderOf(Component c)
+        {
+            // A building or a figure takes the place of the listed class it derives from.
+            for (Type? t = c.GetType(); t != null; t = t.BaseType)
+            {
+                if (orders.TryGetValue(t.Name, out int o)) return o;
+            }
+            return 0;
+        }
+
+        var recorder = new StartRecorder();
+        Host.Probe = recorder;
+        StartGame();
+        Host.Probe = null;
+        GameScene main = Host.Scenes.ActiveScene;
+        Assert.Equal(GameSetup.MainScene, main.Name);
+
+        // The scene's own components: those woken together when it was activated.
+        List<(string Kind, Component Component)> steps = recorder.Steps.FindAll(s => s.Component.SceneObject.Scene == main);
+        List<Component> created = steps.FindAll(s => s.Kind == "creation").ConvertAll(s => s.Component);
+        var inScene = new HashSet<Component>(created);
+        List<Component> started = steps.FindAll(s => s.Kind == "start" && inScene.Contains(s.Component)).ConvertAll(s => s.Component);
+        Assert.True(started.Count > 50, $"only {started.Count} components started");
+        foreach (string name in orders.Keys)
+        {
+            Assert.True(started.Exists(c => OrderOf(c) == orders[name] && IsA(c, name)), $"no {name} started in the scene");
+        }
+        foreach (List<Component> sequence in new[] { created, started })
+        {
+            for (int i = 1; i < sequence.Count; i++)
+            {
+                Assert.True(OrderOf(sequence[i - 1]) <= OrderOf(sequence[i]),
+                    $"{sequence[i - 1].GetType().Name} ({OrderOf(sequence[i - 1])}) ran before {sequence[i].GetType().Name} ({OrderOf(sequence[i])})");
+            }
+        }
+        // Every component of the scene is created before the first one starts.
+        Assert.True(steps.FindLastIndex(s => s.Kind == "creation") < steps.FindIndex(s => s.Kind == "start"));
+    }
+
+    private static bool IsA(Component c, string typeName)
+    {
+        for (Type? t = c.GetType(); t != null; t = t.BaseType)
+        {
+            if (t.Name == typeName) return true;
+        }
+        return false;
     }
 }
