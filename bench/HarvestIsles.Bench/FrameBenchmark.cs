@@ -3,25 +3,41 @@ using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Storage;
+using HarvestIsles.World;
 
 namespace HarvestIsles.Bench;
 
 /// <summary>
 /// Update cost and allocations of a frame of the full game scene, headless, over a scripted session: the
-/// autopilot walks in turn in eight directions and stands between walks, so the player harvests what is in
-/// reach and goods fly into the bag.
+/// autopilot walks from node to node and harvests, so goods fly into the bag. Played once on the home island
+/// and once on a late combat island.
 /// </summary>
 internal static class FrameBenchmark
 {
+    /// <summary>The combat island played: the last of the chain, the largest one.</summary>
+    public const int CombatLevel = 20;
+
     public static void Run(int frames, string dataDir)
+    {
+        double home = Play(frames, Path.Combine(dataDir, "home"), combat: false);
+        if (home < 0) return;
+        double combat = Play(frames, Path.Combine(dataDir, "combat"), combat: true);
+        if (combat >= 0)
+            Report.Line("combat island against home, update median", $"{combat / home:0.00} x", $"{combat:0.000} ms against {home:0.000} ms");
+    }
+
+    /// <summary>One scripted session; returns the median update cost in ms (negative when the scene never got ready).</summary>
+    private static double Play(int frames, string dataDir, bool combat)
     {
         Rng.Seed(20261223);
         Log.ToConsole = false;
         Directory.CreateDirectory(dataDir);
         using var store = KeyValueStore.Open(dataDir);
-        GameState.UseStore(store);
+        GameState.ResetForTests(store);
+        string where = combat ? $"level {CombatLevel} combat island" : "home island";
+        Report.Heading($"{where}, headless frame loop in process");
         using var host = new HeadlessHost { RethrowComponentErrors = false };
-        GameSetup.Install(host, new GameOptions { Headless = true, DataDir = dataDir });
+        GameSetup.Install(host, new GameOptions { Headless = true, DataDir = dataDir, StartInCombat = combat, StartLevel = combat ? CombatLevel : 0 });
         // Let the loading screen hand over to the game scene before measuring, watching what the start costs.
         var startup = new StageProbe(1_000_000);
         host.Probe = startup;
@@ -31,9 +47,12 @@ internal static class FrameBenchmark
         double? built = host.Scenes.LastLoad?.BuiltAfterMs;
         Report.Line("'Main' built after its load began, headless", built is double ms ? $"{ms:0} ms" : "not built",
             Report.Verdict(built < LoadingBarMinimumMs, $"before the bar's minimum {LoadingBarMinimumMs:0} ms"));
-        foreach ((string name, double stepMs, double _, double _) in startup.Steps(allocating: false, count: 6, perFrame: false))
-            Report.Line($"  start-up, costliest: {name}", $"{stepMs:0.0} ms", "");
-        if (!ready) return;
+        if (!combat)
+        {
+            foreach ((string name, double stepMs, double _, double _) in startup.Steps(allocating: false, count: 6, perFrame: false))
+                Report.Line($"  start-up, costliest: {name}", $"{stepMs:0.0} ms", "");
+        }
+        if (!ready) return -1;
 
         // Two minutes of play first, so pools, kept tweens and first-use caches have grown to what play needs.
         int warmup = (int)(WarmupSeconds / host.FrameTime);
@@ -44,8 +63,10 @@ internal static class FrameBenchmark
         long allocated = 0, mostInAFrame = 0;
         int allocatingFrames = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        int onCombat = 0;
         for (int i = 0; i < frames; i++)
         {
+            if (GameManager.Instance?.isEnterCombatScene == true) onCombat++;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Step(host);
@@ -61,32 +82,60 @@ internal static class FrameBenchmark
 
         double median = costs[frames / 2];
         double perFrame = allocated / (double)frames;
-        Report.Line("scripted session, headless",
+        Report.Line($"scripted session, headless, {where}",
             $"{frames} frames ({frames * host.FrameTime:0} s of play)",
             $"gained: money {after.Money - before.Money}, wood {after.Wood - before.Wood}, ore {after.Ore - before.Ore}, corn {after.Corn - before.Corn}, fruit {after.Fruit - before.Fruit}");
-        Report.Line("frame update cost, median", $"{median:0.000} ms", Report.Verdict(median <= 1.0, "1 ms"));
+        if (combat)
+            Report.Line("  frames on the combat island", $"{onCombat} of {frames}", $"{GuardCount()} guards there at the end");
+        Report.Line("frame update cost, median", $"{median:0.000} ms", combat ? Report.Verdict(median <= 0.1, "0.1 ms") : Report.Verdict(median <= 1.0, "1 ms"));
         Report.Line("frame update cost, 99th percentile", $"{costs[(int)(frames * 0.99)]:0.000} ms", $"slowest {costs[^1]:0.000} ms");
         Report.Line("managed bytes per steady-state frame", $"{perFrame:0.0} B", Report.Verdict(perFrame == 0, "0 B"));
         Report.Line("  frames that allocated anything", $"{allocatingFrames} of {frames}", $"most in one frame {mostInAFrame} B");
         Report.Line("collections during the session", $"{collections} over {frames} frames", "");
         Report.Line("scene", $"'{host.Scenes.ActiveScene.Name}', {host.Scenes.ActiveScene.RootCount} roots", $"{Log.ErrorCount} errors logged");
+        if (combat)
+        {
+            // On the combat island only the steps that differ from home's are worth a line.
+            Probe(host, frames, stages: false, steps: 4);
+            return median;
+        }
 
-        // The same play on, measured stage by stage and step by step (the probe's own cost is kept out of the figures above).
+        Probe(host, frames, stages: true, steps: 6);
+        return median;
+    }
+
+    // The same play on, measured stage by stage and step by step (the probe's own cost is kept out of the figures above).
+    private static void Probe(HeadlessHost host, int frames, bool stages, int steps)
+    {
         var probe = new StageProbe(frames);
         host.Probe = probe;
         for (int i = 0; i < frames; i++) Step(host);
         host.Probe = null;
-        Report.Line($"where the next {frames} frames went", "median, 99th percentile", "allocated a frame");
-        foreach (FrameStage stage in Enum.GetValues<FrameStage>())
+        if (stages)
         {
-            if (stage == FrameStage.Draw) continue;
-            (double stageMedian, double stageP99, double stageBytes) = probe.Stage(stage);
-            Report.Line($"  stage {stage}", $"{stageMedian:0.000} ms, {stageP99:0.000} ms", $"{stageBytes:0.0} B");
+            Report.Line($"where the next {frames} frames went", "median, 99th percentile", "allocated a frame");
+            foreach (FrameStage stage in Enum.GetValues<FrameStage>())
+            {
+                if (stage == FrameStage.Draw) continue;
+                (double stageMedian, double stageP99, double stageBytes) = probe.Stage(stage);
+                Report.Line($"  stage {stage}", $"{stageMedian:0.000} ms, {stageP99:0.000} ms", $"{stageBytes:0.0} B");
+            }
         }
-        foreach ((string name, double stepMs, double _, double calls) in probe.Steps(allocating: false, count: 6))
+        foreach ((string name, double stepMs, double _, double calls) in probe.Steps(allocating: false, count: steps))
             Report.Line($"  costliest: {name}", $"{stepMs:0.0000} ms a frame", $"{calls:0.#} calls a frame");
-        foreach ((string name, double _, double bytes, double calls) in probe.Steps(allocating: true, count: 8))
+        foreach ((string name, double _, double bytes, double calls) in probe.Steps(allocating: true, count: stages ? 8 : 3))
             Report.Line($"  allocating: {name}", $"{bytes:0.0} B a frame", $"{calls:0.##} calls a frame");
+    }
+
+    private static int GuardCount()
+    {
+        if (GameManager.Instance?.curCombatLevel is not { } level) return 0;
+        var found = new List<HarvestIsles.Actors.Character>();
+        level.SceneObject.GetComponentsInChildren(found, includeInactive: false);
+        int n = 0;
+        foreach (HarvestIsles.Actors.Character c in found)
+            if (c.SceneObject.Tag == "Enemy") n++;
+        return n;
     }
 
     public const float WarmupSeconds = 120f;

@@ -11,10 +11,13 @@ internal static partial class GameProcess
     /// <summary>How the run ended, what it printed, and its peak resident memory as last seen from outside (MB; 0 when unknown).</summary>
     public sealed record Outcome(int ExitCode, string Output, double WallMs, long PeakMb);
 
-    public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null)
+    /// <summary>The bench itself, for the parts that must run in a process of their own (the bare raylib scene).</summary>
+    public static string BenchDll => Path.Combine(AppContext.BaseDirectory, "HarvestIsles.Bench.dll");
+
+    public static Outcome Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null, string? dll = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(dll ?? GameDll);
         foreach (string a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (KeyValuePair<string, string> kv in env) psi.Environment[kv.Key] = kv.Value;
         var clock = Stopwatch.StartNew();

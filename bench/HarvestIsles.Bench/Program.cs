@@ -2,6 +2,8 @@ using System.Globalization;
 using HarvestIsles.Bench;
 
 // Measurements, never pass/fail: every figure is printed beside its budget, and the exit status is 0.
+if (args.Length == 3 && args[0] == BareScene.Flag)
+    return BareScene.Run(int.Parse(args[1], CultureInfo.InvariantCulture), double.Parse(args[2], CultureInfo.InvariantCulture));
 bool quick = args.Contains("--quick");
 bool markdown = args.Contains("--markdown");
 // --frames: only the in-process frame figures (a quick look while working on a per-frame path).
@@ -13,9 +15,8 @@ Console.WriteLine($"machine: {Machine.Describe()}");
 Console.WriteLine($"load average at start: {Machine.LoadAverage()?.ToString("0.0", CultureInfo.InvariantCulture) ?? "unknown"}");
 try
 {
-    Report.Heading("headless frame loop, in process");
     FrameBenchmark.Run(quick ? 600 : 5000, Path.Combine(dataDir, "frames"));
-    if (framesOnly) return;
+    if (framesOnly) return 0;
 
     Report.Heading("save store");
     StoreWriteBenchmark.Result store = StoreWriteBenchmark.Run(quick ? 2000 : 20_000);
@@ -33,6 +34,7 @@ try
         {
             var env = new Dictionary<string, string> { ["DISPLAY"] = display };
             WindowRuns.Startup(env, Path.Combine(dataDir, "startup"), quick ? 3 : 7);
+            WindowRuns.AgainstBareScene(env, Path.Combine(dataDir, "pairs"), quick ? 2 : 5, quick ? 5 : 8);
             WindowRuns.Play(env, Path.Combine(dataDir, "play"), quick ? 20 : 300);
         }
     }
@@ -48,3 +50,4 @@ finally
 {
     try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 }
+return 0;

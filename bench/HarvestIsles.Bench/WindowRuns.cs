@@ -68,6 +68,51 @@ internal static class WindowRuns
         Report.Line("  of which the managed heap at the end", $"{m.Groups[8].Value} MB", "the rest: runtime, GL driver (llvmpipe), libraries");
     }
 
+    /// <summary>
+    /// The window's frame rate on the home island and on a late combat island, each beside the bare raylib scene
+    /// with the same number of mesh draws, run in turn (game, bare, game, bare...) so that whatever else loads the
+    /// machine weighs on both alike; the ratio is the median of the pairs'.
+    /// </summary>
+    public static void AgainstBareScene(IDictionary<string, string> env, string dataDir, int pairs, int seconds)
+    {
+        string s = seconds.ToString(CultureInfo.InvariantCulture);
+        string combatLevel = FrameBenchmark.CombatLevel.ToString(CultureInfo.InvariantCulture);
+        foreach (bool combat in new[] { false, true })
+        {
+            var game = new List<double>();
+            var bare = new List<double>();
+            var ratios = new List<double>();
+            double draws = 0;
+            for (int i = 0; i < pairs; i++)
+            {
+                var args = new List<string> { "--autoplay", "--fps", "1000", "--report-fps", s, "--seed", "7", "--data-dir", Path.Combine(dataDir, (combat ? "combat" : "home") + i) };
+                if (combat) args.AddRange(new[] { "--combat", "--start-level", combatLevel });
+                GameProcess.Outcome run = GameProcess.Run(args, TimeSpan.FromSeconds(seconds + 60), env);
+                double? fps = GameProcess.Number(run.Output, @"average fps ([\d.]+)");
+                double? d = GameProcess.Number(run.Output, @"([\d.]+) mesh draws a frame");
+                if (fps == null || d == null) continue;
+                int n = (int)Math.Round(d.Value);
+                GameProcess.Outcome b = GameProcess.Run(new[] { BareScene.Flag, n.ToString(CultureInfo.InvariantCulture), s }, TimeSpan.FromSeconds(seconds + 30), env, GameProcess.BenchDll);
+                double? bareFps = GameProcess.Number(b.Output, @"bare scene fps ([\d.]+)");
+                if (bareFps == null) continue;
+                game.Add(fps.Value);
+                bare.Add(bareFps.Value);
+                ratios.Add(fps.Value / bareFps.Value);
+                draws = d.Value;
+            }
+            string where = combat ? $"level {combatLevel} combat island" : "home island";
+            if (ratios.Count == 0)
+            {
+                Report.Line($"window against bare raylib, {where}", "not reported");
+                continue;
+            }
+            double ratio = Median(ratios);
+            Report.Line($"window fps against bare raylib, {where}", $"{ratio:0.00} x",
+                Report.Verdict(ratio >= 0.5, $"0.5 x (aim 0.8); median of {ratios.Count} interleaved pairs of {seconds} s"));
+            Report.Line($"  game / bare scene fps, {where}", $"{Median(game):0} / {Median(bare):0} fps", $"{draws:0} mesh draws a frame, 540x960");
+        }
+    }
+
     private static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToList();

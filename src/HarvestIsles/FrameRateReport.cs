@@ -18,9 +18,10 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
     // The second half on its own: pools and caches grow in the first minutes of play, steady play shows after.
     private long _bytesAtHalf = -1;
     private int _framesAtHalf;
+    private long _drawCalls;
 
-    /// <summary>Counts one drawn frame of the running game; returns the report line once the time is up.</summary>
-    public string? FrameDrawn()
+    /// <summary>Counts one drawn frame of the running game (with its mesh draw calls); returns the report line once the time is up.</summary>
+    public string? FrameDrawn(int drawCalls = 0)
     {
         if (!_clock.IsRunning) _clock.Start();
         if (_frames == 0 && _clock.Elapsed.TotalSeconds < warmupSeconds) return null;
@@ -36,6 +37,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
             _worstMs = Math.Max(_worstMs, (now - _lastTick) * 1000.0 / Stopwatch.Frequency);
         }
         _lastTick = now;
+        _drawCalls += drawCalls;
         double elapsed = (now - _startTick) / (double)Stopwatch.Frequency;
         if (_bytesAtHalf < 0 && elapsed >= seconds / 2)
         {
@@ -50,7 +52,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
         long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
         long heapMb = GC.GetGCMemoryInfo().HeapSizeBytes >> 20;
         return FormattableString.Invariant(
-            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame ({secondHalf:0.0} in the second half), {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB");
+            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame ({secondHalf:0.0} in the second half), {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB, {_drawCalls / (double)_frames:0.0} mesh draws a frame");
     }
 
     private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);

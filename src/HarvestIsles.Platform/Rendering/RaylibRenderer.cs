@@ -37,6 +37,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes drawn in the last frame (after culling), for benchmarks and tests.</summary>
     public int LastDrawnMeshes { get; private set; }
 
+    /// <summary>Mesh draw calls of the last frame: meshes, shadow blobs and the sea (the interface not counted).</summary>
+    public int LastDrawCalls { get; private set; }
+
     /// <summary>Where the last frame's camera was, for mapping world points to the window.</summary>
     public CameraView LastView => painter.Camera;
 
@@ -119,6 +122,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         canvases.Draw(host);
         if (boxed) EndPortraitBox();
         LastDrawnMeshes = drawn;
+        LastDrawCalls = painter.DrawCalls;
         if (capturePath != null) Capture();
     }
 

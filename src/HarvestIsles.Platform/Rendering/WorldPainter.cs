@@ -57,6 +57,9 @@ internal sealed unsafe class WorldPainter : IDisposable
     public Matrix4x4 Projection => projection;
     public CameraView Camera => camera;
     public int Width => width;
+
+    /// <summary>Mesh draw calls issued since the frame began (meshes, shadows, the sea).</summary>
+    public int DrawCalls { get; private set; }
     public int Height => height;
     public Texture2D SoftDot => softDot;
 
@@ -125,6 +128,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         SetLitUniforms();
         shoreCount = 0;
+        DrawCalls = 0;
     }
 
     /// <summary>Window row just below the horizon (0 when the camera sees no sky, the full height when it looks up).</summary>
@@ -189,6 +193,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         if (flashed) Raylib.SetShaderValue(lit, litFlash, flash, ShaderUniformDataType.Vec4);
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
         Raylib.DrawMesh(gpu.Handle, litMaterial, Matrix4x4.Transpose(world));
+        DrawCalls++;
         if (flashed) Raylib.SetShaderValue(lit, litFlash, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
@@ -198,6 +203,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         GpuMesh gpu = Upload(mesh);
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
         Raylib.DrawMesh(gpu.Handle, unlitMaterial, Matrix4x4.Transpose(world));
+        DrawCalls++;
     }
 
     /// <summary>Switches to blending without depth writes for shadows, transparent meshes and particles.</summary>
@@ -258,6 +264,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         float cell = SeaSize / SeaCells;
         var at = new Vector3(MathF.Round(c.X / cell) * cell, settings.SeaLevel, MathF.Round(c.Z / cell) * cell);
         Raylib.DrawMesh(seaGrid, seaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)));
+        DrawCalls++;
     }
 
     // ---------------------------------------------------------------- billboards and strips
