@@ -19,9 +19,10 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
     private long _bytesAtHalf = -1;
     private int _framesAtHalf;
     private long _drawCalls;
+    private long _vertices;
 
     /// <summary>Counts one drawn frame of the running game (with its mesh draw calls); returns the report line once the time is up.</summary>
-    public string? FrameDrawn(int drawCalls = 0)
+    public string? FrameDrawn(int drawCalls = 0, int vertices = 0)
     {
         if (!_clock.IsRunning) _clock.Start();
         if (_frames == 0 && _clock.Elapsed.TotalSeconds < warmupSeconds) return null;
@@ -38,6 +39,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
         }
         _lastTick = now;
         _drawCalls += drawCalls;
+        _vertices += vertices;
         double elapsed = (now - _startTick) / (double)Stopwatch.Frequency;
         if (_bytesAtHalf < 0 && elapsed >= seconds / 2)
         {
@@ -52,7 +54,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
         long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
         long heapMb = GC.GetGCMemoryInfo().HeapSizeBytes >> 20;
         return FormattableString.Invariant(
-            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame ({secondHalf:0.0} in the second half), {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB, {_drawCalls / (double)_frames:0.0} mesh draws a frame");
+            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame ({secondHalf:0.0} in the second half), {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB, {_drawCalls / (double)_frames:0.0} mesh draws a frame, {_vertices / 1000.0 / _frames:0.0}k vertices a frame");
     }
 
     private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);

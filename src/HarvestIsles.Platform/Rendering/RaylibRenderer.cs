@@ -19,7 +19,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Func<Vector3, Vector3> toWindow;
     // Sized for a busy island up front, so a frame with more see-through meshes than ever grows nothing.
     private readonly List<MeshRenderer> transparent = new(256);
-    private readonly Vector4[] planes = new Vector4[6];
 
     public RaylibRenderer(RenderSettings? settings = null)
     {
@@ -39,6 +38,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Mesh draw calls of the last frame: meshes, shadow blobs and the sea (the interface not counted).</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Vertices the last frame's mesh draws put through the vertex shaders.</summary>
+    public int LastVertices { get; private set; }
 
     /// <summary>Where the last frame's camera was, for mapping world points to the window.</summary>
     public CameraView LastView => painter.Camera;
@@ -65,7 +67,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (boxed) BeginPortraitBox(w, h);
         CameraView view = ResolveView();
         painter.BeginFrame(w, h, view);
-        ExtractPlanes(painter.View * painter.Projection);
 
         RenderWorld world = host.Services.Get<RenderWorld>();
         int drawn = 0;
@@ -123,6 +124,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (boxed) EndPortraitBox();
         LastDrawnMeshes = drawn;
         LastDrawCalls = painter.DrawCalls;
+        LastVertices = painter.Vertices;
         if (capturePath != null) Capture();
     }
 
@@ -237,36 +239,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return SphereVisible(c, mesh.BoundsSize.Length() * 0.5f * scale);
     }
 
-    private bool SphereVisible(Vector3 c, float r)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            Vector4 p = planes[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
-        }
-        return true;
-    }
-
-    private void ExtractPlanes(in Matrix4x4 m)
-    {
-        // Row-vector convention: clip = v * M, so the planes come from the matrix columns.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = Normalize(c4 + c1);
-        planes[1] = Normalize(c4 - c1);
-        planes[2] = Normalize(c4 + c2);
-        planes[3] = Normalize(c4 - c2);
-        planes[4] = Normalize(c3);
-        planes[5] = Normalize(c4 - c3);
-    }
-
-    private static Vector4 Normalize(Vector4 p)
-    {
-        float l = new Vector3(p.X, p.Y, p.Z).Length();
-        return l > 1e-6f ? p / l : p;
-    }
+    private bool SphereVisible(Vector3 c, float r) => Frustum.SphereVisible(painter.FrustumPlanes, c, r);
 
     /// <summary>Draws the interface over the world; the game may add texts for its font before the first frame.</summary>
     public UI.CanvasPainter Interface => canvases;

@@ -33,12 +33,21 @@ internal sealed unsafe class WorldPainter : IDisposable
     private const int MaxShores = 16;
     private const float SeaSize = 140f;
     private const int SeaCells = 96;
+    // The sea is drawn in square pieces of this many cells, so the pieces out of view, under an island or
+    // wholly in the fog cost nothing, and each piece works out only the shores near it.
+    private const int SeaChunkCells = 12;
+    private const int SeaChunks = SeaCells / SeaChunkCells;
+    // Beyond this distance past a waterline the shallows and foam have faded to nothing.
+    private const float ShoreReach = 6f;
     private readonly RenderSettings settings;
     private readonly List<Mesh> uploaded = new();
     private Shader lit, unlit, sea;
     private Material litMaterial, unlitMaterial, seaMaterial;
     private Mesh shadowDisc = null!;
-    private Raylib_cs.Mesh seaGrid;
+    private readonly Raylib_cs.Mesh[] seaChunks = new Raylib_cs.Mesh[SeaChunks * SeaChunks];
+    private readonly float[] chunkShores = new float[MaxShores * 4];
+    private readonly float[] chunkShapes = new float[MaxShores * 4];
+    private readonly Vector4[] frustum = new Vector4[6];
     private Texture2D softDot;
     private bool ready;
     private int litTint, litSun, litSunColor, litSky, litGround, litCamera, litFog, litFogRange, litFlash;
@@ -60,8 +69,14 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     /// <summary>Mesh draw calls issued since the frame began (meshes, shadows, the sea).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Vertices sent through the vertex shaders since the frame began (each shared vertex once).</summary>
+    public int Vertices { get; private set; }
     public int Height => height;
     public Texture2D SoftDot => softDot;
+
+    /// <summary>The view's six planes for this frame (normals inwards).</summary>
+    public Vector4[] FrustumPlanes => frustum;
 
     public void EnsureReady()
     {
@@ -84,7 +99,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         seaShoreCount = Loc(sea, "shoreCount"); seaDepth = Loc(sea, "depthOn");
         seaTimeFrag = seaTime;
         shadowDisc = BuildShadowDisc();
-        seaGrid = BuildSeaGrid(SeaSize, SeaCells);
+        BuildSeaChunks();
         softDot = BuildSoftDot(32);
     }
 
@@ -127,8 +142,10 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetCullFace(0); // mirrored winding: cull the counter-clockwise faces
         Rlgl.EnableBackfaceCulling();
         SetLitUniforms();
+        Frustum.Extract(view * projection, frustum);
         shoreCount = 0;
         DrawCalls = 0;
+        Vertices = 0;
     }
 
     /// <summary>Window row just below the horizon (0 when the camera sees no sky, the full height when it looks up).</summary>
@@ -194,6 +211,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
         Raylib.DrawMesh(gpu.Handle, litMaterial, Matrix4x4.Transpose(world));
         DrawCalls++;
+        Vertices += gpu.Handle.VertexCount;
         if (flashed) Raylib.SetShaderValue(lit, litFlash, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
@@ -204,6 +222,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
         Raylib.DrawMesh(gpu.Handle, unlitMaterial, Matrix4x4.Transpose(world));
         DrawCalls++;
+        Vertices += gpu.Handle.VertexCount;
     }
 
     /// <summary>Switches to blending without depth writes for shadows, transparent meshes and particles.</summary>
@@ -254,17 +273,79 @@ internal sealed unsafe class WorldPainter : IDisposable
         Raylib.SetShaderValue(sea, seaTime, time, ShaderUniformDataType.Float);
         int depth = depthLook ? 1 : 0;
         Raylib.SetShaderValue(sea, seaDepth, depth, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(sea, seaShoreCount, shoreCount, ShaderUniformDataType.Int);
-        fixed (float* p = shoreData)
-            Raylib.SetShaderValueV(sea, seaShores, p, ShaderUniformDataType.Vec4, MaxShores);
-        fixed (float* p = shoreShapes)
-            Raylib.SetShaderValueV(sea, seaShoreShapes, p, ShaderUniformDataType.Vec4, MaxShores);
         // The grid follows the camera in whole cells so the waves do not swim with it.
         Vector3 c = camera.Position + camera.Forward * (camera.Position.Y * 1.2f);
         float cell = SeaSize / SeaCells;
         var at = new Vector3(MathF.Round(c.X / cell) * cell, settings.SeaLevel, MathF.Round(c.Z / cell) * cell);
-        Raylib.DrawMesh(seaGrid, seaMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)));
-        DrawCalls++;
+        Matrix4x4 model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at));
+        float chunk = cell * SeaChunkCells, wave = MathF.Abs(settings.WaveHeight) + 0.01f;
+        float fogEnd = settings.FogEnd;
+        int uploaded = -1;
+        for (int cz = 0; cz < SeaChunks; cz++)
+        {
+            for (int cx = 0; cx < SeaChunks; cx++)
+            {
+                var min = new Vector3(at.X - SeaSize / 2 + cx * chunk, at.Y - wave, at.Z - SeaSize / 2 + cz * chunk);
+                var max = new Vector3(min.X + chunk, at.Y + wave, min.Z + chunk);
+                if (!Frustum.BoxVisible(frustum, min, max)) continue;
+                // Wholly in the fog the water has the sky's colour, which the window was cleared to.
+                if (DistanceToBox(camera.Position, min, max) >= fogEnd) continue;
+                int near = 0;
+                bool covered = false;
+                for (int i = 0; i < shoreCount && !covered; i++)
+                {
+                    covered = UnderIsland(i, min, max);
+                    if (!covered && NearShore(i, min, max))
+                    {
+                        Array.Copy(shoreData, i * 4, chunkShores, near * 4, 4);
+                        Array.Copy(shoreShapes, i * 4, chunkShapes, near * 4, 4);
+                        near++;
+                    }
+                }
+                if (covered) continue;
+                // Pieces of open sea in a row share one upload: no shore at all.
+                if (near != 0 || uploaded != 0) UploadShores(near);
+                uploaded = near;
+                Raylib.DrawMesh(seaChunks[cz * SeaChunks + cx], seaMaterial, model);
+                DrawCalls++;
+                Vertices += seaChunks[cz * SeaChunks + cx].VertexCount;
+            }
+        }
+    }
+
+    private void UploadShores(int count)
+    {
+        Raylib.SetShaderValue(sea, seaShoreCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        fixed (float* p = chunkShores)
+            Raylib.SetShaderValueV(sea, seaShores, p, ShaderUniformDataType.Vec4, count);
+        fixed (float* p = chunkShapes)
+            Raylib.SetShaderValueV(sea, seaShoreShapes, p, ShaderUniformDataType.Vec4, count);
+    }
+
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    // The grass edge never comes closer to the centre than 0.9 of the radii (the outline's wobble is under
+    // a tenth), and the grass stands above the highest wave: water wholly inside that is never seen.
+    private bool UnderIsland(int shore, Vector3 min, Vector3 max)
+    {
+        int i = shore * 4;
+        float cx = shoreData[i], cz = shoreData[i + 1], rx = shoreData[i + 2] * 0.9f, rz = shoreData[i + 3] * 0.9f;
+        return Inside(min.X, min.Z) && Inside(max.X, min.Z) && Inside(min.X, max.Z) && Inside(max.X, max.Z);
+
+        bool Inside(float x, float z)
+        {
+            float qx = (x - cx) / rx, qz = (z - cz) / rz;
+            return qx * qx + qz * qz < 1f;
+        }
+    }
+
+    // Near enough to a shore for its shallows or foam to show: within reach of the box round its waterline.
+    private bool NearShore(int shore, Vector3 min, Vector3 max)
+    {
+        int i = shore * 4;
+        float reachX = shoreData[i + 2] * 1.1f + shoreShapes[i] + ShoreReach, reachZ = shoreData[i + 3] * 1.1f + shoreShapes[i] + ShoreReach;
+        return min.X < shoreData[i] + reachX && max.X > shoreData[i] - reachX && min.Z < shoreData[i + 1] + reachZ && max.Z > shoreData[i + 1] - reachZ;
     }
 
     // ---------------------------------------------------------------- billboards and strips
@@ -356,18 +437,44 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     // ---------------------------------------------------------------- GPU data
 
+    private readonly VertexWelder welder = new();
+
     private GpuMesh Upload(Mesh mesh)
     {
         if (mesh.Gpu is { } existing) return existing;
-        var rm = new Raylib_cs.Mesh(mesh.VertexCount, mesh.TriangleCount);
+        ReadOnlySpan<Vector3> pos = mesh.Positions, nor = mesh.Normals;
+        ReadOnlySpan<Color32> col = mesh.Colors;
+        int unique = welder.Weld(mesh);
+        // Indexed where corners repeat (flat ground, decals, coplanar faces) and the indices fit in 16 bits.
+        bool indexed = unique < mesh.VertexCount * 0.9f && unique <= VertexWelder.MaxVertices;
+        var rm = new Raylib_cs.Mesh(indexed ? unique : mesh.VertexCount, mesh.TriangleCount);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocColors();
-        ReadOnlySpan<Vector3> pos = mesh.Positions, nor = mesh.Normals;
-        ReadOnlySpan<Color32> col = mesh.Colors;
-        MemoryMarshal.AsBytes(pos).CopyTo(new Span<byte>(rm.Vertices, pos.Length * 12));
-        MemoryMarshal.AsBytes(nor).CopyTo(new Span<byte>(rm.Normals, nor.Length * 12));
-        MemoryMarshal.AsBytes(col).CopyTo(new Span<byte>(rm.Colors, col.Length * 4));
+        if (indexed)
+        {
+            rm.AllocIndices();
+            var vp = new Span<Vector3>(rm.Vertices, unique);
+            var vn = new Span<Vector3>(rm.Normals, unique);
+            var vc = new Span<Color32>(rm.Colors, unique);
+            ReadOnlySpan<int> sources = welder.Sources;
+            for (int u = 0; u < unique; u++)
+            {
+                int i = sources[u];
+                vp[u] = pos[i];
+                vn[u] = nor[i];
+                vc[u] = col[i];
+            }
+            var index = new Span<ushort>(rm.Indices, mesh.VertexCount);
+            ReadOnlySpan<int> welded = welder.Indices;
+            for (int i = 0; i < welded.Length; i++) index[i] = (ushort)welded[i];
+        }
+        else
+        {
+            MemoryMarshal.AsBytes(pos).CopyTo(new Span<byte>(rm.Vertices, pos.Length * 12));
+            MemoryMarshal.AsBytes(nor).CopyTo(new Span<byte>(rm.Normals, nor.Length * 12));
+            MemoryMarshal.AsBytes(col).CopyTo(new Span<byte>(rm.Colors, col.Length * 4));
+        }
         Raylib.UploadMesh(ref rm, false);
         var gpu = new GpuMesh { Handle = rm };
         mesh.Gpu = gpu;
@@ -402,41 +509,50 @@ internal sealed unsafe class WorldPainter : IDisposable
     }
 
     /// <summary>
-    /// The sea grid, indexed: its vertex shader is the costliest part of a frame under software GL, and shared
-    /// corners are shaded once instead of six times. Each triangle keeps its corner order, so the flat colour
-    /// (taken from its last corner, and a function of that corner's position only) is the same as unshared.
+    /// The sea grid in square pieces, indexed: its vertex shader is the costliest part of a frame under software
+    /// GL, and shared corners are shaded once instead of six times. Each triangle keeps its corner order, so the
+    /// flat colour (taken from its last corner, and a function of that corner's position only) is the same as
+    /// unshared; the pieces share their edge vertices' positions, so they meet without a seam.
     /// </summary>
-    private static Raylib_cs.Mesh BuildSeaGrid(float size, int cells)
+    private void BuildSeaChunks()
     {
-        int side = cells + 1;
-        var rm = new Raylib_cs.Mesh(side * side, cells * cells * 2);
-        rm.AllocVertices();
-        rm.AllocIndices();
-        var p = new Span<Vector3>(rm.Vertices, side * side);
-        var index = new Span<ushort>(rm.Indices, cells * cells * 6);
-        float step = size / cells, o = -size / 2;
-        for (int z = 0; z < side; z++)
-            for (int x = 0; x < side; x++)
-                p[z * side + x] = new Vector3(o + x * step, 0, o + z * step);
-        int k = 0;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
+        const int side = SeaChunkCells + 1;
+        float step = SeaSize / SeaCells, o = -SeaSize / 2;
+        for (int cz = 0; cz < SeaChunks; cz++)
+        {
+            for (int cx = 0; cx < SeaChunks; cx++)
             {
-                ushort a = (ushort)(z * side + x), b = (ushort)((z + 1) * side + x), c = (ushort)((z + 1) * side + x + 1), d = (ushort)(z * side + x + 1);
-                // a = (x0, z0), b = (x0, z1), c = (x1, z1), d = (x1, z0); the diagonal alternates so the facets form diamonds.
-                if (((x + z) & 1) == 0)
-                {
-                    index[k++] = a; index[k++] = b; index[k++] = c;
-                    index[k++] = a; index[k++] = c; index[k++] = d;
-                }
-                else
-                {
-                    index[k++] = a; index[k++] = b; index[k++] = d;
-                    index[k++] = d; index[k++] = b; index[k++] = c;
-                }
+                var rm = new Raylib_cs.Mesh(side * side, SeaChunkCells * SeaChunkCells * 2);
+                rm.AllocVertices();
+                rm.AllocIndices();
+                var p = new Span<Vector3>(rm.Vertices, side * side);
+                var index = new Span<ushort>(rm.Indices, SeaChunkCells * SeaChunkCells * 6);
+                int x0 = cx * SeaChunkCells, z0 = cz * SeaChunkCells;
+                for (int z = 0; z < side; z++)
+                    for (int x = 0; x < side; x++)
+                        p[z * side + x] = new Vector3(o + (x0 + x) * step, 0, o + (z0 + z) * step);
+                int k = 0;
+                for (int z = 0; z < SeaChunkCells; z++)
+                    for (int x = 0; x < SeaChunkCells; x++)
+                    {
+                        ushort a = (ushort)(z * side + x), b = (ushort)((z + 1) * side + x), c = (ushort)((z + 1) * side + x + 1), d = (ushort)(z * side + x + 1);
+                        // a = (x0, z0), b = (x0, z1), c = (x1, z1), d = (x1, z0); the diagonal alternates over the
+                        // whole grid so the facets form diamonds.
+                        if (((x0 + x + z0 + z) & 1) == 0)
+                        {
+                            index[k++] = a; index[k++] = b; index[k++] = c;
+                            index[k++] = a; index[k++] = c; index[k++] = d;
+                        }
+                        else
+                        {
+                            index[k++] = a; index[k++] = b; index[k++] = d;
+                            index[k++] = d; index[k++] = b; index[k++] = c;
+                        }
+                    }
+                Raylib.UploadMesh(ref rm, false);
+                seaChunks[cz * SeaChunks + cx] = rm;
             }
-        Raylib.UploadMesh(ref rm, false);
-        return rm;
+        }
     }
 
     private static Texture2D BuildSoftDot(int size)
@@ -472,7 +588,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             }
         }
         uploaded.Clear();
-        Raylib.UnloadMesh(seaGrid);
+        foreach (Raylib_cs.Mesh chunk in seaChunks) Raylib.UnloadMesh(chunk);
         Raylib.UnloadTexture(softDot);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(unlit);
