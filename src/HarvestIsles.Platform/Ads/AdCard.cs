@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using HarvestIsles.Platform.Localization;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.UI;
 
@@ -72,12 +74,12 @@ public sealed class AdCardView : Component
 
         SceneObject badge = Element("AdBadge", panel.Transform, new Vector2(-360f, 700f), new Vector2(130f, 64f));
         Shape(badge, sprites.Round, Color.Hex("#FFC83D"), sliced: true);
-        Label(badge.Transform, "Ad", 40, Color.Hex("#3A2A00"), new Vector2(130f, 64f), bold: true);
+        Label(badge.Transform, Localizer.TranslateOr("ad_badge", "Ad"), 40, Color.Hex("#3A2A00"), new Vector2(130f, 64f), bold: true);
         if (showing.IsTest)
         {
             SceneObject test = Element("TestBadge", panel.Transform, new Vector2(-170f, 700f), new Vector2(220f, 64f));
             Shape(test, sprites.Round, Color.Hex("#3D5AFE"), sliced: true);
-            Label(test.Transform, "Test ad", 38, Color.White, new Vector2(220f, 64f), bold: true);
+            Label(test.Transform, Localizer.TranslateOr("ad_test", "Test ad"), 38, Color.White, new Vector2(220f, 64f), bold: true);
         }
 
         SceneObject close = Element("Close", panel.Transform, new Vector2(375f, 695f), new Vector2(130f, 130f));
@@ -86,18 +88,18 @@ public sealed class AdCardView : Component
         view.CloseButton = close.AddComponent<Button>();
         view.CloseButton.OnClick.AddListener(showing.Close);
 
-        Label(panel.Transform, ad.Brand, 104, ad.Ink, new Vector2(860f, 130f), bold: true).Transform.LocalPosition = new Vector3(0f, 540f, 0f);
-        Label(panel.Transform, ad.Headline, 62, ad.Ink, new Vector2(860f, 90f)).Transform.LocalPosition = new Vector3(0f, 420f, 0f);
+        Label(panel.Transform, Term(ad, "brand", ad.Brand), 104, ad.Ink, new Vector2(860f, 130f), bold: true).Transform.LocalPosition = new Vector3(0f, 540f, 0f);
+        Label(panel.Transform, Term(ad, "headline", ad.Headline), 62, ad.Ink, new Vector2(860f, 90f)).Transform.LocalPosition = new Vector3(0f, 420f, 0f);
 
         SceneObject art = Element("Product", panel.Transform, new Vector2(0f, 60f), new Vector2(620f, 620f));
         AdArt.Draw(ad, art.Transform, sprites);
 
-        Text tagline = Label(panel.Transform, ad.Tagline, 46, ad.Ink, new Vector2(800f, 130f));
+        Text tagline = Label(panel.Transform, Term(ad, "tagline", ad.Tagline), 46, ad.Ink, new Vector2(800f, 130f));
         tagline.Transform.LocalPosition = new Vector3(0f, -320f, 0f);
 
         SceneObject cta = Element("CallToAction", panel.Transform, new Vector2(0f, -480f), new Vector2(580f, 136f));
         Shape(cta, sprites.Round, ad.Accent, sliced: true);
-        Label(cta.Transform, ad.CallToAction, 58, ad.Background.R + ad.Background.G + ad.Background.B < 1.2f ? ad.Background : Color.White, new Vector2(560f, 136f), bold: true);
+        Label(cta.Transform, Term(ad, "cta", ad.CallToAction), 58, ad.Background.R + ad.Background.G + ad.Background.B < 1.2f ? ad.Background : Color.White, new Vector2(560f, 136f), bold: true);
         view.CallToAction = cta.AddComponent<Button>();
 
         view._countdown = Label(panel.Transform, "", 50, ad.Ink, new Vector2(880f, 80f), bold: true);
@@ -114,7 +116,7 @@ public sealed class AdCardView : Component
         view._progress.FillOrigin = FillOrigin.Left;
 
         // Outside the card, so no one takes the product for real.
-        Text note = Label(root.Transform, "A pretend ad from the islands' own ad network", 34, Color.White.WithAlpha(0.7f), new Vector2(1000f, 60f));
+        Text note = Label(root.Transform, Localizer.TranslateOr("ad_note", "A pretend ad from the islands' own ad network"), 34, Color.White.WithAlpha(0.7f), new Vector2(1000f, 60f));
         ((RectTransform)note.Transform).Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 60f));
         view.PrepareCountdown();
         view.Refresh();
@@ -126,12 +128,13 @@ public sealed class AdCardView : Component
         AdShowing s = Showing;
         int whole = Math.Max(0, s.RemainingWholeSeconds);
         _countdownTexts = new string[whole + 1];
-        for (int i = 0; i <= whole; i++)
-        {
-            _countdownTexts[i] = s.IsRewarded ? $"Reward in {i} s" : $"Ad ends in {i} s  \u00B7  close any time";
-        }
-        _doneText = s.IsRewarded ? "Reward earned! Close to collect it." : "Thanks for watching!";
+        // The card is built in the language of the moment, and nothing under it can change the language while it is up.
+        string format = s.IsRewarded ? Localizer.TranslateOr("ad_reward_in", "Reward in {0} s") : Localizer.TranslateOr("ad_ends_in", "Ad ends in {0} s  \u00B7  close any time");
+        for (int i = 0; i <= whole; i++) _countdownTexts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
+        _doneText = s.IsRewarded ? Localizer.TranslateOr("ad_reward_earned", "Reward earned! Close to collect it.") : Localizer.TranslateOr("ad_thanks", "Thanks for watching!");
     }
+
+    private static string Term(AdCreative ad, string part, string english) => Localizer.TranslateOr($"ad_{ad.Id}_{part}", english);
 
     protected internal override void OnUpdate() => Refresh();
 

@@ -71,6 +71,9 @@ public static class Localizer
 
     public static string Translate(string key) => Translate(key, _current);
 
+    /// <summary>The text of <paramref name="key"/> in the current language, or <paramref name="fallback"/> where the table has no such term (the engine's own texts, before a game loads its terms).</summary>
+    public static string TranslateOr(string key, string fallback) => Terms.HasKey(key) ? Translate(key) : fallback;
+
     public static string Translate(string key, string language)
     {
         TermTable table = Terms;

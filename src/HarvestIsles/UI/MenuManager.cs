@@ -60,6 +60,8 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     public Image? bagProgress;
     public Text? levelText, levelTextShadow;
 
+    private Action? _onLanguageChanged;
+
     /// <summary>Full-screen clouds: a canvas group (alpha) and an animator with the triggers "Close" and "Open".</summary>
     public SceneObject? cloudOverlay;
 
@@ -100,6 +102,8 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     {
         RefreshResourcesText();
         SetLevelText();
+        // The badge is made from a term and the level, so it is remade when the language changes.
+        Localizer.LanguageChanged += _onLanguageChanged ??= SetLevelText;
         // Made now rather than when the bag first fills, so that moment of play allocates nothing
         // (its tweens take their start values on the first play either way).
         bagFullAnim ??= BuildBagFullAnim();
@@ -123,6 +127,7 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
 
     protected override void OnDestroy()
     {
+        if (_onLanguageChanged != null) Localizer.LanguageChanged -= _onLanguageChanged;
         if (ReferenceEquals(LocalData.Hud, this)) LocalData.Hud = null;
         base.OnDestroy();
     }

@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using HarvestIsles.Ads;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Ads;
 using HarvestIsles.Platform.Input;
+using HarvestIsles.Platform.Localization;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Timing;
 using HarvestIsles.Platform.UI;
@@ -63,6 +65,35 @@ public sealed class LocalNetworkPlayTests : AdsFixture
         // The next ad is on its way and the buttons hear of it.
         Pump(() => ads.RewardIsLoaded);
         Assert.Equal(new[] { true, false, false, true }, Refreshes);
+    }
+
+    [Fact]
+    public void The_card_speaks_the_language_of_the_game()
+    {
+        LocalAdNetwork network = Install("{ \"isNotAd\": false, \"adIsRelease\": false, \"fillRate\": 1, \"loadDelaySeconds\": 0.02, \"rewardSeconds\": 3 }");
+        AdsManager ads = StartAds(sdk: null);
+        Pump(() => ads.RewardIsLoaded);
+        Localizer.SetCurrentLanguage(Localizer.Chinese);
+        try
+        {
+            ads.ShowRewardedAd(ShowAdType.Pet);
+            Pump(() => Host.Scenes.ActiveScene.Find(AdCardPresenter.CardName) != null);
+            SceneObject card = Host.Scenes.ActiveScene.Find(AdCardPresenter.CardName)!;
+            var labels = new List<Text>();
+            card.GetComponentsInChildren(labels);
+            var texts = labels.ConvertAll(t => t.Value);
+            Assert.Contains("广告", texts);
+            Assert.Contains("测试广告", texts);
+            Assert.Contains(texts, t => Regex.IsMatch(t, "^[0-3] 秒后获得奖励$"));
+            Assert.Contains(Localizer.Translate($"ad_{network.Showing!.Creative.Id}_brand"), texts);
+            Assert.DoesNotContain(network.Showing.Creative.Brand, texts);
+            // Every text on the card is a term of the table: none is left in English.
+            foreach (string text in texts) Assert.DoesNotMatch("[a-z]{3}", text);
+        }
+        finally
+        {
+            Localizer.SetCurrentLanguage(Localizer.English);
+        }
     }
 
     [Fact]

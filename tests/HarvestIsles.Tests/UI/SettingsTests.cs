@@ -147,10 +147,14 @@ public sealed class SettingsTests : GameSceneFixture
         Assert.Equal("{\"language\":2,\"isSetLanguage\":true}", store.GetString(Data.LanguageData));
         Assert.Equal("繁體中文", languageName.Value);
         Assert.True(Audio.check!.IsPlaying);
+        // The level badge is remade at once, shadow and all.
+        Assert.Equal("等級1", MenuManager.Instance.levelText!.Value);
+        Assert.Equal("等級1", MenuManager.Instance.levelTextShadow!.Value);
 
         Settings.nextBtn.Press();
         Assert.Equal(LanguageItem.English, Config.language);
         Assert.Equal("English", languageName.Value);
+        Assert.Equal("Lv.1", MenuManager.Instance.levelText.Value);
         Settings.prevBtn!.Press();
         Assert.Equal(LanguageItem.ChineseTw, Config.language);
         Settings.prevBtn.Press();
