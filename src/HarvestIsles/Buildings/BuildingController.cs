@@ -55,6 +55,9 @@ public class BuildingController : Component, IBuildingUnlockObserver
     public bool isOpenIEnumerator;
     public RoutineHandle? consume;
 
+    // The site's pad ("Site"): a hidden site shows nothing at all.
+    private SceneObject? _pad;
+
     // Kept so re-entering during the 0.1 s emptying does not fight the new fill.
     private Tweener? _progressEmptyAnim;
     private readonly WaitSeconds _stepWait = new(ConsumeStepTime);
@@ -80,6 +83,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
     {
         canvas = Transform.Find("BuildCanvas")?.SceneObject;
         model = Transform.Find("Model")?.SceneObject;
+        _pad = Transform.Find("Site")?.SceneObject;
         if (canvas != null)
         {
             needGoldContent = canvas.Transform.Find("Content/NeedGold")?.SceneObject;
@@ -124,6 +128,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
 
     public virtual void InitNotShowStates()
     {
+        _pad?.SetActive(false);
         model?.SetActive(false);
         canvas?.SetActive(false);
         SetColliders(true, false);
@@ -131,6 +136,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
 
     public virtual void InitLockStates(bool isAnim)
     {
+        _pad?.SetActive(true);
         model?.SetActive(false);
         ShowCanvas(isAnim);
         needGoldContent?.SetActive(false);
@@ -140,6 +146,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
 
     public virtual void InitNeedGoldStates(bool isAnim)
     {
+        _pad?.SetActive(true);
         model?.SetActive(false);
         ShowCanvas(isAnim);
         needGoldContent?.SetActive(true);
@@ -149,6 +156,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
 
     public virtual void InitShowStates(bool isAnim)
     {
+        _pad?.SetActive(true);
         canvas?.SetActive(false);
         SetColliders(false, false);
         if (model == null) return;

@@ -119,7 +119,7 @@ public static class EffectPresets
 
     /// <summary>Coins spilling off the player while money drains into a building site.</summary>
     public static SceneObject CoinStream() =>
-        Stream("Effect", Palette.Coin, 24f, 0.2f, 0.3f, 2f, 3.5f, gravity: 6f, life: (0.4f, 0.6f), playOnEnable: false);
+        Stream("Effect", Palette.Coin, 20f, 0.3f, 0.4f, 3.5f, 5f, gravity: 9f, life: (0.6f, 0.8f), endSize: 0.8f, playOnEnable: false);
 
     /// <summary>Green sparkles rising around the player as health comes back.</summary>
     public static SceneObject Recover() =>

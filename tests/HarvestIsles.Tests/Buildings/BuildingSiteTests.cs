@@ -3,6 +3,7 @@ using System.Text;
 using HarvestIsles.Buildings;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Navigation;
+using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Storage;
 using HarvestIsles.Tests.World;
 using HarvestIsles.World;
@@ -263,5 +264,24 @@ public sealed class BuildingSiteTests : GameSceneFixture
         bool neighbourKept = stored.Contains("DockOre", StringComparison.Ordinal);
         Assert.Equal(neighbourKept ? BuildingStates.Show : BuildingStates.NeedGold, ore.States);
         Assert.Equal(neighbourKept, ore.model!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hidden_site_shows_nothing_but_blocks_and_unlocking_its_ground_pops_the_price_up_unsaved()
+    {
+        string stored = Record("Shop", BuildingStates.NotShow, 100);
+        StartGame(save => save.SetString(IslandKey, stored));
+        BuildingController shop = Site("Shop");
+        SceneObject pad = shop.Transform.Find("Site")!.SceneObject;
+        Assert.Equal((false, false, false), (pad.ActiveSelf, shop.model!.ActiveSelf, shop.canvas!.ActiveSelf));
+        Assert.Equal((true, false), (shop.coll!.Enabled, shop.trigger!.Enabled));
+
+        shop.UnlockGround();
+        Assert.Equal((BuildingStates.NeedGold, true, true), (shop.States, pad.ActiveSelf, shop.needGoldContent!.ActiveSelf));
+        Assert.Equal(0f, shop.canvas.Transform.LocalScale.X);
+        Host.RunFor(0.35f);
+        Assert.Equal(BuildingController.CanvasScale, shop.canvas.Transform.LocalScale.X, 5);
+        Assert.True(shop.trigger.Enabled);
+        Assert.Equal(stored, GameState.Store.GetString(IslandKey));
     }
 }
