@@ -27,6 +27,7 @@ public sealed class KeyValueStore : IDisposable
     private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     // SQLite result codes that mean "this file is not a readable save", as opposed to a busy or full disk.
+    private const int BusyTimeoutMs = 250;
     private const int SqliteGenericError = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteFormat = 24;
@@ -50,6 +51,7 @@ public sealed class KeyValueStore : IDisposable
     // Values the disk refused, newest per key, until a write gets through again.
     private readonly Dictionary<string, PendingWrite> _pending = new(StringComparer.Ordinal);
     private int _pendingCount;
+    private long _nextFlush;
     private bool _disposed;
 
     private KeyValueStore(string? directory, FileStream? lockFile)
@@ -134,7 +136,7 @@ public sealed class KeyValueStore : IDisposable
             }
             catch (SqliteException e)
             {
-                Fail("read", key, e);
+                Fail("read", $"\"{key}\"", e);
                 return false;
             }
         }
@@ -165,7 +167,7 @@ public sealed class KeyValueStore : IDisposable
                 }
                 catch (SqliteException e)
                 {
-                    Fail("read", key, e);
+                    Fail("read", $"\"{key}\"", e);
                     return defaultValue;
                 }
             }
@@ -204,7 +206,7 @@ public sealed class KeyValueStore : IDisposable
             }
             catch (SqliteException e)
             {
-                Fail("read", key, e);
+                Fail("read", $"\"{key}\"", e);
                 return defaultValue;
             }
         }
@@ -237,13 +239,14 @@ public sealed class KeyValueStore : IDisposable
                 }
                 catch (SqliteException e)
                 {
-                    Fail("write", key, e);
+                    Fail("write", $"\"{key}\"", e);
                 }
                 Pend(key).Apply(slot, number, text);
                 return;
             }
             Pend(key).Apply(slot, number, text);
-            FlushPending();
+            // Merged into what waits; tried again at most once a second, not on every coin that lands.
+            if (Environment.TickCount64 >= _nextFlush) FlushPending();
         }
     }
 
@@ -281,6 +284,8 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
+            // The last chance for what waits: give a passing lock its usual moment to clear.
+            if (_pending.Count > 0 && _connection.Handle is { } db) SQLitePCL.raw.sqlite3_busy_timeout(db, BusyTimeoutMs);
             if (_pending.Count > 0 && !FlushPending())
             {
                 Log.Error($"{_pending.Count} values could not be written to the save {FilePath ?? "(memory)"} before the game closed.");
@@ -364,7 +369,7 @@ public sealed class KeyValueStore : IDisposable
             Execute("PRAGMA synchronous=NORMAL");
             // Nothing else should write here (the lock file sees to that), but a backup tool reading the file
             // may briefly hold a checkpoint; wait a moment for it rather than drop a write.
-            Execute("PRAGMA busy_timeout=250");
+            Execute($"PRAGMA busy_timeout={BusyTimeoutMs}");
             // Checkpoints run on the checkpointer's thread; only a storm of writes it cannot keep up with (40 MB of WAL) makes a write checkpoint itself.
             Execute("PRAGMA wal_autocheckpoint=10000");
             PrepareStatements();
@@ -576,13 +581,13 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>Keeps the game running on a failing disk; the values stay in memory and the log says so.</summary>
-    private void Fail(string action, string key, SqliteException e)
+    private void Fail(string action, string what, SqliteException e)
     {
         // One line for the first failures, then one in a hundred so a dying disk cannot flood the log.
         _failures++;
         if (_failures <= 3 || _failures % 100 == 0)
         {
-            Log.Error($"Could not {action} \"{key}\" in the save {FilePath ?? "(memory)"} (failure {_failures}): {e.Message}");
+            Log.Error($"Could not {action} {what} in the save {FilePath ?? "(memory)"} (failure {_failures}): {e.Message}");
         }
     }
 
@@ -593,6 +598,11 @@ public sealed class KeyValueStore : IDisposable
             if (_pending.Count == 0)
             {
                 Log.Warn($"The save {FilePath ?? "(memory)"} takes no writes for now; changes are kept in memory and written once it does.");
+            }
+            if (_pending.Count == 0 && _connection.Handle is { } db)
+            {
+                // While the file refuses writes, a try must not stall the frame waiting for a lock to clear.
+                SQLitePCL.raw.sqlite3_busy_timeout(db, 0);
             }
             p = new PendingWrite();
             _pending.Add(key, p);
@@ -622,12 +632,14 @@ public sealed class KeyValueStore : IDisposable
         catch (SqliteException e)
         {
             RollBack();
-            Fail("write", current.Length > 0 ? current : $"{_pending.Count} waiting values", e);
+            Fail("write", current.Length > 0 ? $"\"{current}\"" : "the values waiting in memory", e);
+            _nextFlush = Environment.TickCount64 + 1000;
             return false;
         }
         int written = _pending.Count;
         _pending.Clear();
         Volatile.Write(ref _pendingCount, 0);
+        if (_connection.Handle is { } handle) SQLitePCL.raw.sqlite3_busy_timeout(handle, BusyTimeoutMs);
         _checkpointer?.NoteWrite();
         Log.Info($"The save {FilePath ?? "(memory)"} takes writes again; the {written} values waiting in memory are written.");
         _failures = 0;
