@@ -122,6 +122,12 @@ public static class DeviceServices
     /// <summary>Forces the reported reachability (tests of offline behaviour).</summary>
     public static NetworkReachability? ReachabilityOverride { get; set; }
 
+    /// <summary>The device's clock in UTC, as the player has it set (it may be wrong, or moved back).</summary>
+    public static DateTime UtcNow => UtcNowOverride?.Invoke() ?? DateTime.UtcNow;
+
+    /// <summary>Replaces the device's clock (tests that cross midnight or move the clock back).</summary>
+    public static Func<DateTime>? UtcNowOverride { get; set; }
+
     public static int ScreenWidth => Screen.Width;
 
     public static int ScreenHeight => Screen.Height;
@@ -135,6 +141,7 @@ public static class DeviceServices
         _shakeUntil = -1f;
         _shakeStrength = _shakeDuration = 0f;
         ReachabilityOverride = null;
+        UtcNowOverride = null;
         Vibrated = null;
         SystemLanguage.Override = null;
     }

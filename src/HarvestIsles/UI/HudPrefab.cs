@@ -42,7 +42,7 @@ public static partial class HudPrefab
     public static readonly Color TargetButtonColor = Color.Hex("#FF9F43");
     public static readonly Color BackButtonColor = Color.Hex("#4DBB6A");
     public static readonly Color DeathOverlayColor = Color.Hex("#5A0E12");
-    private static readonly Color ScreenDim = new(0f, 0f, 0f, 0f);
+    internal static readonly Color ScreenDim = new(0f, 0f, 0f, 0f);
 
     /// <summary>Builds the whole interface and its <see cref="MenuManager"/> (its component starts with the scene).</summary>
     public static Hud Build(SpriteLibrary library, HudSprites sprites)
@@ -294,7 +294,7 @@ public static partial class HudPrefab
     }
 
     /// <summary>A detail panel: "Bg" dims the screen to half, "Content" pops up from scale 0 in the middle.</summary>
-    private static SceneObject DetailPanel(SceneObject parent, string name, string? title, SpriteLibrary library, Vector2 size)
+    internal static SceneObject DetailPanel(SceneObject parent, string name, string? title, SpriteLibrary library, Vector2 size)
     {
         SceneObject root = PanelRoot(parent, name);
         SceneObject content = Rect(root.Transform, "Content", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), size);
@@ -321,7 +321,7 @@ public static partial class HudPrefab
         return root;
     }
 
-    private static SceneObject PanelRoot(SceneObject parent, string name)
+    internal static SceneObject PanelRoot(SceneObject parent, string name)
     {
         SceneObject root = SceneObject.Create<RectTransform>(name, parent.Transform);
         ((RectTransform)root.Transform).Stretch();
@@ -332,7 +332,7 @@ public static partial class HudPrefab
         return root;
     }
 
-    private static void Title(Transform content, string term)
+    internal static void Title(Transform content, string term)
     {
         SceneObject title = Rect(content, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(640f, 100f));
         Text text = AddText(title, "", 64, InkColor);
@@ -341,7 +341,7 @@ public static partial class HudPrefab
     }
 
     /// <summary>The round cross at the top-right corner of a panel; <paramref name="pivot"/> (1, 1) keeps it inside, (0.5, 0.5) centres it on the corner.</summary>
-    private static void CloseButton(Transform content, SpriteLibrary library, Vector2 offset, Vector2 pivot)
+    internal static void CloseButton(Transform content, SpriteLibrary library, Vector2 offset, Vector2 pivot)
     {
         SceneObject close = Rect(content, "Close", new Vector2(1f, 1f), Vector2.Zero, new Vector2(112f, 112f));
         var rect = (RectTransform)close.Transform;
@@ -455,14 +455,14 @@ public static partial class HudPrefab
         return root;
     }
 
-    private static SceneObject Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    internal static SceneObject Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         SceneObject o = SceneObject.Create<RectTransform>(name, parent);
         ((RectTransform)o.Transform).Anchor(anchor, pos, size);
         return o;
     }
 
-    private static Image AddImage(SceneObject o, Sprite? sprite, Color color, bool sliced = false)
+    internal static Image AddImage(SceneObject o, Sprite? sprite, Color color, bool sliced = false)
     {
         Image image = o.AddComponent<Image>();
         image.Sprite = sprite;
@@ -481,7 +481,7 @@ public static partial class HudPrefab
         return image;
     }
 
-    private static Text AddText(SceneObject o, string value, int size, Color color)
+    internal static Text AddText(SceneObject o, string value, int size, Color color)
     {
         Text text = o.AddComponent<Text>();
         text.Value = value;
@@ -500,7 +500,7 @@ public static partial class HudPrefab
     private static void LabelPair(Transform parent, Vector2 pos, Vector2 size, int fontSize, string value) =>
         ShadowedLabel(parent, "Shadow", "Text", pos, size, fontSize, value);
 
-    private static (Text Shadow, Text Main) ShadowedLabel(Transform parent, string shadowName, string mainName, Vector2 pos, Vector2 size, int fontSize, string value)
+    internal static (Text Shadow, Text Main) ShadowedLabel(Transform parent, string shadowName, string mainName, Vector2 pos, Vector2 size, int fontSize, string value)
     {
         SceneObject shadowObj = Rect(parent, shadowName, new Vector2(0.5f, 0.5f), pos + new Vector2(3f, -5f), size);
         Text shadow = AddText(shadowObj, value, fontSize, ShadowColor);
@@ -511,7 +511,7 @@ public static partial class HudPrefab
         return (shadow, main);
     }
 
-    private static void Localize(Text text, string term)
+    internal static void Localize(Text text, string term)
     {
         LocalizedText bound = text.SceneObject.AddComponent<LocalizedText>();
         bound.Target = text;

@@ -23,6 +23,12 @@ public sealed partial class GameData
     /// <summary>The designer's chain of goals.</summary>
     public UI.TargetTable targets = new();
 
+    /// <summary>The daily reward's cards and the island map's pages.</summary>
+    public UI.PanelsData panels = new();
+
+    /// <summary>The guide's one-shot lines.</summary>
+    public List<UI.NpcDialogueInfo> guide = new();
+
     /// <summary>The data folder shipped beside the game.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "data");
 
@@ -46,6 +52,8 @@ public sealed partial class GameData
             characters = characters,
             main = MainSceneData.Read(Open("scenes/main.json"), workReach),
             targets = UI.TargetTable.Read(Open("tables/targets.json")),
+            panels = UI.PanelsData.Read(Open("tables/panels.json")),
+            guide = UI.PanelsData.ReadGuide(Open("tables/npc.json")),
         };
         DataReader shopFile = Open("tables/shop.json");
         data.shop = ShopData.Read(shopFile);

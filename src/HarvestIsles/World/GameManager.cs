@@ -320,6 +320,7 @@ public partial class GameManager : Singleton<GameManager>
         LocalData.HandleIsland(1);
         MenuManager.Instance?.AddIslandAnim();
         TargetManager.Instance?.UpgradeResourceTarget(TargetType.Level, 1);
+        Npc.Instance?.SetDialogue(DialogueType.ClearLevel);
         CheckBuildIsUnlock();
     }
 
@@ -391,7 +392,19 @@ public partial class GameManager : Singleton<GameManager>
             menu.SetLevelProgress(0f);
             menu.SetLevelText();
         }
+        MapManager.Instance?.RefreshMapBtn();
         if (LocalData.firstGame >= 3 && AdsManager.Instance is { } ads && ads.CheckInterstitialAd() && ads.InterstitialAdIsLoad()) ads.ShowInterstitialAd();
+        // The guide's first steps home: the docks after the first island, the shop after the second.
+        if (LocalData.firstGame == 1)
+        {
+            Npc.Instance?.SetDialogue(DialogueType.Conversion);
+            LocalData.SetGameGuide(2);
+        }
+        else if (LocalData.firstGame == 2)
+        {
+            Npc.Instance?.SetDialogue(DialogueType.Shop);
+            LocalData.SetGameGuide(3);
+        }
     }
 
     /// <summary>The back button on a combat island.</summary>

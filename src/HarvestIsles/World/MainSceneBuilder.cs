@@ -114,8 +114,8 @@ public sealed class MainSceneBuilder
         BuildEnemies();
         BuildMissions();
         BuildTargets();
-        BuildSignInAndMap();
-        BuildGuide();
+        BuildSignInAndMap(hudSprites.GetAwaiter().GetResult());
+        BuildGuide(hudSprites.GetAwaiter().GetResult());
         while (!sounds.IsCompleted) yield return 0.9f;
         // The sound device opens now, behind the loading bar, instead of holding up the first frame of play.
         _ = Platform.Audio.AudioOutput.Current;
@@ -479,14 +479,16 @@ public sealed class MainSceneBuilder
         HudPrefab.BuildTargets(Hud, Sprites, Hud.Sprites, _data.targets);
     }
 
-    private void BuildSignInAndMap()
+    private void BuildSignInAndMap(HudSprites hudSprites)
     {
-        // SignInManager and MapManager.
+        SignInPrefab.Build(Hud.Menu.signIn!, _data.panels.signInCards, Sprites, hudSprites);
+        MapPrefab.Build(Hud.PanelCanvas, _data.panels.map, Sprites, hudSprites, Hud.MapBtn.GetComponent<Button>()!);
     }
 
-    private void BuildGuide()
+    /// <summary>The guide's overlay goes on top of every panel.</summary>
+    private void BuildGuide(HudSprites hudSprites)
     {
-        // Npc and the guide dialogue.
+        GuidePrefab.Build(Hud.PanelCanvas, _data.guide.ConvertAll(static l => new NpcDialogueInfo { name = l.name, dialogueType = l.dialogueType }), Sprites, hudSprites);
     }
 
     private void BuildSettingsAndAudio()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HarvestIsles.Platform.Storage;
 using Raylib_cs;
 
 namespace HarvestIsles.Tests.Rendering;
@@ -15,6 +16,8 @@ public class RenderSmokeTests
         string dir = Path.Combine(Path.GetTempPath(), "hi-render-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, "home.png");
+        // A returning player's save, so the world is seen without the guide's dimmed welcome over it.
+        using (KeyValueStore save = KeyValueStore.Open(dir)) World.GameSceneFixture.ReturningPlayer(save);
         using VirtualDisplay display = VirtualDisplay.Start();
         try
         {

@@ -1,9 +1,11 @@
 using HarvestIsles.Actors;
 using HarvestIsles.Core;
 using HarvestIsles.Platform;
+using HarvestIsles.Platform.Device;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Storage;
+using HarvestIsles.UI;
 using HarvestIsles.World;
 
 namespace HarvestIsles.Tests.World;
@@ -27,14 +29,40 @@ public abstract class GameSceneFixture : IDisposable
 
     protected PlayerManager Player => Gm.player!;
 
+    /// <summary>
+    /// False (the default): a save that has not met the guide yet is started as a returning player's, every
+    /// guide line said and today's reward taken, so the test meets the game rather than the welcome. True:
+    /// the save is started as it stands (tests of the guide and the daily reward). Kept across restarts.
+    /// </summary>
+    protected bool NewPlayer { get; set; }
+
+    /// <summary>The device clock the game reads (null: the machine's); kept across restarts.</summary>
+    protected Func<DateTime>? DeviceClock { get; set; }
+
     /// <summary>Puts the game into the host like start-up does, then goes straight to "Main" (the loading screen's bar is tested on its own).</summary>
     protected void StartGame(Action<KeyValueStore>? prepareSave = null, KeyValueStore? store = null, GameOptions? options = null)
     {
         if (store != null) GameState.UseStore(store);
+        if (DeviceClock != null) DeviceServices.UtcNowOverride = DeviceClock;
         prepareSave?.Invoke(GameState.Store);
+        if (!NewPlayer) ReturningPlayer(GameState.Store);
         GameSetup.Install(Host, options ?? new GameOptions());
         Host.Scenes.LoadScene(GameSetup.MainScene);
         Host.Step();
+    }
+
+    /// <summary>Marks the guide as met and today's reward as taken, where the save says nothing of them yet.</summary>
+    public static void ReturningPlayer(KeyValueStore store)
+    {
+        if (store.HasKey(Data.FirstGame)) return;
+        store.SetInt(Data.FirstGame, 3);
+        if (!store.HasKey(Data.NpcGuide))
+        {
+            var said = new List<NpcDialogueInfo>();
+            foreach (DialogueType type in Enum.GetValues<DialogueType>()) said.Add(new NpcDialogueInfo { name = type.ToString(), dialogueType = type, isDone = true });
+            store.SetString(Data.NpcGuide, RecordSerializer.ToJson(new Serialization<NpcDialogueInfo>(said)));
+        }
+        if (!store.HasKey(Data.SignInTime)) store.SetString(Data.SignInTime, SignInManager.FormatSignInTime(DeviceServices.UtcNow));
     }
 
     /// <summary>A new host on the same save, as when the game is quit and started again.</summary>
