@@ -19,6 +19,8 @@ public sealed class AutoPilot
     /// <summary>The activities in the order they are asked; the stroll always wants to act, so it comes last.</summary>
     private readonly IAutoActivity[] Plan =
     {
+        new GuideActivity(),
+        new SignInActivity(),
         new ClaimTargetActivity(),
         new PaySiteActivity(),
         new HarvestActivity(),
@@ -92,6 +94,15 @@ public sealed class AutoPilot
             foreach (IAutoActivity a in Plan) a.Reset();
             _current = null;
             _c.Finger.Lift();
+        }
+        // What the game puts in front of the player is answered at once, whatever the pilot was doing.
+        foreach (IAutoActivity a in Plan)
+        {
+            if (a is not IAutoInterrupt || a == _current || !a.Wants(_c)) continue;
+            if (_current is IAutoInterrupt) break;
+            _current = a;
+            _c.Finger.Lift();
+            break;
         }
         if (_current == null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.UI;
 
 namespace HarvestIsles.AutoPlay;
 
@@ -48,7 +49,8 @@ public sealed class Finger
         }
         if (!IsDown)
         {
-            Vector3 p = element.Position;
+            // The middle of an interface rectangle, whatever its pivot.
+            Vector2 p = element is RectTransform rect ? rect.WorldRect.Center : new Vector2(element.Position.X, element.Position.Y);
             Position = new Vector2(p.X, Screen.Height - p.Y);
             IsDown = true;
             _tapping = true;

@@ -28,6 +28,26 @@ public sealed class AutoPilotTests : PlayerFixture
     }
 
     [Fact]
+    public void For_a_new_player_the_pilot_taps_the_welcome_away_takes_the_days_reward_and_goes_to_work()
+    {
+        NewPlayer = true;
+        StartGame();
+        bool welcomed = false;
+        for (float t = 0f; t < 15f && LocalData.bagCurCapacity < 3; t += Host.FrameTime)
+        {
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+            welcomed |= HarvestIsles.UI.Npc.Instance!.IsShowing;
+        }
+        Assert.True(welcomed);
+        Assert.False(HarvestIsles.UI.Npc.Instance!.IsShowing);
+        Assert.True(HarvestIsles.UI.SignInManager.Instance!.isReceiveReward, "the day's reward was not taken");
+        Assert.InRange(LocalData.money, HarvestIsles.UI.SignInManager.MinReward, 2 * HarvestIsles.UI.SignInManager.MaxReward);
+        Assert.True(GameState.Store.HasKey(Data.SignInTime));
+        Assert.True(LocalData.bagCurCapacity >= 3, "the pilot did not go to work");
+    }
+
+    [Fact]
     public void On_a_cleared_combat_island_the_pilot_taps_the_home_button_and_harvests_at_home()
     {
         StartGame();
@@ -61,6 +81,7 @@ public sealed class AutoPilotTests : PlayerFixture
     public void Started_on_a_combat_island_the_pilot_works_its_nodes_and_not_one_it_saw_at_home_first()
     {
         // The full start-up: the pilot first sees the home island, then the player is put on the combat island.
+        World.GameSceneFixture.ReturningPlayer(GameState.Store);
         GameSetup.Install(Host, new GameOptions { StartInCombat = true, StartLevel = 5 });
         float t = 0f;
         for (; t < 10f && !(GameSetup.IsGameReady(Host) && Gm.isEnterCombatScene); t += Host.FrameTime)

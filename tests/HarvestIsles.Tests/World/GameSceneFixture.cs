@@ -74,6 +74,14 @@ public abstract class GameSceneFixture : IDisposable
         StartGame();
     }
 
+    /// <summary>A player's tap on the middle of an interface element, then two frames for it to land.</summary>
+    protected void TapOn(Transform element)
+    {
+        Platform.UI.Rect r = ((Platform.UI.RectTransform)element).WorldRect.ToWindow(Screen.Height);
+        Host.Pointer.Tap(r.Center.X, r.Center.Y);
+        Host.Step(2);
+    }
+
     protected static List<T> FindAll<T>(Transform root, bool includeInactive = true) where T : class
     {
         var list = new List<T>();
