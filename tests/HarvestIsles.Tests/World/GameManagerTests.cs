@@ -295,6 +295,8 @@ public sealed class GameManagerTests : GameSceneFixture
         { "BuildingController", -99 },
         { "IslandController", -99 },
         { nameof(AudioManager), 1 },
+        { nameof(SignInManager), 1 },
+        { nameof(Npc), 2 },
     };
 
     [Fact]
