@@ -29,34 +29,29 @@ public sealed class ScriptedInput : IInputSource
 
 /// <summary>
 /// A scripted finger: Down, then any Drags, then Up; each takes effect at the next frame. Changes made
-/// between two frames are not lost: a Down and an Up before the next step still give one frame pressed
-/// and one released, so a quick tap is seen as a tap. Drags between two frames count as one move.
+/// between two frames are not lost (see <see cref="PointerQueue"/>): a Down and an Up before the next step
+/// still give one frame pressed and one released, so a quick tap is seen as a tap.
 /// </summary>
 public sealed class ScriptedPointer
 {
-    private readonly record struct Change(Vector2 Position, bool Down, bool Press);
-
-    // Changes not yet seen by a frame, oldest first; the head is consumed at each poll.
-    private readonly List<Change> _pending = new();
-    private int _head;
-    private Change _seen;
+    private readonly PointerQueue _queue = new();
 
     /// <summary>Where the script last put the finger.</summary>
-    public Vector2 Position { get; private set; }
+    public Vector2 Position => _queue.Position;
 
     /// <summary>Whether the script last left the finger down.</summary>
-    public bool IsDown { get; private set; }
+    public bool IsDown => _queue.IsDown;
 
     /// <summary>True while some scripted changes have not reached a frame yet.</summary>
-    public bool HasPending => _head < _pending.Count;
+    public bool HasPending => _queue.HasPending;
 
-    public void Down(float x, float y) => Push(new Change(new Vector2(x, y), true, true));
+    public void Down(float x, float y) => _queue.Press(new Vector2(x, y));
 
-    public void Drag(float x, float y) => Push(new Change(new Vector2(x, y), IsDown, false));
+    public void Drag(float x, float y) => _queue.Move(new Vector2(x, y));
 
-    public void Up() => Push(new Change(Position, false, false));
+    public void Up() => _queue.Release(Position);
 
-    public void MoveTo(float x, float y) => Push(new Change(new Vector2(x, y), IsDown, false));
+    public void MoveTo(float x, float y) => _queue.Move(new Vector2(x, y));
 
     /// <summary>A tap: down at the point for one frame, up the frame after.</summary>
     public void Tap(float x, float y)
@@ -65,34 +60,8 @@ public sealed class ScriptedPointer
         Up();
     }
 
-    /// <summary>The state the next frame sees: the oldest change no frame has seen, else the last one seen.</summary>
-    internal (Vector2 Position, bool Down) Next()
-    {
-        if (HasPending)
-        {
-            _seen = _pending[_head++];
-            if (_head == _pending.Count)
-            {
-                _pending.Clear();
-                _head = 0;
-            }
-        }
-        return (_seen.Position, _seen.Down);
-    }
-
-    private void Push(Change change)
-    {
-        Position = change.Position;
-        IsDown = change.Down;
-        // Moves between two frames merge into the newest, but never into a press: the press must land
-        // where the finger came down.
-        if (HasPending && !change.Press && _pending[^1] is { Press: false } tail && tail.Down == change.Down)
-        {
-            _pending[^1] = change;
-            return;
-        }
-        _pending.Add(change);
-    }
+    /// <summary>The state the next frame sees.</summary>
+    internal (Vector2 Position, bool Down) Next() => _queue.Next();
 }
 
 /// <summary>Scripted keys: Press holds a key for one frame; Hold keeps it down until Release.</summary>

@@ -49,6 +49,22 @@ public sealed class JoystickTests : PlayerFixture
     }
 
     [Fact]
+    public void A_drag_that_starts_and_ends_between_two_frames_still_moves_the_knob()
+    {
+        StartGame();
+        Host.Step(2);
+        Host.Pointer.Down(TouchPoint.X, TouchPoint.Y);
+        Host.Pointer.Drag(TouchPoint.X + 200f, TouchPoint.Y);
+        Host.Pointer.Up();
+        Host.Step();
+        Assert.Equal(ConfigEnum.Down, Knob.downType);
+        Host.Step();
+        Assert.True(KnobOffset.X > 0.9f, $"the knob did not follow the drag: {KnobOffset}");
+        Host.Step();
+        Assert.Equal(ConfigEnum.Default, Knob.downType);
+    }
+
+    [Fact]
     public void Taking_the_joystick_away_mid_drag_ends_the_gesture_and_the_offsets_read_zero()
     {
         StartGame();

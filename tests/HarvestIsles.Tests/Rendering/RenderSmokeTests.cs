@@ -31,6 +31,13 @@ public class RenderSmokeTests
             Assert.True(counts.SandShare > 0.003, $"too little sand: {counts.SandShare:P1}");
             Assert.True(counts.GrassShare > 0.05, $"too little grass: {counts.GrassShare:P1}");
             Assert.True(counts.CoinPixelsAtTop > 200, $"the HUD's coin is not in the picture ({counts.CoinPixelsAtTop} gold pixels at the top left)");
+
+            // In a real window the pointer is driven by the window's own events, chained in front of raylib's.
+            if (OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture == System.Runtime.InteropServices.Architecture.X64)
+            {
+                string log = File.ReadAllText(Path.Combine(dir, "harvest-isles.log"));
+                Assert.Contains("input: the pointer's presses and moves come from the window's own events", log);
+            }
         }
         finally
         {
