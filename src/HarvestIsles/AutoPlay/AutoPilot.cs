@@ -22,6 +22,7 @@ public sealed class AutoPilot
         new GuideActivity(),
         new SignInActivity(),
         new ClaimTargetActivity(),
+        new ClaimMissionActivity(),
         new PaySiteActivity(),
         new HarvestActivity(),
         new LeaveCombatActivity(),

@@ -31,20 +31,61 @@ public sealed class AutoPlayContext
         return new Vector2(d.X, d.Z).Length();
     }
 
+    /// <summary>Walking this little in <see cref="StuckSeconds"/> means something stands in the way.</summary>
+    public const float StuckDistance = 0.25f;
+
+    public const float StuckSeconds = 0.5f;
+
+    /// <summary>How long a sidestep around an obstacle lasts.</summary>
+    public const float DetourSeconds = 0.8f;
+
+    private Vector3 _progressFrom;
+    private float _progressSince = float.NegativeInfinity;
+    private float _detourUntil = float.NegativeInfinity;
+    private Vector2 _detour;
+    private int _detours;
+
     /// <summary>
     /// Drags toward a ground point until within <paramref name="reach"/> of it; then the finger lets go and
-    /// this returns true.
+    /// this returns true. With <paramref name="sidestep"/>, a player held up by something in the way (a building,
+    /// a rock) sidesteps for a moment, to one side and then the other, and heads on.
     /// </summary>
-    public bool WalkTo(Vector3 point, float reach)
+    public bool WalkTo(Vector3 point, float reach, bool sidestep = true)
     {
         Vector3 d = point - Me;
         var flat = new Vector2(d.X, d.Z);
         if (flat.Length() <= reach)
         {
             Finger.Lift();
+            _progressSince = float.NegativeInfinity;
+            _detours = 0;
             return true;
         }
-        Finger.Press(Vector2.Normalize(flat));
+        Vector2 toward = Vector2.Normalize(flat);
+        if (Now < _detourUntil)
+        {
+            Finger.Press(Vector2.Normalize(_detour + toward * 0.25f));
+            return false;
+        }
+        if (!sidestep || Now - _progressSince > StuckSeconds * 4f || !Finger.IsDown)
+        {
+            _progressFrom = Me;
+            _progressSince = Now;
+        }
+        else if (Now - _progressSince >= StuckSeconds)
+        {
+            if (Vector3.Distance(_progressFrom, Me) < StuckDistance)
+            {
+                // Alternate sides, going a little further each time, so a long wall is eventually rounded.
+                float side = _detours % 2 == 0 ? 1f : -1f;
+                _detour = new Vector2(-toward.Y, toward.X) * side;
+                _detourUntil = Now + DetourSeconds * (1 + _detours / 2);
+                _detours++;
+            }
+            _progressFrom = Me;
+            _progressSince = Now;
+        }
+        Finger.Press(toward);
         return false;
     }
 }

@@ -36,6 +36,14 @@ public sealed class Finger
         Position = TouchPoint;
     }
 
+    /// <summary>The finger down (or kept down) at a screen point, for drags on the interface such as scrolling a list (window pixels, y down).</summary>
+    public void Hold(Vector2 screen)
+    {
+        Position = screen;
+        IsDown = true;
+        _tapping = true;
+    }
+
     /// <summary>
     /// A click on an interface element: down on its centre for one frame, then up. Call every frame until it
     /// returns true (the frame the finger goes up). A held joystick finger is lifted for a frame first.

@@ -53,7 +53,8 @@ public sealed class HarvestActivity : IAutoActivity
         ScanIfStale(c);
         if (_working) return Work(c);
         if (_target == null || !IsWorkable(_target)) return false;
-        if (c.WalkTo(_target.Transform.Position, c.Player.CharacterStats.AttackRange - AutoPlayContext.ArriveMargin))
+        // Straight at the node: one that cannot be reached is given up and another tried.
+        if (c.WalkTo(_target.Transform.Position, c.Player.CharacterStats.AttackRange - AutoPlayContext.ArriveMargin, sidestep: false))
         {
             _working = true;
             _idleSince = c.Now;

@@ -40,6 +40,7 @@ public static class SiteKinds
     private static readonly Dictionary<SiteKind, SiteBuilder> Builders = new()
     {
         [SiteKind.Conversion] = ResourceConversionPrefab.Build,
+        [SiteKind.Mission] = MissionPrefab.Build,
     };
 
     /// <summary>

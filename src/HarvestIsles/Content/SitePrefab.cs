@@ -125,4 +125,22 @@ public static class SitePrefab
         }
         return model;
     }
+
+    /// <summary>A sign over a built building (an icon on a world canvas facing the camera); it grows while the player stands at the building.</summary>
+    public static SceneObject Sign(SceneObject root, Sprite icon, float height, float size = 150f)
+    {
+        SceneObject sign = Build.Child(root, "CheckCanvas", new Vector3(0f, height, 0f));
+        SceneObject canvasObj = SceneObject.Create<RectTransform>("Canvas", sign.Transform);
+        canvasObj.Transform.LocalScale = new Vector3(BuildingController.CanvasScale);
+        ((RectTransform)canvasObj.Transform).SizeDelta = new Vector2(size, size);
+        canvasObj.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        canvasObj.AddComponent<SceneUiRotate>();
+        SceneObject iconObj = Rect(canvasObj.Transform, "Icon", Vector2.Zero, new Vector2(size, size));
+        Image image = iconObj.AddComponent<Image>();
+        image.Sprite = icon;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        sign.SetActive(false);
+        return sign;
+    }
 }

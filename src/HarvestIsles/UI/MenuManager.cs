@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HarvestIsles.Buildings;
 using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Animation;
@@ -333,7 +334,7 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
                 (icon, landing, kind) = (AssetIcon(0), moneyIconPos, 0);
                 break;
         }
-        // The mission board hears of every credit here once it is in the game.
+        Mission.CountAsset(type, addNum);
         AudioManager.Instance?.GetLotRewardSound();
         Transform? under = parent ?? assetAnimParent?.Transform;
         if (assetTemplate == null || under == null) return;
@@ -415,7 +416,7 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
             case AssetType.Fruit: LocalData.HandleFruit(addNum); break;
             default: return;
         }
-        // The mission board hears of every landed good here once it is in the game.
+        Mission.CountAsset(type, addNum);
     }
 
     /// <summary>The island icon flies to its counter once the clearing banner has had its moment; the counter changes on arrival.</summary>

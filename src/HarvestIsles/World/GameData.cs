@@ -29,6 +29,9 @@ public sealed partial class GameData
     /// <summary>The guide's one-shot lines.</summary>
     public List<UI.NpcDialogueInfo> guide = new();
 
+    /// <summary>The mission board's designer table.</summary>
+    public MissionData missions = new();
+
     /// <summary>The data folder shipped beside the game.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "data");
 
@@ -54,6 +57,7 @@ public sealed partial class GameData
             targets = UI.TargetTable.Read(Open("tables/targets.json")),
             panels = UI.PanelsData.Read(Open("tables/panels.json")),
             guide = UI.PanelsData.ReadGuide(Open("tables/npc.json")),
+            missions = MissionData.Read(Open("tables/missions.json")),
         };
         DataReader shopFile = Open("tables/shop.json");
         data.shop = ShopData.Read(shopFile);

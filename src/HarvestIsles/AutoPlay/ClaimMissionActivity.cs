@@ -1,0 +1,121 @@
+using System.Numerics;
+using HarvestIsles.Buildings;
+using HarvestIsles.Core;
+using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Scene;
+
+namespace HarvestIsles.AutoPlay;
+
+/// <summary>
+/// With a mission step reached and the board built, walks to the board, collects every reached step in its
+/// panel (scrolling the list for rows below the fold) and closes the panel.
+/// </summary>
+public sealed class ClaimMissionActivity : IAutoActivity
+{
+    public const float PanelSeconds = 0.8f;
+    public const float GiveUpSeconds = 25f;
+
+    /// <summary>Frames a scrolling drag takes, and how far it moves the list each frame (window pixels).</summary>
+    private const int SwipeFrames = 12;
+    private const float SwipeStep = 18f;
+
+    private enum Step { Walk, Wait, Collect, Swipe, Close }
+
+    private Step _step;
+    private float _since;
+    private float _started;
+    private int _swipe;
+
+    public void Reset() => _step = Step.Walk;
+
+    public bool Wants(AutoPlayContext c)
+    {
+        if (Mission.Instance is not { States: BuildingStates.Show } board || c.OnCombatIsland || c.Gm.isSwitchScene || !board.AnyReady()) return false;
+        _step = Step.Walk;
+        _started = c.Now;
+        return true;
+    }
+
+    bool IAutoActivity.Step(AutoPlayContext c)
+    {
+        Mission? board = Mission.Instance;
+        if (board == null || c.Now - _started > GiveUpSeconds) return false;
+        switch (_step)
+        {
+            case Step.Walk:
+                if (board.isOpenDetail || c.WalkTo(board.Transform.Position + board.Transform.Forward * 1.6f, AutoPlayContext.ArriveMargin)) Next(c, Step.Wait);
+                return true;
+            case Step.Wait:
+                if (!board.isOpenDetail) return c.Now - _since < PanelSeconds * 2f;
+                if (c.Now - _since >= PanelSeconds) Next(c, Step.Collect);
+                return true;
+            case Step.Collect:
+                if (!board.isOpenDetail) return false;
+                if (c.Now - _since < 0.25f) return true;
+                Transform? receive = ReadyButton(board, out bool visible);
+                if (receive == null)
+                {
+                    Next(c, Step.Close);
+                    return true;
+                }
+                if (!visible)
+                {
+                    _swipe = 0;
+                    Next(c, Step.Swipe);
+                    return true;
+                }
+                if (c.Finger.Tap(receive)) _since = c.Now;
+                return true;
+            case Step.Swipe:
+                // A drag up on the list brings the rows below into view.
+                Transform? view = board.content?.Transform.Parent;
+                if (view == null || _swipe > SwipeFrames)
+                {
+                    c.Finger.Lift();
+                    Next(c, Step.Collect);
+                    return true;
+                }
+                Vector3 p = view.Position;
+                c.Finger.Hold(new Vector2(p.X, Screen.Height - p.Y - _swipe * SwipeStep));
+                _swipe++;
+                return true;
+            default:
+                if (!board.isOpenDetail) return false;
+                Transform? close = board.content?.Transform.Parent?.Parent?.Find("Close");
+                if (close == null) return false;
+                c.Finger.Tap(close);
+                return true;
+        }
+    }
+
+    /// <summary>The first row's "Receive" that is shown, and whether its centre lies inside the list's view.</summary>
+    private static Transform? ReadyButton(Mission board, out bool visible)
+    {
+        visible = false;
+        Transform? list = board.content?.Transform;
+        if (list == null) return null;
+        var view = list.Parent as Platform.UI.RectTransform;
+        for (int i = 0; i < list.ChildCount; i++)
+        {
+            Transform? receive = list.GetChild(i).Find("Receive");
+            if (receive == null || !receive.SceneObject.ActiveInHierarchy) continue;
+            visible = view == null || Inside(view, receive.Position);
+            return receive;
+        }
+        return null;
+    }
+
+    private static bool Inside(Platform.UI.RectTransform view, Vector3 point)
+    {
+        Vector3 centre = view.Position;
+        Vector3 scale = view.LossyScale;
+        Vector2 half = view.Rect.Size * 0.5f * new Vector2(scale.X, scale.Y);
+        return MathF.Abs(point.Y - centre.Y) < half.Y - 40f * scale.Y && MathF.Abs(point.X - centre.X) < half.X;
+    }
+
+    private void Next(AutoPlayContext c, Step step)
+    {
+        _step = step;
+        _since = c.Now;
+    }
+}
