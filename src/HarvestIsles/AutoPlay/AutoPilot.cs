@@ -93,6 +93,7 @@ public sealed class AutoPilot
             _scene = gm;
             _onCombat = gm.isEnterCombatScene;
             foreach (IAutoActivity a in Plan) a.Reset();
+            _c.ResetWalk();
             _current = null;
             _c.Finger.Lift();
         }

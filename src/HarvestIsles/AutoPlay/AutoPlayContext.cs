@@ -45,6 +45,14 @@ public sealed class AutoPlayContext
     private Vector2 _detour;
     private int _detours;
 
+    /// <summary>Forgets any sidestep under way (a new scene restarts the clock the times are kept on).</summary>
+    public void ResetWalk()
+    {
+        _progressSince = float.NegativeInfinity;
+        _detourUntil = float.NegativeInfinity;
+        _detours = 0;
+    }
+
     /// <summary>
     /// Drags toward a ground point until within <paramref name="reach"/> of it; then the finger lets go and
     /// this returns true. With <paramref name="sidestep"/>, a player held up by something in the way (a building,

@@ -11,15 +11,23 @@ public sealed class ClaimTargetActivity : IAutoActivity
 
     private enum Step { Open, Receive, Close, Done }
 
+    /// <summary>After a tap that did not open the panel (something over the button), the pilot tries again only after this.</summary>
+    public const float RetrySeconds = 10f;
+
     private Step _step;
     private float _since;
+    private float _retryAt = float.NegativeInfinity;
 
-    public void Reset() => _step = Step.Done;
+    public void Reset()
+    {
+        _step = Step.Done;
+        _retryAt = float.NegativeInfinity;
+    }
 
     public bool Wants(AutoPlayContext c)
     {
         TargetManager? targets = TargetManager.Instance;
-        if (targets?.tip is not { ActiveInHierarchy: true } || targets.isOpenDetail || c.Gm.isSwitchScene || c.Player.IsRoutineRunning) return false;
+        if (c.Now < _retryAt || targets?.tip is not { ActiveInHierarchy: true } || targets.isOpenDetail || c.Gm.isSwitchScene || c.Player.IsRoutineRunning) return false;
         _step = Step.Open;
         _since = c.Now;
         return true;
@@ -37,6 +45,11 @@ public sealed class ClaimTargetActivity : IAutoActivity
                 return true;
             case Step.Receive:
                 if (c.Now - _since < PanelSeconds) return true;
+                if (!targets.isOpenDetail)
+                {
+                    _retryAt = c.Now + RetrySeconds;
+                    return false;
+                }
                 if (targets.Current is not { isDone: true })
                 {
                     Next(c, Step.Close);
