@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using HarvestIsles.Buildings;
 using HarvestIsles.Core;
+using HarvestIsles.Platform.Cameras;
+using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Navigation;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Storage;
@@ -283,5 +285,30 @@ public sealed class BuildingSiteTests : GameSceneFixture
         Assert.Equal(BuildingController.CanvasScale, shop.canvas.Transform.LocalScale.X, 5);
         Assert.True(shop.trigger.Enabled);
         Assert.Equal(stored, GameState.Store.GetString(IslandKey));
+    }
+
+    [Fact]
+    public void A_plate_whose_pad_is_in_view_never_sits_under_the_counters()
+    {
+        StartGame();
+        Camera cam = Camera.Main!;
+        float band = Screen.Height * PlateClearOfHud.HudBand;
+        int checkedPlates = 0;
+        // The player walks south, so the northern sites climb toward the top of the view.
+        for (float z = 6f; z >= -14f; z -= 2f)
+        {
+            PutPlayer(new Vector3(-2f, 0f, z));
+            Host.RunFor(1.5f);
+            foreach (IBuildingUnlockObserver o in Gm.buildingUnlockObservers)
+            {
+                if (o is not BuildingController { canvas.ActiveSelf: true } b) continue;
+                float pad = cam.WorldToScreenPoint(b.Transform.Position).Y;
+                if (pad < band + 60f || pad > Screen.Height) continue;
+                float top = cam.WorldToScreenPoint(b.canvas.Transform.Position + new Vector3(0f, 0.48f, 0f)).Y;
+                Assert.True(top >= band - 2f, $"the plate of {b.BuildId} is under the counters (top at {top:0}, band {band:0}) with the player at z {z}");
+                checkedPlates++;
+            }
+        }
+        Assert.True(checkedPlates > 10, $"only {checkedPlates} plates were in view");
     }
 }
