@@ -34,7 +34,13 @@ public class IslandController : Component
         if (store.HasKey(id))
         {
             var wrapper = new Serialization<string, BuildData>();
-            if (RecordSerializer.FromJsonOverwrite(store.GetString(id), wrapper, id)) islandBuildData = wrapper.ToDictionary();
+            if (RecordSerializer.FromJsonOverwrite(store.GetString(id), wrapper, id))
+            {
+                islandBuildData = wrapper.ToDictionary();
+                // The island only ever writes records it holds, so an empty or lopsided one was damaged.
+                if (islandBuildData.Count == 0) Log.Error($"The stored buildings of '{id}' hold no record (a list is empty or missing); every building starts from its designer record.");
+                else if (wrapper.keys.Count != wrapper.values.Count) Log.Error($"The stored buildings of '{id}' hold {wrapper.keys.Count} ids for {wrapper.values.Count} records; the unpaired ones are dropped.");
+            }
         }
         for (int i = 0; i < Transform.ChildCount; i++)
         {

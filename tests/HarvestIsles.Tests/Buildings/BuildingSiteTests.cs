@@ -258,7 +258,18 @@ public sealed class BuildingSiteTests : GameSceneFixture
     [InlineData("{\"keys\":[\"Shop\",\"DockOre\"],\"values\":[null,{\"id\":\"DockOre\",\"states\":3,\"cost\":0}]}")]
     public void A_stored_record_that_cannot_be_used_gives_that_building_its_designer_record(string stored)
     {
-        StartGame(save => save.SetString(IslandKey, stored));
+        var lines = new List<string>();
+        void Keep(string line) => lines.Add(line);
+        HarvestIsles.Platform.Log.LineWritten += Keep;
+        try
+        {
+            StartGame(save => save.SetString(IslandKey, stored));
+        }
+        finally
+        {
+            HarvestIsles.Platform.Log.LineWritten -= Keep;
+        }
+        Assert.Contains(lines, l => l.Contains(IslandKey, StringComparison.Ordinal));
         BuildingController shop = Site("Shop"), ore = Site("DockOre");
 
         Assert.Equal((BuildingStates.NeedGold, 100, "100"), (shop.States, shop.RequireCost, shop.goldText!.Value));
