@@ -38,6 +38,7 @@ public class PlateClearOfHud : Component
             // Screen height falls almost linearly with height over a few units: slide to where the top meets the band.
             h = low <= band || low - high < 1f ? MinHeight : height - (height - MinHeight) * (band - high) / (low - high);
         }
-        Transform.LocalPosition = new Vector3(0f, h, 0f);
+        // Moved only when it must, so a plate standing still leaves its canvas laid out as it was.
+        if (Transform.LocalPosition.Y != h) Transform.LocalPosition = new Vector3(0f, h, 0f);
     }
 }
