@@ -330,7 +330,7 @@ public sealed class KeyValueStore : IDisposable
             Log.Warn($"The save {path} could not be read ({reason}); nothing in it could be recovered. It was moved to {aside} and a new save was started.");
             return;
         }
-        string lostText = lost.Count == 0 ? "no key was found lost" : "lost: " + KeyList(lost);
+        string lostText = lost.Count == 0 ? "every key found was read" : "lost: " + KeyList(lost);
         Log.Warn($"The save {path} could not be read ({reason}); it was moved to {aside} and the {rows.Count} values that still read were carried into a new save "
             + $"(recovered: {KeyList(recovered)}; {lostText}).");
     }
@@ -372,13 +372,24 @@ public sealed class KeyValueStore : IDisposable
             Execute($"PRAGMA busy_timeout={BusyTimeoutMs}");
             // Checkpoints run on the checkpointer's thread; only a storm of writes it cannot keep up with (40 MB of WAL) makes a write checkpoint itself.
             Execute("PRAGMA wal_autocheckpoint=10000");
-            PrepareStatements();
+            try
+            {
+                PrepareStatements();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteGenericError)
+            {
+                // The schema refuses the game's statements: a table of another shape than the checks above know.
+                return "the table of saved values cannot take the game's writes: " + e.Message;
+            }
             return null;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteFormat or SqliteNotADatabase or SqliteGenericError)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteFormat or SqliteNotADatabase)
         {
-            // A generic error here is the schema refusing the game's statements (a table of another shape).
             return e.Message;
+        }
+        catch (SaveOpenException)
+        {
+            throw;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {

@@ -484,8 +484,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
         var e = Assert.Throws<SaveUnavailableException>(() => KeyValueStore.Open(_dir));
 
-        Assert.Contains("read-only", e.Message);
-        Assert.Contains(SavePath, e.Message);
+        Assert.StartsWith($"The save {SavePath} is read-only", e.Message);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         if (!OperatingSystem.IsWindows()) Assert.Equal(readOnly, File.GetUnixFileMode(SavePath));
         Assert.Empty(Directory.GetFiles(_dir, KeyValueStore.FileName + ".unreadable-*"));
