@@ -63,7 +63,7 @@ public sealed class FerryTests : PlayerFixture
         Assert.True(Vector3.Distance(toCombat.shipModel.Position, shipHome) < 0.01f, "the ship is not back at its mooring");
         Host.Step();
         Vector3 rig = Gm.player!.Transform.Position;
-        Assert.Equal(rig.Z - 14f, Camera().Z, 1);
+        Assert.Equal(rig.Z - HarvestIsles.UI.MenuManager.Instance!.cameraFollow!.followDistance, Camera().Z, 1);
 
         // And back: the island's own pier takes the player home, beside the home pier.
         WalkOntoPier(Pier(SwitchDirection.Main));

@@ -12,7 +12,7 @@ public sealed class CameraFollowTests : PlayerFixture
     }
 
     [Fact]
-    public void The_camera_keeps_its_height_14_behind_the_player_and_the_close_up_comes_and_goes()
+    public void The_camera_keeps_its_height_and_distance_behind_the_player_and_the_close_up_comes_and_goes()
     {
         StartGame();
         Camera cam = Camera.Main!;
@@ -26,7 +26,7 @@ public sealed class CameraFollowTests : PlayerFixture
         Host.Step(3);
         Vector3 p = Player.Transform.Position;
         Assert.True(p.X > 2f);
-        Near(new Vector3(p.X, height, p.Z - CameraFollow.FollowDistance), cam.Transform.Position);
+        Near(new Vector3(p.X, height, p.Z - follow.followDistance), cam.Transform.Position);
         Assert.Equal(tilt, cam.Transform.Rotation);
 
         follow.CameraEnterCloseUp();
@@ -38,6 +38,6 @@ public sealed class CameraFollowTests : PlayerFixture
 
         follow.CameraExitCloseUp();
         Host.RunFor(1f);
-        Near(new Vector3(p.X, height, p.Z - CameraFollow.FollowDistance), cam.Transform.Position);
+        Near(new Vector3(p.X, height, p.Z - follow.followDistance), cam.Transform.Position);
     }
 }

@@ -73,11 +73,11 @@ public sealed class GameDataTests : IDisposable
     [InlineData("tables/characters.json", "\"axLevel\": 0", "\"axLevel\": 7", "data/tables/characters.json: player.equip.axLevel: expected a whole number from 0 to 4, found 7")]
     [InlineData("tables/characters.json", "\"moveSpeed\": 5", "\"moveSpeed\": 45", "data/tables/characters.json: player.moveSpeed: expected a number from 0.5 to 20, found 45")]
     [InlineData("scenes/main.json", "\"combatPos\": \\[0, 0, 70\\]", "\"combatPos\": [1e30, 0, 1e30]", "data/scenes/main.json: combatPos[0]: expected a number from -1000 to 1000, found 1e30")]
-    [InlineData("scenes/main.json", "\"defaultCombatPos\": \\[0, 0, 72\\]", "\"defaultCombatPos\": [0, 0, 95]", "data/scenes/main.json: defaultCombatPos: the landing point lies 25 from combatPos")]
+    [InlineData("scenes/main.json", "\"defaultCombatPos\": \\[0, 0, 73\\]", "\"defaultCombatPos\": [0, 0, 95]", "data/scenes/main.json: defaultCombatPos: the landing point lies 25 from combatPos")]
     [InlineData("scenes/main.json", "\"defaultIslandPos\": \\[0, 0, 19\\]", "\"defaultIslandPos\": [0, 0, 40]", "data/scenes/main.json: defaultIslandPos: the player would come home at (0, 40)")]
     [InlineData("scenes/main.json", "\"position\": \\[0, 0, 21.4\\]", "\"position\": [0, 0, 35]", "data/scenes/main.json: island: the pier \"CombatPier\" at (0, 35) is not on this island's shore")]
     [InlineData("scenes/main.json", "\"position\": \\[0, 0, 70\\]", "\"position\": [30, 0, 70]", "data/levels/level-01.json: island: the pier \"MainPier\" at (30, 0) is not on this island's shore")]
-    [InlineData("levels/level-02.json", "\"center\": \\[0, 7.2\\]", "\"center\": [60, 7.2]", "data/levels/level-02.json: island: the island does not reach the landing point (0, 2) by combatPos")]
+    [InlineData("levels/level-02.json", "\"center\": \\[0, 7.2\\]", "\"center\": [60, 7.2]", "data/levels/level-02.json: island: the island does not reach the landing point (0, 3) by combatPos")]
     public void A_broken_file_is_named_with_the_place_and_the_problem(string file, string pattern, string replacement, string expected)
     {
         Edit(file, pattern, replacement);
@@ -107,7 +107,7 @@ public sealed class GameDataTests : IDisposable
         }
         // Wide enough that the player's reach ends on the trunks.
         Ring(2.5f, 12);
-        Assert.StartsWith(Shown("data/levels/level-02.json: nodes[0].position: the node at (0, 9) cannot be reached from (0, 2)"), Assert.Throws<GameDataException>(() => GameData.Load(_dir)).Message);
+        Assert.StartsWith(Shown("data/levels/level-02.json: nodes[0].position: the node at (0, 9) cannot be reached from (0, 3)"), Assert.Throws<GameDataException>(() => GameData.Load(_dir)).Message);
 
         // A tight ring: the ore is in reach over the trunks.
         Ring(1.3f, 8);
