@@ -127,6 +127,9 @@ public class DragController : Component, IPointerDownHandler, IDragHandler, IEnd
     public void Stop()
     {
         downType = ConfigEnum.Up;
+        // Home again, as when a finger lifts: a joystick hidden mid-touch never hears that finger go up, and
+        // left where it was, the next touch there would land on the knob and steer from the wrong centre.
+        if (_bg != null) _bg.Position = new Vector3(moveBackPos, 0f);
         Transform.Position = new Vector3(moveBackPos, 0f);
         Transform.LocalPosition = Vector3.Zero;
         // The joystick may be switched off right after this, before a frame refreshes the offsets.

@@ -21,9 +21,12 @@ public sealed class AutoPilot
     {
         new GuideActivity(),
         new SignInActivity(),
+        new ShopActivity(closeOnly: true),
         new ClaimTargetActivity(),
         new ClaimMissionActivity(),
+        new PickupActivity(),
         new PaySiteActivity(),
+        new ShopActivity(),
         new HarvestActivity(),
         new LeaveCombatActivity(),
         new StrollActivity(),

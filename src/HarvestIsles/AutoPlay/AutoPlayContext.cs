@@ -82,6 +82,13 @@ public sealed class AutoPlayContext
         }
         else if (Now - _progressSince >= StuckSeconds)
         {
+            if (Player.touch is { downType: not ConfigEnum.Move })
+            {
+                // A held finger the joystick never took (it came down while the screen was changing): put it down anew.
+                Finger.Lift();
+                _progressSince = float.NegativeInfinity;
+                return false;
+            }
             if (Vector3.Distance(_progressFrom, Me) < StuckDistance)
             {
                 // Alternate sides, going a little further each time, so a long wall is eventually rounded.

@@ -41,6 +41,7 @@ public static class SiteKinds
     {
         [SiteKind.Conversion] = ResourceConversionPrefab.Build,
         [SiteKind.Mission] = MissionPrefab.Build,
+        [SiteKind.Shop] = ShopPrefab.Build,
     };
 
     /// <summary>

@@ -62,6 +62,9 @@ public sealed class HudSprites
     /// <summary>A green tick on a gold badge: the shop's mark of an item at its top level.</summary>
     public Sprite Top { get; private set; } = null!;
 
+    /// <summary>A padlock: the mark over a shop row whose tool has not been found yet.</summary>
+    public Sprite Padlock { get; private set; } = null!;
+
     public static HudSprites Create()
     {
         var s = new HudSprites();
@@ -181,6 +184,12 @@ public sealed class HudSprites
         {
             p.Fill(Circle(new(0.5f, 0.5f), 0.42f), Color.Hex("#FFD23F"), 0.04f, Color.Hex("#C97E10"));
             p.Fill(Union(Capsule(new(0.3f, 0.52f), new(0.45f, 0.67f), 0.06f), Capsule(new(0.45f, 0.67f), new(0.72f, 0.36f), 0.06f)), Color.Hex("#4DBB3C"), 0.025f, Color.White);
+        });
+        s.Padlock = Paint(96, 96, "HudPadlock", p =>
+        {
+            p.Fill(Ring(new(0.5f, 0.4f), 0.17f, 0.07f), Color.Hex("#C9D1DA"), 0.025f, Ink);
+            p.Fill(RoundRect(new(0.5f, 0.64f), new(0.28f, 0.2f), 0.06f), Color.Hex("#FFC933"), 0.035f, Ink);
+            p.Fill(Circle(new(0.5f, 0.62f), 0.05f), Ink);
         });
         return s;
     }

@@ -67,6 +67,9 @@ public sealed class MainSceneBuilder
     /// <summary>The main camera's rig (the camera follow and its close-up live on it).</summary>
     public SceneObject CameraRig { get; private set; } = null!;
 
+    /// <summary>The HUD's own sprites (counters, buttons, marks).</summary>
+    public HudSprites HudSprites { get; private set; } = null!;
+
     /// <summary>The HUD, its panels and their controls.</summary>
     public Hud Hud { get; private set; } = null!;
 
@@ -284,6 +287,7 @@ public sealed class MainSceneBuilder
         HomeIsland = island;
         var resources = new SceneObject("Resources");
         AddNodes(resources, _data.main.nodes, regenerate: true);
+        AddPickups(new SceneObject("Pickups"), _data.main.pickups);
     }
 
     private void BuildCombatPlaces()
@@ -314,7 +318,8 @@ public sealed class MainSceneBuilder
         AddNodes(resources, level.nodes, regenerate: false);
         // After the ground, so each guard's agent finds its own island's surface when the level comes alive.
         Enemies.Place(root.Transform, level.enemies);
-        // Pirate ships and tool pickups of the level are added under the root by their own parts.
+        AddPickups(new SceneObject("Pickups", root.Transform), level.pickups);
+        // Pirate ships of the level are added under the root by their own parts.
         return root;
     }
 
@@ -353,6 +358,17 @@ public sealed class MainSceneBuilder
             r.treeType = n.treeType;
             r.oreType = n.oreType;
             r.isRegeneration = regenerate;
+        }
+    }
+
+    /// <summary>The tools lying on an island, each a spinning pickup on the ground at its place.</summary>
+    private static void AddPickups(SceneObject parent, List<PickupData> pickups)
+    {
+        for (int i = 0; i < pickups.Count; i++)
+        {
+            PickupData p = pickups[i];
+            SceneObject pickup = SceneObject.Instantiate(Pickups.Template(p.equipType), parent.Transform);
+            pickup.Transform.LocalPosition = new Vector3(p.position.X, 0f, p.position.Y);
         }
     }
 
@@ -407,10 +423,6 @@ public sealed class MainSceneBuilder
         DragController touch = PlayerRig.BuildJoystick(GameManager, Sprites);
         PlayerManager pm = PlayerRig.Equip(player, touch, table);
         GameManager.player = pm;
-        // The shop sets the tools from its table when it loads; until it stands here, its table does it alone.
-        StarterEquipment starter = new SceneObject("StarterEquipment").AddComponent<StarterEquipment>();
-        starter.shopData = _data.shop;
-        starter.player = pm;
     }
 
     private void BuildCamera()
@@ -446,6 +458,23 @@ public sealed class MainSceneBuilder
         {
             if (SiteKinds.Build(site, HomeIsland.Transform, this) is { } building) Buildings.Add(building);
         }
+        EnsureShop();
+    }
+
+    /// <summary>
+    /// The shop owns the player's equipment: without a shop site in the data a shop with no site still loads
+    /// and applies it (and never shows).
+    /// </summary>
+    private void EnsureShop()
+    {
+        foreach (BuildingController b in Buildings)
+        {
+            if (b is ShopController) return;
+        }
+        ShopController shop = new SceneObject("ShopWithoutSite").AddComponent<ShopController>();
+        shop.buildData = new BuildData { id = "ShopWithoutSite", states = BuildingStates.NotShow };
+        shop.shopData = _data.shop;
+        ShopPanel.Build(Hud, Sprites, HudSprites, _data.shop, shop);
     }
 
     private void BuildPets()
@@ -462,6 +491,7 @@ public sealed class MainSceneBuilder
 
     private void BuildHud(HudSprites hudSprites)
     {
+        HudSprites = hudSprites;
         Hud = HudPrefab.Build(Sprites, hudSprites);
         Hud.Menu.cameraFollow = CameraRig.GetComponent<CameraFollow>();
         GameManager gm = GameManager;
