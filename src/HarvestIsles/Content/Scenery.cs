@@ -27,7 +27,7 @@ public static class Scenery
     public static SceneObject Island(string name, float halfX, float halfZ, int seed, bool decorate = true, IReadOnlyList<Vector2>? keepClear = null)
     {
         SceneObject root = SceneObject.CreateTemplate(name);
-        Build.Part(root, "Ground", IslandMeshes.Ground(halfX, halfZ, seed));
+        Tiled(root, "Ground", IslandMeshes.Ground(halfX, halfZ, seed));
         Shoreline shore = root.AddComponent<Shoreline>();
         shore.RadiusX = halfX;
         shore.RadiusZ = halfZ;
@@ -37,13 +37,23 @@ public static class Scenery
         return root;
     }
 
+    /// <summary>Side of the square pieces an island's ground and decoration are drawn in (world units).</summary>
+    public const float GroundTileSize = 14f;
+
+    // A large mesh as square pieces under one child, so the ones out of view are not drawn.
+    private static void Tiled(SceneObject parent, string name, Mesh mesh)
+    {
+        SceneObject holder = Build.Child(parent, name);
+        foreach (Mesh tile in MeshTiles.Split(mesh, GroundTileSize)) Build.Part(holder, "Tile", tile);
+    }
+
     /// <summary>
-    /// The rim decoration as one mesh (one draw for all of it), in a band along the grass edge and on the
+    /// The rim decoration in a few pieces (a draw each), in a band along the grass edge and on the
     /// sand, leaving the middle free for what the designers place; palms stand on the beach.
     /// </summary>
     public static void Decorate(SceneObject island, float halfX, float halfZ, int seed, IReadOnlyList<Vector2>? keepClear = null)
     {
-        Build.Part(island, "Decor", IslandMeshes.RimDecor(halfX, halfZ, seed, keepClear));
+        Tiled(island, "Decor", IslandMeshes.RimDecor(halfX, halfZ, seed, keepClear));
         var rng = new Random(seed * 31 + 7);
         int palms = Math.Clamp((int)((halfX + halfZ) / 9), 1, 4);
         float start = (float)(rng.NextDouble() * MathF.Tau);

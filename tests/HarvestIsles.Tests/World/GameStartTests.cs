@@ -108,11 +108,15 @@ public sealed class GameStartTests : GameSceneFixture
         foreach ((Transform island, string pier) in new[] { (home, "CombatPier"), (combat, "MainPier") })
         {
             Vector3 foot = Host.Scenes.ActiveScene.Find(pier)!.Transform.Position;
-            Mesh decor = island.Find("Decor")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
-            foreach (Vector3 v in decor.Positions)
+            List<MeshRenderer> decor = FindAll<MeshRenderer>(island.Find("Decor")!);
+            Assert.NotEmpty(decor);
+            foreach (MeshRenderer piece in decor)
             {
-                Vector3 w = island.TransformPoint(v);
-                Assert.True(Vector2.Distance(new Vector2(w.X, w.Z), new Vector2(foot.X, foot.Z)) > 1.5f, $"decoration at {w} by the foot of {pier}");
+                foreach (Vector3 v in piece.Mesh!.Positions)
+                {
+                    Vector3 w = piece.Transform.TransformPoint(v);
+                    Assert.True(Vector2.Distance(new Vector2(w.X, w.Z), new Vector2(foot.X, foot.Z)) > 1.5f, $"decoration at {w} by the foot of {pier}");
+                }
             }
         }
     }
