@@ -476,6 +476,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             MemoryMarshal.AsBytes(col).CopyTo(new Span<byte>(rm.Colors, col.Length * 4));
         }
         Raylib.UploadMesh(ref rm, false);
+        DropCpuCopy(ref rm);
         var gpu = new GpuMesh { Handle = rm };
         mesh.Gpu = gpu;
         uploaded.Add(mesh);
@@ -483,6 +484,20 @@ internal sealed unsafe class WorldPainter : IDisposable
     }
 
     public int UploadedMeshCount => uploaded.Count;
+
+    /// <summary>
+    /// Once uploaded, raylib's own copy of the vertex data is only memory: the buffers on the GPU side draw.
+    /// The indices stay, since raylib draws indexed exactly when they are there (and they are small).
+    /// </summary>
+    private static void DropCpuCopy(ref Raylib_cs.Mesh rm)
+    {
+        Raylib.MemFree(rm.Vertices);
+        Raylib.MemFree(rm.Normals);
+        Raylib.MemFree(rm.Colors);
+        rm.Vertices = null;
+        rm.Normals = null;
+        rm.Colors = null;
+    }
 
     private static Mesh BuildShadowDisc()
     {
@@ -550,6 +565,7 @@ internal sealed unsafe class WorldPainter : IDisposable
                         }
                     }
                 Raylib.UploadMesh(ref rm, false);
+                DropCpuCopy(ref rm);
                 seaChunks[cz * SeaChunks + cx] = rm;
             }
         }
