@@ -51,7 +51,7 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     public UiFont Font => _font ??= LoadFont();
 
-    private Task<FontSearch>? _search;
+    private Task<(FontSearch Search, PreparedFont? Prepared)>? _search;
     private string? _searchedSetting;
 
     /// <summary>
@@ -66,7 +66,14 @@ public sealed unsafe class CanvasPainter : IDisposable
         texts.AddRange(_extraTexts);
         _searchedSetting = FontSetting;
         string? setting = FontSetting;
-        _search = Task.Run(() => FontLocator.Search(GlyphSet.Build(texts), setting));
+        int baseSize = FontBaseSize;
+        // The glyphs are rasterised there too: only the atlas's upload is left for the first frame.
+        _search = Task.Run(() =>
+        {
+            int[] codepoints = GlyphSet.Build(texts);
+            FontSearch found = FontLocator.Search(codepoints, setting);
+            return (found, UiFont.Prepare(found.Choice, codepoints, baseSize));
+        });
     }
 
     private UiFont LoadFont()
@@ -75,8 +82,20 @@ public sealed unsafe class CanvasPainter : IDisposable
         texts.AddRange(_extraTexts);
         int[] codepoints = GlyphSet.Build(texts);
         // A search for a setting changed since is dropped unread, so only the one used is logged.
-        if (_fontChoice == null && _search != null && _searchedSetting == FontSetting) _fontChoice = _search.GetAwaiter().GetResult().Report();
+        PreparedFont? prepared = null;
+        if (_fontChoice == null && _search != null && _searchedSetting == FontSetting)
+        {
+            (FontSearch found, prepared) = _search.GetAwaiter().GetResult();
+            _fontChoice = found.Report();
+        }
+        else
+        {
+            DropSearch();
+        }
         _search = null;
+        // Made for exactly these characters at this size: only the upload is left.
+        if (prepared != null && prepared.BaseSize == FontBaseSize && prepared.Codepoints.AsSpan().SequenceEqual(codepoints)) return UiFont.Upload(prepared);
+        prepared?.Dispose();
         _fontChoice ??= FontLocator.Find(codepoints, FontSetting);
         return UiFont.Load(_fontChoice, codepoints, FontBaseSize);
     }
@@ -446,8 +465,13 @@ public sealed unsafe class CanvasPainter : IDisposable
         Raylib.EndScissorMode();
     }
 
+    // A search no longer wanted is left to finish on its worker, which frees what it prepared.
+    private void DropSearch() => _search?.ContinueWith(t => t.Result.Prepared?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+
     public void Dispose()
     {
+        DropSearch();
+        _search = null;
         foreach (Texture2D t in _uploaded) Raylib.UnloadTexture(t);
         _uploaded.Clear();
         _font?.Dispose();

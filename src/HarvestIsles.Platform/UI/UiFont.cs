@@ -53,9 +53,15 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
     /// Builds the atlas for <paramref name="codepoints"/> at <paramref name="baseSize"/> pixels from the chosen
     /// fonts; with no font files at all it falls back to raylib's built-in Latin font.
     /// </summary>
-    public static UiFont Load(FontChoice choice, int[] codepoints, int baseSize = 64)
+    public static UiFont Load(FontChoice choice, int[] codepoints, int baseSize = 64) => Upload(Prepare(choice, codepoints, baseSize));
+
+    /// <summary>
+    /// The glyphs rasterised and packed into an atlas image, all on the CPU, so it may run on a worker while the
+    /// window starts; null when there is nothing to rasterise (raylib's built-in font serves then).
+    /// </summary>
+    public static PreparedFont? Prepare(FontChoice choice, int[] codepoints, int baseSize = 64)
     {
-        if (choice.Latin == null && choice.Cjk == null) return new UiFont(Raylib.GetFontDefault(), owned: false);
+        if (choice.Latin == null && choice.Cjk == null) return null;
         var groups = new Dictionary<FontFile, List<int>>();
         FontFile fallback = (choice.Latin ?? choice.Cjk)!;
         foreach (int c in codepoints)
@@ -83,7 +89,7 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
             parts.Add(((IntPtr)glyphs, arr.Length));
             total += arr.Length;
         }
-        if (total == 0) return new UiFont(Raylib.GetFontDefault(), owned: false);
+        if (total == 0) return null;
         // One array the font owns; raylib frees it (and the glyph images) when the font is unloaded.
         var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * total));
         int at = 0;
@@ -96,16 +102,20 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
         const int padding = 4;
         Rectangle* recs = null;
         Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(merged, &recs, total, baseSize, padding, 0);
-        var font = new Font
+        // The glyphs' own images have been copied into the atlas; only memory from here on.
+        for (int i = 0; i < total; i++)
         {
-            BaseSize = baseSize,
-            GlyphCount = total,
-            GlyphPadding = padding,
-            Glyphs = merged,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-        };
-        Raylib.UnloadImage(atlas);
+            Raylib.UnloadImage(merged[i].Image);
+            merged[i].Image = default;
+        }
+        return new PreparedFont(codepoints, baseSize, padding, total, merged, recs, atlas);
+    }
+
+    /// <summary>Puts a prepared atlas on the GPU (the window's thread); null gives raylib's built-in font.</summary>
+    public static UiFont Upload(PreparedFont? prepared)
+    {
+        if (prepared == null) return new UiFont(Raylib.GetFontDefault(), owned: false);
+        Font font = prepared.TakeFont();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new UiFont(font, owned: true);
     }
@@ -115,5 +125,58 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
         if (_disposed) return;
         _disposed = true;
         if (Owned) Raylib.UnloadFont(Font);
+    }
+}
+
+/// <summary>A font's glyphs and atlas image made ready on the CPU, waiting to be uploaded by <see cref="UiFont.Upload"/>.</summary>
+public sealed unsafe class PreparedFont : IDisposable
+{
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private Raylib_cs.Image _atlas;
+    private readonly int _baseSize, _padding, _count;
+
+    internal PreparedFont(int[] codepoints, int baseSize, int padding, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        Codepoints = codepoints;
+        _baseSize = baseSize;
+        _padding = padding;
+        _count = count;
+        _glyphs = glyphs;
+        _recs = recs;
+        _atlas = atlas;
+    }
+
+    /// <summary>The characters it was made for.</summary>
+    public int[] Codepoints { get; }
+
+    public int BaseSize => _baseSize;
+
+    internal Font TakeFont()
+    {
+        if (_glyphs == null) throw new InvalidOperationException("the prepared font was already uploaded or disposed");
+        var font = new Font
+        {
+            BaseSize = _baseSize,
+            GlyphCount = _count,
+            GlyphPadding = _padding,
+            Glyphs = _glyphs,
+            Recs = _recs,
+            Texture = Raylib.LoadTextureFromImage(_atlas),
+        };
+        Raylib.UnloadImage(_atlas);
+        _glyphs = null;
+        _recs = null;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        if (_glyphs == null) return;
+        Raylib.MemFree(_glyphs);
+        Raylib.MemFree(_recs);
+        Raylib.UnloadImage(_atlas);
+        _glyphs = null;
+        _recs = null;
     }
 }
