@@ -57,7 +57,9 @@ public sealed class WindowHost : GameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is asked for at window creation, before the renderer can be asked what it is.
         bool multisample = !GlInfo.SoftwareRenderingExpected();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Without AlwaysRunWindow raylib holds the loop inside WindowShouldClose while the window is
+        // minimised, and the game's time would stop with it.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         string started = Environment.CurrentDirectory;
         if (CaptureFolder != null && Directory.Exists(CaptureFolder)) Environment.CurrentDirectory = CaptureFolder;
