@@ -33,7 +33,7 @@ public sealed class IslandReach
     /// Floods the island <paramref name="shape"/> (its points are relative to <paramref name="origin"/>, like the
     /// nodes) from <paramref name="start"/>; false when the start itself is not on walkable ground.
     /// </summary>
-    public static bool TryFlood(IslandShape shape, IReadOnlyList<NodeData> nodes, Vector2 start, out IslandReach reach)
+    public static bool TryFlood(IslandShape shape, IReadOnlyList<NodeData> nodes, Vector2 start, out IslandReach reach, IReadOnlyList<(Vector2 Centre, float Radius)>? solids = null)
     {
         float sand = WalkableSand;
         Vector2 half = shape.radius * (1f + 0.1f) + new Vector2(sand + CellSize);
@@ -46,6 +46,10 @@ public sealed class IslandReach
             for (int x = 0; x < width; x++) open[z * width + x] = OnGround(shape, sand, reach.CellCentre(x, z));
         }
         foreach (NodeData n in nodes) reach.Block(open, n.position, Models.NodeColliderRadius(n.type) + BodyRadius);
+        if (solids != null)
+        {
+            foreach ((Vector2 centre, float radius) in solids) reach.Block(open, centre, radius + BodyRadius);
+        }
 
         int first = reach.CellOf(start);
         if (first < 0 || !open[first]) return false;
@@ -79,12 +83,13 @@ public sealed class IslandReach
     /// <summary>
     /// Refuses an island on which a player starting at <paramref name="start"/> cannot stand (<paramref name="offIsland"/>
     /// says so at <paramref name="startPlace"/>), or from there cannot come within <paramref name="workReach"/> of every node's trunk, walk into every
-    /// pickup and step onto every pier foot given (points relative to the same origin as the nodes).
+    /// pickup and step onto every pier foot given (points relative to the same origin as the nodes), with the
+    /// nodes' trunks and any other <paramref name="solids"/> (round, by centre and radius) in the way.
     /// </summary>
     public static IslandReach Check(DataReader file, IslandShape shape, DataReader startPlace, string offIsland, Vector2 start, float workReach,
-        List<NodeData> nodes, List<PickupData> pickups, IReadOnlyList<(string Pier, Vector2 Foot)> piers)
+        List<NodeData> nodes, List<PickupData> pickups, IReadOnlyList<(string Pier, Vector2 Foot)> piers, IReadOnlyList<(Vector2 Centre, float Radius)>? solids = null)
     {
-        if (!TryFlood(shape, nodes, start, out IslandReach reach)) throw startPlace.Error(offIsland);
+        if (!TryFlood(shape, nodes, start, out IslandReach reach, solids)) throw startPlace.Error(offIsland);
         if (nodes.Count > 0)
         {
             List<DataReader> items = file["nodes"].Items();
@@ -92,7 +97,7 @@ public sealed class IslandReach
             {
                 Vector2 p = nodes[i].position;
                 if (!reach.Reaches(p, Models.NodeColliderRadius(nodes[i].type) + workReach))
-                    throw items[i]["position"].Error($"the node at ({p.X}, {p.Y}) cannot be reached from ({start.X}, {start.Y}): other nodes or the water wall it off");
+                    throw items[i]["position"].Error($"the node at ({p.X}, {p.Y}) cannot be reached from ({start.X}, {start.Y}): other nodes, buildings or the water wall it off");
             }
         }
         if (pickups.Count > 0)

@@ -97,7 +97,7 @@ public sealed class MainSceneData
             SiteLayout.Check(data, r["buildingSites"]);
         }
         var start = new Vector2(data.playerStart.X, data.playerStart.Z);
-        IslandReach reach = IslandReach.Check(r, data.island, r["playerStart"], "the player would start off the walkable ground or inside a node", start, workReach, data.nodes, data.pickups, data.PierFeet(SwitchDirection.Combat, Vector3.Zero));
+        IslandReach reach = IslandReach.Check(r, data.island, r["playerStart"], "the player would start off the walkable ground or inside a node", start, workReach, data.nodes, data.pickups, data.PierFeet(SwitchDirection.Combat, Vector3.Zero), SiteLayout.Solids(data.buildingSites));
         var home = new Vector2(data.defaultIslandPos.X, data.defaultIslandPos.Z);
         if (!reach.Reaches(home, IslandReach.CellSize))
             throw r["defaultIslandPos"].Error($"the player would come home at ({home.X}, {home.Y}), where the walk from playerStart cannot get to");

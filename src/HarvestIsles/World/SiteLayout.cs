@@ -55,6 +55,26 @@ public static class SiteLayout
         }
     }
 
+    /// <summary>
+    /// The solid part of each site on the island (the core of its pad the player cannot walk through, and the
+    /// building raised there), as the circle round it, so a walk around the buildings can be checked.
+    /// </summary>
+    public static List<(Vector2 Centre, float Radius)> Solids(List<BuildingSiteData> sites)
+    {
+        var solids = new List<(Vector2, float)>(sites.Count);
+        foreach (BuildingSiteData s in sites)
+        {
+            if (s.kind == SiteKind.SellShip) continue;
+            // A dock's pad stays walkable but for its core; a raised building fills up to 0.8 of its pad.
+            Vector2 size = SiteKinds.Footprint(s.kind) * (s.kind == SiteKind.Conversion ? Content.SitePrefab.CollShare : RaisedShare);
+            solids.Add((s.position, size.Length() / 2f));
+        }
+        return solids;
+    }
+
+    /// <summary>The most of its pad a raised building takes (see <see cref="SiteKinds.PlainBuilding"/>).</summary>
+    public const float RaisedShare = 0.8f;
+
     /// <summary>Half the larger side of the site's pad: the circle a building keeps to itself.</summary>
     public static float Radius(BuildingSiteData site)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
@@ -112,6 +113,22 @@ public sealed class GameDataTests : IDisposable
         // A tight ring: the ore is in reach over the trunks.
         Ring(1.3f, 8);
         Assert.Equal(9, GameData.Load(_dir).levels[1].nodes.Count);
+    }
+
+    [Fact]
+    public void Buildings_stand_in_the_way_of_the_walk_as_trunks_do()
+    {
+        var island = new IslandShape { center = Vector2.Zero, radius = new Vector2(12f, 12f), seed = 3 };
+        var ore = new List<NodeData> { new() { type = HarvestIsles.Core.ResourceType.Ore, level = 3, position = new Vector2(0f, 6f) } };
+        // Six round solids close round the ore, 2.8 from it: out of working reach (0.6 + 1.8) over them.
+        var ring = new List<(Vector2, float)>();
+        for (int i = 0; i < 6; i++) ring.Add((new Vector2(0f, 6f) + 2.8f * new Vector2(MathF.Cos(i * MathF.Tau / 6), MathF.Sin(i * MathF.Tau / 6)), 1.3f));
+        Assert.True(IslandReach.TryFlood(island, ore, Vector2.Zero, out IslandReach open));
+        Assert.True(open.Reaches(ore[0].position, 2.4f));
+        Assert.True(IslandReach.TryFlood(island, ore, Vector2.Zero, out IslandReach walled, ring));
+        Assert.False(walled.Reaches(ore[0].position, 2.4f));
+        // The shipped sites leave every home node in reach (the shipped data loads).
+        Assert.NotEmpty(SiteLayout.Solids(GameData.Load(_dir).main.buildingSites));
     }
 
     [Fact]
