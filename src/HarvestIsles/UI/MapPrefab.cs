@@ -16,10 +16,11 @@ public static class MapPrefab
     public static readonly Color SeaColor = Color.Hex("#5EC4E8");
     public static readonly Color PathColor = new(1f, 1f, 1f, 0.75f);
 
-    private const float ButtonSize = 170f;
-    private const float ColumnStep = 190f;
+    private const float ButtonSize = 140f;
+    private const float ColumnStep = 200f;
     private const float RowStep = 245f;
     private const float FirstRowY = 130f;
+    private const float DotSize = 22f;
 
     /// <summary>How far below its open place the sheet waits.</summary>
     public const float RestY = -2400f;
@@ -85,11 +86,11 @@ public static class MapPrefab
             Vector2 at = ButtonPlace(i, layout.Columns);
             if (i > 0)
             {
-                // Three dots lead from each level to the next.
+                // Three dots lead from each level to the next, centre to centre.
                 for (int d = 1; d <= 3; d++)
                 {
-                    Vector2 dot = Vector2.Lerp(previous, at, d / 4f);
-                    SceneObject pip = Rect(path.Transform, "Dot", new Vector2(0.5f, 0f), dot, new Vector2(22f, 22f));
+                    Vector2 dot = Vector2.Lerp(previous, at, d / 4f) + new Vector2(0f, (ButtonSize - DotSize) * 0.5f);
+                    SceneObject pip = Rect(path.Transform, "Dot", new Vector2(0.5f, 0f), dot, new Vector2(DotSize, DotSize));
                     AddImage(pip, library.PipFull, PathColor).RaycastTarget = false;
                 }
             }
@@ -116,10 +117,10 @@ public static class MapPrefab
         SceneObject btn = Rect(parent, "Level" + (index + 1), new Vector2(0.5f, 0f), at, new Vector2(ButtonSize, ButtonSize));
         AddImage(btn, library.Button(ButtonColor.Grey), Color.White, sliced: true);
         btn.AddComponent<Button>();
-        SceneObject num = Rect(btn.Transform, "Num", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(150f, 110f));
-        Text label = AddText(num, "", 72, Color.White);
+        SceneObject num = Rect(btn.Transform, "Num", new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(124f, 100f));
+        Text label = AddText(num, "", 64, Color.White);
         label.Bold = true;
-        SceneObject marker = Rect(btn.Transform, "Current", new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(100f, 100f));
+        SceneObject marker = Rect(btn.Transform, "Current", new Vector2(0.5f, 1f), new Vector2(20f, 92f), new Vector2(90f, 90f));
         AddImage(marker, sprites.Flag, Color.White).RaycastTarget = false;
         marker.SetActive(false);
     }
