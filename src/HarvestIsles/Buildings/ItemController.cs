@@ -56,7 +56,12 @@ public sealed class ItemController : Component
         gm?.NewUnlockTool(equipType);
         gm?.player?.CharacterStats.NewUnlockTool(equipType);
         TargetManager.Instance?.UpgradeEquipTarget(equipType, 1);
-        // The guide speaks of the ax, the sword and the bow here once it is in the game.
+        switch (equipType)
+        {
+            case EquipmentType.Ax: Npc.Instance?.SetDialogue(DialogueType.Ax); break;
+            case EquipmentType.Sword: Npc.Instance?.SetDialogue(DialogueType.Sword); break;
+            case EquipmentType.Bow: Npc.Instance?.SetDialogue(DialogueType.Bow); break;
+        }
     }
 
     protected override void OnDestroy() => StopSpin();

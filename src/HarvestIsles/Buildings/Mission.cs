@@ -100,6 +100,8 @@ public class Mission : BuildingController
         base.InitShowStates(isAnim);
         if (checkCollider != null) checkCollider.Enabled = true;
         checkCanvas?.SetActive(true);
+        // Built just now, with its animation: the guide tells of the board and the pets it leads to.
+        if (isAnim) Npc.Instance?.SetDialogue(DialogueType.Pet);
         // The table was read at creation and has been counted on since; it is not read again here.
         InitMissionContent();
         if (!_listening && AdsManager.Instance is { } ads)

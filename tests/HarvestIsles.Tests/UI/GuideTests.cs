@@ -150,6 +150,43 @@ public sealed class GuideTests : GameSceneFixture
         Assert.False(Shown);
     }
 
+    [Fact]
+    public void Finding_the_sword_brings_its_line_once_and_the_pick_none()
+    {
+        StartGame(save => save.SetInt(Data.FirstGame, 3));
+        HarvestIsles.Buildings.ItemController pick = FindAll<HarvestIsles.Buildings.ItemController>(Host.Scenes.ActiveScene.Find("Pickups")!.Transform).Single(p => p.equipType == EquipmentType.Pick);
+        Player.Transform.Position = pick.Transform.Position;
+        Host.Step(3);
+        Assert.True(Player.CharacterStats.IsUnlockPick);
+        Host.RunFor(0.6f);
+        Assert.False(Shown);
+
+        Gm.PlayerEnterCombat();
+        Host.Step(3);
+        HarvestIsles.Buildings.ItemController sword = FindAll<HarvestIsles.Buildings.ItemController>(Gm.curCombatLevel!).Single();
+        Player.Transform.Position = sword.Transform.Position;
+        Host.Step(3);
+        Assert.True(Player.CharacterStats.IsUnlockSword);
+        Host.RunFor(0.6f);
+        Assert.True(Shown);
+        Assert.Equal(Localizer.Translate("npc_sword"), Line);
+    }
+
+    [Fact]
+    public void The_mission_board_built_before_the_players_eyes_brings_its_line_and_one_standing_at_start_none()
+    {
+        StartGame(save => save.SetInt(Data.FirstGame, 3));
+        HarvestIsles.Buildings.Mission board = HarvestIsles.Buildings.Mission.Instance!;
+        board.States = BuildingStates.Show;
+        board.InitStates(false);
+        Host.RunFor(0.6f);
+        Assert.False(Shown);
+        board.InitStates(true);
+        Host.RunFor(0.6f);
+        Assert.True(Shown);
+        Assert.Equal(Localizer.Translate("npc_pet"), Line);
+    }
+
     [Theory]
     [InlineData("not a record", new[] { DialogueType.Ax, DialogueType.Sword }, new DialogueType[0])]
     [InlineData("{\"target\":[{\"name\":\"a\",\"dialogueType\":1,\"isDone\":true},{\"name\":\"x\",\"dialogueType\":42,\"isDone\":true}]}", new[] { DialogueType.Sword }, new[] { DialogueType.Ax })]
