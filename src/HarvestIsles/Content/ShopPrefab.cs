@@ -19,9 +19,9 @@ public static class ShopPrefab
 
     public static readonly Vector3 CheckSize = new(3.2f, 2f, 1.6f);
 
-    public const float SignHeight = 4.1f;
+    public const float SignHeight = 3.9f;
 
-    public const float SignSize = 110f;
+    public const float SignSize = 80f;
 
     public static BuildingController Build(SiteBuild build)
     {

@@ -45,14 +45,20 @@ public sealed class PickupTests : PlayerFixture
     }
 
     [Fact]
-    public void The_combat_island_keeps_its_weapon_pickup_until_it_is_found()
+    public void The_sword_on_the_first_combat_island_is_found_there_and_the_guide_speaks_of_it()
     {
-        StartGame();
+        StartGame(save => save.SetInt(Data.FirstGame, 3));
         ItemController sword = FindAll<ItemController>(Gm.curCombatLevel!).Single();
         Assert.Equal(EquipmentType.Sword, sword.equipType);
-        Host.Step();
+        Gm.PlayerEnterCombat();
+        Host.Step(2);
         Assert.True(sword.IsSpinning);
         Assert.False(ItemController.IsOwned(EquipmentType.Sword));
+
+        // The guide stops the walk as soon as the sword is taken.
+        Assert.True(DragUntil(sword.Transform.Position, () => Player.CharacterStats.IsUnlockSword, 5f), "walking into the sword did not give it");
+        Assert.True(HarvestIsles.UI.Npc.Instance!.IsShowing);
+        Assert.Equal(HarvestIsles.UI.DialogueType.Sword, HarvestIsles.UI.Npc.Instance.Current);
     }
 
     [Fact]

@@ -39,24 +39,6 @@ public sealed class ShopTests : PlayerFixture
         Host.Step(2);
     }
 
-    /// <summary>Holds a drag toward <paramref name="target"/> until <paramref name="done"/> (the finger lifts then).</summary>
-    private bool DragUntil(Vector3 target, Func<bool> done, float seconds)
-    {
-        Host.Pointer.Down(TouchPoint.X, TouchPoint.Y);
-        Host.Step();
-        for (float t = 0f; t < seconds; t += Host.FrameTime)
-        {
-            if (done()) break;
-            Vector3 d = target - Player.Transform.Position;
-            Vector2 dir = FlatDistance(target, Player.Transform.Position) > 0.2f ? Vector2.Normalize(new Vector2(d.X, d.Z)) : Vector2.Zero;
-            Host.Pointer.Drag(TouchPoint.X + dir.X * DragReach, TouchPoint.Y - dir.Y * DragReach);
-            Host.Step();
-        }
-        Host.Pointer.Up();
-        Host.Step();
-        return done();
-    }
-
     private static string StoredShop() => GameState.Store.GetString(Data.Shop);
 
     private static ShopInfo StoredEntry(EquipmentType type) =>

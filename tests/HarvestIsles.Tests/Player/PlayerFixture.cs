@@ -34,6 +34,24 @@ public abstract class PlayerFixture : GameSceneFixture
         Host.Step();
     }
 
+    /// <summary>Holds a drag toward <paramref name="target"/> until <paramref name="done"/> (the finger lifts then).</summary>
+    protected bool DragUntil(Vector3 target, Func<bool> done, float seconds)
+    {
+        Host.Pointer.Down(TouchPoint.X, TouchPoint.Y);
+        Host.Step();
+        for (float t = 0f; t < seconds; t += Host.FrameTime)
+        {
+            if (done()) break;
+            Vector3 d = target - Player.Transform.Position;
+            Vector2 dir = FlatDistance(target, Player.Transform.Position) > 0.2f ? Vector2.Normalize(new Vector2(d.X, d.Z)) : Vector2.Zero;
+            Host.Pointer.Drag(TouchPoint.X + dir.X * DragReach, TouchPoint.Y - dir.Y * DragReach);
+            Host.Step();
+        }
+        Host.Pointer.Up();
+        Host.Step();
+        return done();
+    }
+
     /// <summary>A tap on the joystick: the player has stood still ever since (it only searches after a first release).</summary>
     protected void Tap()
     {
