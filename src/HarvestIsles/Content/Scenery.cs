@@ -38,7 +38,7 @@ public static class Scenery
     }
 
     /// <summary>Side of the square pieces an island's ground and decoration are drawn in (world units).</summary>
-    public const float GroundTileSize = 14f;
+    public const float GroundTileSize = 9f;
 
     // A large mesh as square pieces under one child, so the ones out of view are not drawn.
     private static void Tiled(SceneObject parent, string name, Mesh mesh)
