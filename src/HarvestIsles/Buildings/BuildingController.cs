@@ -100,6 +100,9 @@ public class BuildingController : Component, IBuildingUnlockObserver
         RefreshLock();
         InitStates(false);
         GameManager.Instance?.AddTimeSystemObserver(this);
+        // A save whose island count already reached the site (made before the site existed, or before its count
+        // was lowered) would otherwise show "1/1" under a padlock until the next island is cleared.
+        if (States == BuildingStates.Lock && LocalData.island >= UnlockLevel) NotifyPlayerLevel();
     }
 
     protected override void OnCloned(Component source)

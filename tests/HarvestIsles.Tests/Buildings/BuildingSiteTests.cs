@@ -238,8 +238,11 @@ public sealed class BuildingSiteTests : GameSceneFixture
             save.SetInt(Data.Level, 2);
             save.SetInt(Data.Island, 1);
         });
-        BuildingController corn = Site("ProductionCorn"), fruit = Site("DockFruit");
+        BuildingController corn = Site("ProductionCorn"), fruit = Site("DockFruit"), board = Site("MissionBoard");
         Assert.Equal(("1/2", "1/3"), (corn.unlockLevelText!.Value, fruit.unlockLevelText!.Value));
+        // A save that has already cleared the island a locked site needs opens it at the start instead of showing "1/1".
+        Assert.Equal((BuildingStates.NeedGold, true), (board.States, board.needGoldContent!.ActiveSelf));
+        Assert.Equal((int)BuildingStates.NeedGold, (int)RecordOf("MissionBoard").states);
 
         Gm.IslandClearDone(isBranch: false);
 
