@@ -8,7 +8,7 @@ namespace HarvestIsles.Tests.Rendering;
 /// Starts the real game in a window on a virtual display, lets it draw the home island after the loading screen and
 /// checks the saved picture: a world of sea, sand and grass, not a blank or one-colour frame.
 /// </summary>
-public class RenderSmokeTests
+public partial class RenderSmokeTests
 {
     [Fact]
     public void TheGameDrawsTheHomeIslandWithSeaSandAndGrass()
