@@ -86,7 +86,7 @@ public static class Program
         }
         long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
         Console.WriteLine(FormattableString.Invariant(
-            $"headless: {GameTime.FrameCount} frames, {GameTime.Time:0.00} s game time, scene '{host.Scenes.ActiveScene.Name}' with {host.Scenes.ActiveScene.RootCount} root objects, {Log.ErrorCount} errors, {clock.Elapsed.TotalSeconds:0.00} s real, ready after {readyMs:0} ms, peak memory {peakMb} MB"));
+            $"headless: {GameTime.FrameCount} frames, {GameTime.Time:0.00} s game time, scene '{host.Scenes.ActiveScene.Name}' with {host.Scenes.ActiveScene.RootCount} root objects, {Log.ErrorCount} errors, money {LocalData.money} (earned {LocalData.MoneyEarned}, spent {LocalData.MoneySpent}), {clock.Elapsed.TotalSeconds:0.00} s real, ready after {readyMs:0} ms, peak memory {peakMb} MB"));
         return 0;
     }
 

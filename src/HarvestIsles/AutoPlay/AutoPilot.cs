@@ -17,20 +17,28 @@ public sealed class AutoPilot
     private static readonly AutoPilot Pilot = new();
 
     /// <summary>The activities in the order they are asked; the stroll always wants to act, so it comes last.</summary>
-    private readonly IAutoActivity[] Plan =
+    private readonly IAutoActivity[] Plan;
+
+    private AutoPilot()
     {
-        new GuideActivity(),
-        new SignInActivity(),
-        new ShopActivity(closeOnly: true),
-        new ClaimTargetActivity(),
-        new ClaimMissionActivity(),
-        new PickupActivity(),
-        new PaySiteActivity(),
-        new ShopActivity(),
-        new HarvestActivity(),
-        new LeaveCombatActivity(),
-        new StrollActivity(),
-    };
+        var harvest = new HarvestActivity();
+        Plan = new IAutoActivity[]
+        {
+            new GuideActivity(),
+            new SignInActivity(),
+            new ShopActivity(closeOnly: true),
+            new ClaimTargetActivity(),
+            new ClaimMissionActivity(),
+            new PickupActivity(),
+            new PaySiteActivity(),
+            new ShopActivity(),
+            // Selling looks at what harvesting saw: it goes to a dock once the bag is full or nothing is left to work.
+            new SellActivity(harvest),
+            harvest,
+            new LeaveCombatActivity(),
+            new StrollActivity(),
+        };
+    }
 
     private readonly AutoPlayContext _c = new();
     private GameManager? _scene;

@@ -72,6 +72,8 @@ public sealed class HarvestActivity : IAutoActivity
     private bool Work(AutoPlayContext c)
     {
         c.Finger.Lift();
+        // A full bag: the player keeps reaching for the node in reach and giving up, so the work never looks idle.
+        if (LocalData.bagCurCapacity >= LocalData.bagMaxCapacity) return false;
         if (c.Player.IsRoutineRunning)
         {
             _idleSince = c.Now;

@@ -33,6 +33,11 @@ public static class LocalData
 
     public static int backCount;
 
+    /// <summary>Money credited and money paid out since the process started (not stored; the headless summary reports them).</summary>
+    public static long MoneyEarned { get; private set; }
+
+    public static long MoneySpent { get; private set; }
+
     /// <summary>
     /// The HUD that shows the counters, or null when there is none. The HUD sets this at its creation; a HUD
     /// that has since been destroyed counts as none.
@@ -82,6 +87,8 @@ public static class LocalData
     public static void HandleMoney(int target, bool isSaveLocal = true)
     {
         money = Add(money, target);
+        if (target > 0) MoneyEarned += target;
+        else MoneySpent -= target;
         Hud?.SetMoneyText();
         if (isSaveLocal) SaveMoney();
     }
@@ -206,6 +213,7 @@ public static class LocalData
         moneyMultiple = 1f;
         firstGame = 0;
         backCount = 0;
+        MoneyEarned = MoneySpent = 0;
         Hud = null;
     }
 }
