@@ -38,7 +38,9 @@ public static class ResourceConversionPrefab
     public static readonly Vector3 TriggerCenter = new(0f, 1f, 7.2f);
     public static readonly Vector3 TriggerSize = new(2.2f, 2f, 4.6f);
 
-    public const float CanvasHeight = 5.4f;
+    /// <summary>The request hangs over the ship's quay side, low enough to stay clear of the HUD's counters when the player stands on the quay.</summary>
+    public const float CanvasHeight = 3.9f;
+    public const float CanvasTowardQuay = 0.8f;
     public const float CanvasScale = 0.01f;
     public const float RowSpacing = 80f;
 
@@ -117,7 +119,7 @@ public static class ResourceConversionPrefab
         role.AddComponent<Animator>().Controller = _sailorController ??= SailorAnimation.Controller();
 
         Content.Build.Attach(ship, EffectPresets.WaterWake(), "WaterEffect", new Vector3(0f, 0.4f, -2.6f), active: false);
-        RequestPanel(ship, sprites);
+        RequestPanel(ship, side, sprites);
         return ship;
     }
 
@@ -137,10 +139,10 @@ public static class ResourceConversionPrefab
     }
 
     /// <summary>The request over the ship: the rows of goods above the reward, with the fill of the whole request under it.</summary>
-    private static void RequestPanel(SceneObject ship, SpriteLibrary sprites)
+    private static void RequestPanel(SceneObject ship, float side, SpriteLibrary sprites)
     {
         SceneObject canvasObj = SceneObject.Create<RectTransform>("Canvas", ship.Transform);
-        canvasObj.Transform.LocalPosition = new Vector3(0f, CanvasHeight, 0f);
+        canvasObj.Transform.LocalPosition = new Vector3(-CanvasTowardQuay * side, CanvasHeight, 0f);
         canvasObj.Transform.LocalScale = new Vector3(CanvasScale);
         ((RectTransform)canvasObj.Transform).SizeDelta = new Vector2(300f, 420f);
         canvasObj.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
