@@ -134,8 +134,10 @@ public sealed class HarvestActivity : IAutoActivity
     private static bool IsWorkable(Resource r) => !r.IsDestroyed && r.SceneObject.ActiveInHierarchy && r.curLevel > 0;
 
     /// <summary>True while some node on this island still gives goods (the bag aside).</summary>
-    public bool AnyLeft()
+    public bool AnyLeft(AutoPlayContext c)
     {
+        // Looked up afresh when stale: right after a scene change nothing has been seen yet.
+        ScanIfStale(c);
         foreach (Resource r in _nodes)
         {
             if (IsWorkable(r)) return true;

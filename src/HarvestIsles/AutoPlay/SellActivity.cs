@@ -44,7 +44,7 @@ public sealed class SellActivity : IAutoActivity
     public bool Wants(AutoPlayContext c)
     {
         if (c.OnCombatIsland || c.Gm.isSwitchScene || LocalData.bagCurCapacity < 1) return false;
-        if (LocalData.bagCurCapacity < LocalData.bagMaxCapacity && _harvest.AnyLeft()) return false;
+        if (LocalData.bagCurCapacity < LocalData.bagMaxCapacity && _harvest.AnyLeft(c)) return false;
         _target = NearestServable(c);
         if (_target == null) return false;
         Begin(Phase.ToDock, c);
