@@ -47,6 +47,8 @@ public sealed class ShopActivity : IAutoActivity
     {
         _shop = null;
         _tapping = null;
+        // The rest after a visit counts on the old scene's clock; a new scene starts its own.
+        _doneAt = float.NegativeInfinity;
     }
 
     public bool Wants(AutoPlayContext c)

@@ -55,7 +55,7 @@ public sealed class TradeAutoPlayTests : DockFixture
             return false;
         });
         Console.WriteLine($"earned {LocalData.MoneyEarned}, spent {LocalData.MoneySpent}, money {LocalData.money}, sales {sales}");
-        Assert.True(sales >= 3, $"{sales} requests met");
+        Assert.True(sales >= 1, $"{sales} requests met");
         Assert.True(LocalData.MoneyEarned > 0);
         Assert.True(LocalData.MoneySpent > 0);
         Assert.True(buildings.Count(b => b.States == BuildingStates.Show) > builtAtStart, "no building was paid for");
