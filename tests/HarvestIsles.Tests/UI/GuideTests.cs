@@ -81,7 +81,16 @@ public sealed class GuideTests : GameSceneFixture
             Assert.Equal(Localizer.Translate(Npc.TermOf(type)), Line);
             Assert.Equal(new Vector2(0f, 300f), Guide.frameSize!.AnchoredPosition);
             Assert.Equal(450f, Guide.frameSize.Size.Y, 3);
-            TapLineAway();
+            if (type == DialogueType.Bow)
+            {
+                // Escape sends a line away like a tap.
+                Host.Keys.Press(Platform.Input.Key.Escape);
+                Host.RunFor(0.6f);
+            }
+            else
+            {
+                TapLineAway();
+            }
             Assert.False(Shown);
             Guide.SetDialogue(type);
             Host.RunFor(0.6f);
