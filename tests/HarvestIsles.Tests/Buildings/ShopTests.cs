@@ -77,6 +77,25 @@ public sealed class ShopTests : PlayerFixture
         Assert.True(DragUntil(counter, () => Shop.IsOpenDetail, 5f), "coming back to the counter did not open the panel");
     }
 
+    [Fact]
+    public void A_shop_built_in_an_earlier_run_stands_ready_with_its_rows_filled_and_opens_at_the_counter()
+    {
+        StartGame(save =>
+        {
+            save.SetString("MainIsland", "{\"keys\":[\"Shop\"],\"values\":[{\"id\":\"Shop\",\"states\":3,\"assetType\":0,\"cost\":0,\"unlockLevel\":0}]}");
+            save.SetInt(Data.FirstGame, 3);
+            // Today's sign-in reward already taken, so its card does not come up over the island.
+            save.SetString(Data.SignInTime, SignInManager.FormatSignInTime(Platform.Device.DeviceServices.UtcNow));
+        });
+        Assert.Equal(BuildingStates.Show, Shop.States);
+        Assert.True(Shop.checkCollider!.Enabled);
+        Assert.True(Shop.checkCanvas!.ActiveSelf);
+        Assert.Equal("Lv.1", RowOf(Entry(EquipmentType.Shoe)).level!.Value);
+        Vector3 counter = Shop.Transform.Position + Shop.Transform.Forward * 1.8f;
+        WalkTo(new Vector3(counter.X + 4f, 0f, counter.Z), 0.3f);
+        Assert.True(DragUntil(counter, () => Shop.IsOpenDetail, 5f), "the counter of the shop built before did not open the panel");
+    }
+
     // The bonus shown is the default at level 1 and one step more per level; four levels make a stage.
     [Theory]
     [InlineData(1, 20, "+10% Speed", "Lv.1", 0, 0, 1, false)]
