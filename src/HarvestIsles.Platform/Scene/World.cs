@@ -16,7 +16,8 @@ internal sealed class World
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<Component> _scratch = new();
+    private readonly List<List<Component>> _activationLists = new();
+    private int _activationDepth;
 
     public static World? Current => GameHost.Current?.World;
 
@@ -60,15 +61,25 @@ internal sealed class World
 
     public void ActivateObject(SceneObject obj)
     {
-        _scratch.Clear();
-        _scratch.AddRange(obj.Components);
-        SortByStartOrder(_scratch);
-        for (int i = 0; i < _scratch.Count; i++)
+        // A component's creation or enable step may bring another object to life (a pooled widget spawned in
+        // OnEnable), so each level of that nesting walks a list of its own.
+        if (_activationDepth == _activationLists.Count) _activationLists.Add(new List<Component>());
+        List<Component> list = _activationLists[_activationDepth++];
+        try
         {
-            if (!obj.IsLive) break;
-            Activate(_scratch[i]);
+            list.AddRange(obj.Components);
+            SortByStartOrder(list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!obj.IsLive) break;
+                Activate(list[i]);
+            }
         }
-        _scratch.Clear();
+        finally
+        {
+            list.Clear();
+            _activationDepth--;
+        }
     }
 
     public void DeactivateObject(SceneObject obj)

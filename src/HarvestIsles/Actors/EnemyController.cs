@@ -173,11 +173,14 @@ public class EnemyController : Character
         if (agent is not { IsActiveAndEnabled: true }) return;
         isChase = true;
         GameManager? gm = GameManager.Instance;
-        if (gm == null || gm.playerIsDie || gm.isSwitchScene || attackTarget == null)
+        // The player dead, sailing, or gone from the island: the fight is over.
+        if (gm == null || gm.playerIsDie || gm.isSwitchScene || !gm.isEnterCombatScene || attackTarget == null)
         {
-            // The fight is over: back to the post, healed.
+            // Back to the post, healed.
             attackTarget = null;
             enemyStates = EnemyStates.Guard;
+            // A guard stopped beside the player must be free to walk back.
+            agent.IsStopped = false;
             agent.SetDestination(Transform.Position);
             CharacterStats.CurrentHealth = CharacterStats.MaxHealth;
             healthBar?.UpdateHealthBar(CharacterStats.CurrentHealth, CharacterStats.MaxHealth, false);

@@ -99,7 +99,9 @@ public static class Models
         Build.Part(t, "Model", PropMeshes.Arrow, new Vector3(0, 0, -0.45f));
         SceneObject trail = Build.Child(t, "Trail", new Vector3(0, 0, -0.4f));
         EffectPresets.AddArrowTrail(trail);
-        Colliders.AddTrigger(t, 0.25f);
+        // The flight ends at the target's middle and the arrow is put away on arrival, so the tip must meet the
+        // body a little before the end for the hit to be seen.
+        Colliders.AddTrigger(t, 0.45f);
         // Moved by tweens only; the kinematic body makes its trigger meet still volumes such as a ship's hull.
         t.AddComponent<HarvestIsles.Platform.Physics.Rigidbody>().IsKinematic = true;
         return t;

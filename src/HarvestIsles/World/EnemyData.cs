@@ -18,6 +18,9 @@ public sealed class EnemyData
     /// <summary>And this far from any node, so a guard never stands inside a tree.</summary>
     public const float NodeClearance = 1.2f;
 
+    /// <summary>The player must be able to come this close to a guard to fight it.</summary>
+    public const float FightReach = 1.2f;
+
     public EnemyKind kind;
     public Vector2 position;
     public float yaw;
@@ -29,8 +32,8 @@ public sealed class EnemyData
         yaw = r.FloatOr("yaw", 180f),
     };
 
-    /// <summary>The guards of a level, each on the grass, clear of the landing point and the nodes.</summary>
-    public static List<EnemyData> ReadList(DataReader level, IslandShape island, List<NodeData> nodes, Vector2 landing)
+    /// <summary>The guards of a level, each on the grass, clear of the landing point and the nodes, where the player can get at it.</summary>
+    public static List<EnemyData> ReadList(DataReader level, IslandShape island, List<NodeData> nodes, Vector2 landing, IslandReach reach)
     {
         var list = new List<EnemyData>();
         if (!level.Has("enemies")) return list;
@@ -44,6 +47,7 @@ public sealed class EnemyData
             {
                 if (Vector2.Distance(p, n.position) < NodeClearance) throw item["position"].Error($"the guard at ({p.X}, {p.Y}) stands inside the node at ({n.position.X}, {n.position.Y})");
             }
+            if (!reach.Reaches(p, FightReach)) throw item["position"].Error($"the guard at ({p.X}, {p.Y}) cannot be reached from the landing point: nodes or the water wall it off");
             list.Add(e);
         }
         return list;

@@ -39,8 +39,8 @@ public sealed class LevelData
             if (!level.island.Contains(p, 0.6f)) throw items[i]["position"].Error($"the node at ({p.X}, {p.Y}) stands in the water, off the island");
             if (Vector2.Distance(p, landing) < LandingClearance) throw items[i]["position"].Error($"the node at ({p.X}, {p.Y}) blocks the landing point ({landing.X}, {landing.Y})");
         }
-        IslandReach.Check(r, level.island, r["island"], offIsland, landing, workReach, level.nodes, level.pickups, main.PierFeet(SwitchDirection.Main, main.combatPos));
-        level.enemies = EnemyData.ReadList(r, level.island, level.nodes, landing);
+        IslandReach reach = IslandReach.Check(r, level.island, r["island"], offIsland, landing, workReach, level.nodes, level.pickups, main.PierFeet(SwitchDirection.Main, main.combatPos));
+        level.enemies = EnemyData.ReadList(r, level.island, level.nodes, landing, reach);
         return level;
     }
 }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using HarvestIsles.Actors;
+using HarvestIsles.Core;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Tests.Player;
+using HarvestIsles.World;
+
+namespace HarvestIsles.Tests.Combat;
+
+public sealed class EnemyTests : PlayerFixture
+{
+    private void StartOnLevel(int level) => StartGame(options: new GameOptions { StartLevel = level, StartInCombat = true });
+
+    private EnemyController Nearest(bool archer) =>
+        FindAll<EnemyController>(Gm.curCombatLevel!)
+            .Where(e => e.isArcher == archer)
+            .OrderBy(e => FlatDistance(e.Transform.Position, Player.Transform.Position))
+            .First();
+
+    [Fact]
+    public void A_swordsman_guards_notices_the_player_chases_strikes_and_walks_back_healed_when_the_player_sails_home()
+    {
+        StartOnLevel(2);
+        EnemyController guard = Nearest(archer: false);
+        Vector3 post = guard.Transform.Position;
+        Host.Step(10);
+        Assert.Equal(EnemyStates.Guard, guard.EnemyStates);
+        Assert.Equal(post, guard.Transform.Position);
+
+        // Up to the edge of its watch, then stand: the guard comes for the player.
+        WalkTo(post, guard.checkRadius - 0.5f);
+        Assert.True(RunUntil(() => guard.EnemyStates == EnemyStates.Chase, 1f), "the guard did not notice the player");
+        Assert.True(RunUntil(() => FlatDistance(guard.Transform.Position, Player.Transform.Position) <= EnemyController.StrikeReach, 4f), "the guard did not come close");
+        Assert.True(FlatDistance(guard.Transform.Position, post) > 0.5f);
+        int full = Player.CharacterStats.MaxHealth;
+        Assert.True(RunUntil(() => Player.CharacterStats.CurrentHealth < full, 3f), "the guard never struck");
+        Assert.Equal(full - guard.CharacterStats.Damage, Player.CharacterStats.CurrentHealth);
+
+        // The player leaves the island: the guard gives up, is healed at once and goes back to its post.
+        Gm.Back();
+        Assert.True(RunUntil(() => !Gm.isEnterCombatScene, 2f));
+        Host.Step(2);
+        Assert.Equal(EnemyStates.Guard, guard.EnemyStates);
+        Assert.Equal(guard.CharacterStats.MaxHealth, guard.CharacterStats.CurrentHealth);
+        Assert.True(RunUntil(() => FlatDistance(guard.Transform.Position, post) <= 0.6f, 6f), $"the guard did not walk back (at {guard.Transform.Position}, post {post})");
+    }
+
+    [Fact]
+    public void A_killed_enemy_falls_for_2_s_then_leaves_the_level_and_its_health_widget_goes_to_no_one_else_meanwhile()
+    {
+        StartOnLevel(2);
+        Host.Step();
+        EnemyController guard = Nearest(archer: false);
+        HealthBar bar = guard.healthBar!;
+        SceneObject widget = bar.uiBar!;
+
+        guard.Hurt(guard.CharacterStats.MaxHealth);
+        Host.Step();
+        Assert.Equal(EnemyStates.Dead, guard.EnemyStates);
+        Assert.True(guard.IsDead);
+        Assert.False(guard.coll!.Enabled);
+        Assert.False(guard.agent!.Enabled);
+        Assert.True(bar.IsHidden);
+
+        // While it falls another figure comes in: it must get a widget of its own.
+        SceneObject other = SceneObject.Instantiate(Gm.enemyModel!, Gm.resourceParent);
+        Host.Step();
+        Assert.NotSame(widget, other.GetComponent<HealthBar>()!.uiBar);
+
+        Host.RunFor(1.8f);
+        Assert.True(guard.SceneObject.ActiveSelf);
+        Host.RunFor(0.4f);
+        Assert.False(guard.SceneObject.ActiveSelf);
+        Assert.Same(Gm.resourceParent, guard.Transform.Parent);
+        Assert.Null(bar.uiBar);
+        Assert.False(widget.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_archer_shoots_the_player_in_range_and_each_arrow_takes_1()
+    {
+        StartOnLevel(4);
+        // The swordsmen are out of the way first, so every hit the player takes is an arrow.
+        foreach (EnemyController swordsman in FindAll<EnemyController>(Gm.curCombatLevel!).Where(e => !e.isArcher)) swordsman.Hurt(1000);
+        Host.RunFor(2.2f);
+        EnemyController archer = Nearest(archer: true);
+        Vector3 post = archer.Transform.Position;
+        int full = Player.CharacterStats.MaxHealth;
+        WalkTo(post, archer.checkRadius - 1f, 30f);
+        Assert.True(RunUntil(() => Player.CharacterStats.CurrentHealth < full, 4f), "no arrow hit the player");
+        Assert.Equal(full - BowArrow.ArrowDamage, Player.CharacterStats.CurrentHealth);
+        Assert.Equal(post, archer.Transform.Position);
+        // Turned to the player, and the arrow that hit is back in the pool.
+        Assert.True(Utils.IsFacingTarget(archer.Transform, Player.Transform));
+        Host.Step();
+        Assert.DoesNotContain(ObjectPool.Instance.poolsDict["BowArrow"], a => a.ActiveSelf && a.GetComponent<BowArrow>()!.roleType == RoleType.Enemy && !a.Transform.IsChildOf(archer.Transform));
+    }
+}
