@@ -36,9 +36,6 @@ public class EnemyController : Character
     private static readonly int RunId = Animator.StringToHash("Run");
     private static readonly int DieId = Animator.StringToHash("Die");
 
-    private static readonly Vector3 ArrowAim = new(0f, 1.5f, 0f);
-    private static readonly Vector3 ArrowBend = new(0f, 2f, 0f);
-
     public float checkRadius;
     public bool isArcher;
     public SceneObject? sword, bow;
@@ -256,14 +253,8 @@ public class EnemyController : Character
     /// <summary>The draw: one arrow at a time appears on the bow.</summary>
     public override void CreateBowArrow()
     {
-        GameManager? gm = GameManager.Instance;
-        if (bow == null || bow.Transform.ChildCount > 0 || gm?.bowArrow == null) return;
-        Transform arrow = ObjectPool.Instance.Spawn("BowArrow", gm.bowArrow, bow.Transform);
-        if (arrow.SceneObject.GetComponent<BowArrow>() is { } shot) shot.roleType = RoleType.Enemy;
-        arrow.LocalPosition = Vector3.Zero;
-        arrow.LocalEulerAngles = new Vector3(0f, 90f, 0f);
-        arrow.LocalScale = Vector3.One;
-        archeryList.Add(arrow.SceneObject);
+        if (bow == null || bow.Transform.ChildCount > 0) return;
+        if (BowArrow.Draw(bow.Transform, RoleType.Enemy) is { } arrow) archeryList.Add(arrow);
     }
 
     /// <summary>The release: the drawn arrow flies an arc at the player, or goes back to the pool when the player has left.</summary>
@@ -279,9 +270,7 @@ public class EnemyController : Character
             ObjectPool.Instance.UnSpawn(arrow, pool);
             return;
         }
-        Vector3[] path = Utils.CreatePath(arrow.Transform.Position, attackTarget.Transform.Position + ArrowAim, ArrowBend, 10);
-        arrow.Transform.TweenPath(path, PlayerManager.ArrowFlightTime).SetEase(Ease.Linear).SetLookAt(0.001f)
-            .OnComplete(() => ObjectPool.Instance.UnSpawn(arrow));
+        BowArrow.Fly(arrow, attackTarget.Transform);
         if (attackTarget.GetComponent<Character>() is { } player) arrow.GetComponent<BowArrow>()?.Archery(player);
     }
 

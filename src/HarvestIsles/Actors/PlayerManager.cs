@@ -35,7 +35,7 @@ public partial class PlayerManager : Character
 
     public const float ToolShrinkTime = 0.4f;
     public const float HealthFadeTime = 0.4f;
-    public const float ArrowFlightTime = 0.3f;
+    public const float ArrowFlightTime = BowArrow.FlightTime;
 
     // The six base swing times, in the order ax, pick, shovel, sickle, sword, bow.
     public const float AxBaseCoolDown = 1.2f;
@@ -49,8 +49,6 @@ public partial class PlayerManager : Character
     private static readonly int RunId = Animator.StringToHash("Run");
     private static readonly int AttackId = Animator.StringToHash("Attack");
 
-    private static readonly Vector3 ArrowAim = new(0f, 1.5f, 0f);
-    private static readonly Vector3 ArrowBend = new(0f, 2f, 0f);
 
     public DragController? touch;
     internal Animator? anim;
@@ -569,14 +567,7 @@ public partial class PlayerManager : Character
     public override void CreateBowArrow()
     {
         if (curTool == null || curTool.Transform.ChildCount > 0) return;
-        GameManager? gm = GameManager.Instance;
-        if (gm?.bowArrow == null) return;
-        Transform arrow = ObjectPool.Instance.Spawn("BowArrow", gm.bowArrow, curTool.Transform);
-        if (arrow.SceneObject.GetComponent<BowArrow>() is { } shot) shot.roleType = RoleType.Player;
-        arrow.LocalPosition = Vector3.Zero;
-        arrow.LocalEulerAngles = new Vector3(0f, 90f, 0f);
-        arrow.LocalScale = Vector3.One;
-        archeryList.Add(arrow.SceneObject);
+        if (BowArrow.Draw(curTool.Transform, RoleType.Player) is { } arrow) archeryList.Add(arrow);
     }
 
     /// <summary>The release: the drawn arrow flies an arc to the target; its hit decides the damage.</summary>
@@ -586,10 +577,7 @@ public partial class PlayerManager : Character
         SceneObject arrow = archeryList[0];
         SceneObject target = curBowAttackTarget ?? throw new InvalidOperationException("the bow was released without a target");
         arrow.Transform.SetParent(GameManager.Instance?.resourceParent, keepWorldPosition: true);
-        Vector3[] path = Utils.CreatePath(arrow.Transform.Position, target.Transform.Position + ArrowAim, ArrowBend, 10);
-        SceneObject flying = arrow;
-        arrow.Transform.TweenPath(path, ArrowFlightTime).SetEase(Ease.Linear).SetLookAt(0.001f)
-            .OnComplete(() => ObjectPool.Instance.UnSpawn(flying));
+        BowArrow.Fly(arrow, target.Transform);
         BowArrow? shot = arrow.GetComponent<BowArrow>();
         if (shot != null)
         {

@@ -2,6 +2,8 @@ using System.Numerics;
 using HarvestIsles.AutoPlay;
 using HarvestIsles.Platform.Input;
 using HarvestIsles.Platform.Timing;
+using HarvestIsles.Platform.UI;
+using HarvestIsles.UI;
 using HarvestIsles.World;
 
 namespace HarvestIsles;
@@ -34,7 +36,10 @@ public sealed class AutoPilot
             new ShopActivity(),
             // Selling looks at what harvesting saw: it goes to a dock once the bag is full or nothing is left to work.
             new SellActivity(harvest),
+            new FightActivity(),
+            new SailActivity(SwitchDirection.Combat),
             harvest,
+            new SailActivity(SwitchDirection.Main),
             new LeaveCombatActivity(),
             new StrollActivity(),
         };
@@ -86,6 +91,9 @@ public sealed class AutoPilot
         return (_c.Finger.Position, _c.Finger.IsDown);
     }
 
+    private static bool CloudsShowing() =>
+        MenuManager.Instance?.cloudOverlay?.GetComponent<CanvasGroup>() is { Alpha: > 0f };
+
     private void Step(float now)
     {
         GameManager? gm = GameManager.Instance;
@@ -116,6 +124,12 @@ public sealed class AutoPilot
             _current = a;
             _c.Finger.Lift();
             break;
+        }
+        if (_current is not IAutoInterrupt && CloudsShowing())
+        {
+            // A crossing's clouds cover the screen and take every touch: wait until they have gone.
+            _c.Finger.Lift();
+            return;
         }
         if (_current == null)
         {

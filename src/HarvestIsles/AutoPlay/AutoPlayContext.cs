@@ -24,6 +24,10 @@ public sealed class AutoPlayContext
     /// <summary>True on the combat island (or a branch level).</summary>
     public bool OnCombatIsland => Gm.isEnterCombatScene;
 
+    /// <summary>The combat level standing on the combat island now: a branch level in play, else the main one.</summary>
+    public Platform.Scene.SceneObject? CombatLevel =>
+        (Gm.curBranchLevel ?? Gm.curCombatLevel)?.SceneObject is { IsDestroyed: false } level ? level : null;
+
     /// <summary>Flat distance from the player to a point.</summary>
     public float DistanceTo(Vector3 point)
     {

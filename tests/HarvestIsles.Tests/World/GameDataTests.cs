@@ -56,7 +56,7 @@ public sealed class GameDataTests : IDisposable
     [InlineData("levels/level-03.json", "\"level\": \\d", "\"level\": 9", "data/levels/level-03.json: nodes[0].level: expected a whole number from 1 to 5, found 9")]
     [InlineData("levels/level-05.json", "\"type\": \"Tree\"", "\"type\": \"Palm\"", "data/levels/level-05.json: nodes[0].type: \"Palm\" is not one of")]
     [InlineData("scenes/main.json", "\"combatPos\": \\[[^\\]]*\\],", "", "data/scenes/main.json: the value \"combatPos\" is missing")]
-    [InlineData("tables/characters.json", "\"maxHealth\": 100", "\"maxHealth\": \"lots\"", "data/tables/characters.json: player.stats.maxHealth: expected a whole number, found the text \"lots\"")]
+    [InlineData("tables/characters.json", "\"maxHealth\": 60", "\"maxHealth\": \"lots\"", "data/tables/characters.json: player.stats.maxHealth: expected a whole number, found the text \"lots\"")]
     [InlineData("tables/characters.json", "\\{", "{{", "data/tables/characters.json: line 1, column 2: this is not valid JSON")]
     [InlineData("levels/level-02.json", "\"position\": \\[[^\\]]*\\]", "\"position\": [0, 2]", "data/levels/level-02.json: nodes[0].position: the node at (0, 2) blocks the landing point")]
     [InlineData("levels/level-02.json", "\"position\": \\[[^\\]]*\\]", "\"position\": [90, 2]", "data/levels/level-02.json: nodes[0].position: the node at (90, 2) stands in the water")]
@@ -78,6 +78,9 @@ public sealed class GameDataTests : IDisposable
     [InlineData("scenes/main.json", "\"defaultIslandPos\": \\[0, 0, 19\\]", "\"defaultIslandPos\": [0, 0, 40]", "data/scenes/main.json: defaultIslandPos: the player would come home at (0, 40)")]
     [InlineData("scenes/main.json", "\"position\": \\[0, 0, 21.4\\]", "\"position\": [0, 0, 35]", "data/scenes/main.json: island: the pier \"CombatPier\" at (0, 35) is not on this island's shore")]
     [InlineData("scenes/main.json", "\"position\": \\[0, 0, 70\\]", "\"position\": [30, 0, 70]", "data/levels/level-01.json: island: the pier \"MainPier\" at (30, 0) is not on this island's shore")]
+    [InlineData("levels/level-02.json", "\"kind\": \"Swordsman\"", "\"kind\": \"Wizard\"", "data/levels/level-02.json: enemies[0].kind: \"Wizard\" is not one of")]
+    [InlineData("levels/level-02.json", "(\"kind\": \"Swordsman\", )\"position\": \\[[^\\]]*\\]", "$1\"position\": [0, 4]", "data/levels/level-02.json: enemies[0].position: the guard at (0, 4) stands within 6 of the landing point")]
+    [InlineData("levels/level-02.json", "(\"kind\": \"Swordsman\", )\"position\": \\[[^\\]]*\\]", "$1\"position\": [40, 9]", "data/levels/level-02.json: enemies[0].position: the guard at (40, 9) stands in the water")]
     [InlineData("levels/level-02.json", "\"center\": \\[0, 7.2\\]", "\"center\": [60, 7.2]", "data/levels/level-02.json: island: the island does not reach the landing point (0, 3) by combatPos")]
     public void A_broken_file_is_named_with_the_place_and_the_problem(string file, string pattern, string replacement, string expected)
     {

@@ -1,0 +1,148 @@
+using System.Numerics;
+using HarvestIsles.Core;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.World;
+
+namespace HarvestIsles.AutoPlay;
+
+/// <summary>
+/// Takes a ferry: walks up to the pier and out along it until the ship takes the player aboard, then waits out
+/// the crossing. To the combat island once the pilot has had its time at home and the bag has room for what the
+/// island gives; home again once the combat island has nothing left to work (or the bag is full).
+/// </summary>
+public sealed class SailActivity : IAutoActivity
+{
+    /// <summary>Walking that has not brought the player this much nearer in a second is stuck on something.</summary>
+    public const float StuckProgress = 0.3f;
+
+    public const float SidestepSeconds = 0.6f;
+
+    /// <summary>Room in the bag, beyond what the island gives, below which the pilot stops harvesting at home and sails.</summary>
+    public const int RoomMargin = 12;
+
+    /// <summary>A walk to the ferry that has not boarded by then is given up (another activity may clear the way).</summary>
+    public const float GiveUpSeconds = 25f;
+
+    private readonly SwitchDirection _to;
+    private readonly List<Resource> _nodes = new();
+    private CombatSwitch? _pier;
+    private float _arrivedAt = -1f;
+    private float _since;
+    private bool _boarded;
+    private bool _onDeck;
+    private float _checkAt;
+    private float _checkDistance;
+    private float _sidestepUntil;
+    private int _side = 1;
+
+    /// <param name="to">Where this ferry ride goes: <see cref="SwitchDirection.Combat"/> from home, <see cref="SwitchDirection.Main"/> back.</param>
+    public SailActivity(SwitchDirection to) => _to = to;
+
+    /// <summary>How long the pilot plays at home before it sails to the combat island.</summary>
+    public float HomeStaySeconds { get; set; } = 45f;
+
+    public void Reset()
+    {
+        _pier = null;
+        _arrivedAt = -1f;
+    }
+
+    public bool Wants(AutoPlayContext c)
+    {
+        if (_arrivedAt < 0f) _arrivedAt = c.Now;
+        if (c.Gm.isSwitchScene || c.Player.IsDie) return false;
+        bool wants = _to == SwitchDirection.Combat
+            ? !c.OnCombatIsland && TimeToSail(c)
+            : c.OnCombatIsland && NothingLeftToWork(c);
+        if (!wants) return false;
+        _pier ??= FindPier(c);
+        if (_pier == null) return false;
+        _since = c.Now;
+        _boarded = false;
+        _onDeck = false;
+        _checkAt = c.Now + 1f;
+        _checkDistance = float.PositiveInfinity;
+        return true;
+    }
+
+    public bool Step(AutoPlayContext c)
+    {
+        if (_pier == null) return false;
+        if (_boarded || c.Gm.isSwitchScene)
+        {
+            // Aboard: hands off until the island changes (the planner starts afresh there).
+            _boarded = true;
+            c.Finger.Lift();
+            return true;
+        }
+        if (c.Now - _since > GiveUpSeconds) return false;
+        Vector3 foot = _pier.Transform.TransformPoint(new Vector3(0f, 0f, 1f));
+        Vector3 end = _pier.Transform.TransformPoint(new Vector3(0f, 0f, -MainSceneBuilder.PierLength));
+        if (!_onDeck && c.DistanceTo(foot) < 0.6f) _onDeck = true;
+        Vector3 goal = _onDeck ? end : foot;
+        if (c.Now < _sidestepUntil)
+        {
+            Vector3 d = goal - c.Me;
+            var across = Vector2.Normalize(new Vector2(-d.Z, d.X)) * _side;
+            c.Finger.Press(across);
+            return true;
+        }
+        float left = c.DistanceTo(goal);
+        if (c.Now >= _checkAt)
+        {
+            // Held up (a tree or a building in the way): step aside for a moment, alternating sides.
+            if (_checkDistance - left < StuckProgress)
+            {
+                _sidestepUntil = c.Now + SidestepSeconds;
+                _side = -_side;
+            }
+            _checkDistance = left;
+            _checkAt = c.Now + 1f;
+        }
+        // Never "arrive": the ferry takes over on the pier.
+        c.WalkTo(goal, 0f);
+        return true;
+    }
+
+    private CombatSwitch? FindPier(AutoPlayContext c)
+    {
+        GameScene? scene = c.Gm.SceneObject.Scene;
+        if (scene == null) return null;
+        foreach (SceneObject root in scene.Roots)
+        {
+            if (root.GetComponent<CombatSwitch>() is { } pier && pier.switchDirection == _to) return pier;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The island's goods must fit in the bag, or it could not be cleared; the pilot sails after its time at
+    /// home, or earlier once more harvesting at home would leave too little room for the island.
+    /// </summary>
+    private bool TimeToSail(AutoPlayContext c)
+    {
+        int left = 0;
+        Nodes(c);
+        foreach (Resource r in _nodes) left += Math.Max(r.curLevel, 0);
+        int spare = LocalData.bagMaxCapacity - LocalData.bagCurCapacity - left;
+        if (spare < 0) return false;
+        return c.Now - _arrivedAt >= HomeStaySeconds || spare <= RoomMargin;
+    }
+
+    private bool NothingLeftToWork(AutoPlayContext c)
+    {
+        if (LocalData.bagCurCapacity >= LocalData.bagMaxCapacity) return true;
+        Nodes(c);
+        foreach (Resource r in _nodes)
+        {
+            if (r.curLevel > 0 && r.SceneObject.ActiveInHierarchy) return false;
+        }
+        return true;
+    }
+
+    private void Nodes(AutoPlayContext c)
+    {
+        _nodes.Clear();
+        c.CombatLevel?.GetComponentsInChildren(_nodes, includeInactive: true);
+    }
+}

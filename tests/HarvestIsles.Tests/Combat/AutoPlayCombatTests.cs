@@ -1,0 +1,41 @@
+using HarvestIsles.Actors;
+using HarvestIsles.Core;
+using HarvestIsles.Tests.Player;
+
+namespace HarvestIsles.Tests.Combat;
+
+public sealed class AutoPlayCombatTests : PlayerFixture
+{
+    [Fact]
+    public void From_a_fresh_save_the_pilot_sails_out_fights_the_guards_and_clears_the_first_three_combat_islands()
+    {
+        StartGame();
+        int kills = 0, deaths = 0, crossings = 0;
+        bool wasDead = false, wasSwitching = false;
+        var seenDead = new HashSet<EnemyController>();
+        float t = 0f;
+        for (; t < 900f && LocalData.level <= 3; t += Host.FrameTime)
+        {
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+            if (Player.IsDie && !wasDead) deaths++;
+            wasDead = Player.IsDie;
+            if (Gm.isSwitchScene && !wasSwitching) crossings++;
+            wasSwitching = Gm.isSwitchScene;
+            if (HarvestIsles.Platform.Timing.GameTime.FrameCount % 20 == 0 && Gm.curCombatLevel != null)
+            {
+                foreach (EnemyController e in FindAll<EnemyController>(Gm.curCombatLevel, includeInactive: false))
+                {
+                    if (e.IsDead && seenDead.Add(e)) kills++;
+                }
+            }
+        }
+        Console.WriteLine($"{t:0} s: level {LocalData.level}, islands {LocalData.island}, kills {kills}, deaths {deaths}, crossings {crossings}, money {LocalData.money}, bag {LocalData.bagCurCapacity}/{LocalData.bagMaxCapacity}");
+        Assert.True(LocalData.level > 3, $"after {t:0} s the pilot is on level {LocalData.level}");
+        Assert.Equal(3, LocalData.island);
+        Assert.True(kills >= 3, $"only {kills} guards fell");
+        // Every crossing by ferry, out and back, and no island was left by the home button.
+        Assert.True(crossings >= 5, $"{crossings} crossings");
+        Assert.Equal(0, LocalData.backCount);
+    }
+}
