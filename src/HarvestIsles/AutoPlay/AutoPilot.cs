@@ -26,6 +26,7 @@ public sealed class AutoPilot
         var harvest = new HarvestActivity();
         Plan = new IAutoActivity[]
         {
+            new CloseAdActivity(),
             new GuideActivity(),
             new SignInActivity(),
             new ShopActivity(closeOnly: true),

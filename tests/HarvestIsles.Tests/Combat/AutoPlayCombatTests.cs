@@ -38,4 +38,36 @@ public sealed class AutoPlayCombatTests : PlayerFixture
         Assert.True(crossings >= 5, $"{crossings} crossings");
         Assert.Equal(0, LocalData.backCount);
     }
+
+    [Fact]
+    public void A_fallen_pilot_sits_out_the_interstitial_closes_it_when_its_countdown_ends_and_plays_on()
+    {
+        var options = new GameOptions
+        {
+            StartInCombat = true,
+            StartLevel = 2,
+            Settings = GameSettings.Parse("{ \"ads\": { \"isNotAd\": false, \"adIsRelease\": false, \"fillRate\": 1, \"loadDelaySeconds\": 0.02, \"rewardSeconds\": 1 } }", "test.json"),
+        };
+        StartGame(options: options);
+        DateTime deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!HarvestIsles.Ads.AdsManager.Instance!.InterstitialAdIsLoad())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no interstitial loaded");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        Player.Hurt(Player.CharacterStats.MaxHealth);
+        bool paused = false;
+        while (!paused || Player.IsDie || HarvestIsles.Platform.Timing.GameTime.TimeScale == 0f)
+        {
+            Assert.True(DateTime.UtcNow < deadline.AddSeconds(10), $"the pilot is stuck (paused seen {paused}, dead {Player.IsDie})");
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+            paused |= HarvestIsles.Platform.Timing.GameTime.TimeScale == 0f;
+            Thread.Sleep(1);
+        }
+        Assert.True(paused, "no interstitial was shown during the fall");
+        Assert.Equal(Player.CharacterStats.MaxHealth, Player.CharacterStats.CurrentHealth);
+        Assert.True(Gm.isEnterCombatScene);
+    }
 }

@@ -95,4 +95,31 @@ public sealed class EnemyTests : PlayerFixture
         Host.Step();
         Assert.DoesNotContain(ObjectPool.Instance.poolsDict["BowArrow"], a => a.ActiveSelf && a.GetComponent<BowArrow>()!.roleType == RoleType.Enemy && !a.Transform.IsChildOf(archer.Transform));
     }
+
+    [Fact]
+    public void A_sword_blow_lands_only_on_a_target_in_front_and_a_drawn_arrow_with_no_one_to_shoot_goes_back_to_the_pool()
+    {
+        StartOnLevel(4);
+        Host.Step();
+        EnemyController swordsman = Nearest(archer: false);
+        int full = Player.CharacterStats.MaxHealth;
+        swordsman.attackTarget = Player.SceneObject;
+        Vector3 away = swordsman.Transform.Position - (Player.Transform.Position - swordsman.Transform.Position);
+        swordsman.Transform.LookAt(new Vector3(away.X, swordsman.Transform.Position.Y, away.Z));
+        swordsman.Hit();
+        Assert.Equal(full, Player.CharacterStats.CurrentHealth);
+        swordsman.Transform.LookAt(Player.Transform.Position with { Y = swordsman.Transform.Position.Y });
+        swordsman.Hit();
+        Assert.Equal(full - swordsman.CharacterStats.Damage, Player.CharacterStats.CurrentHealth);
+
+        EnemyController archer = Nearest(archer: true);
+        archer.CreateBowArrow();
+        SceneObject arrow = Assert.Single(archer.archeryList);
+        Assert.True(arrow.ActiveSelf);
+        archer.attackTarget = null;
+        archer.Archery();
+        Assert.Empty(archer.archeryList);
+        Assert.False(arrow.ActiveSelf);
+        Assert.Same(Gm.resourceParent, arrow.Transform.Parent);
+    }
 }
