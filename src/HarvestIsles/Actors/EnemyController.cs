@@ -72,6 +72,16 @@ public class EnemyController : Character
         audioSource = GetComponent<AudioSource>();
     }
 
+    /// <summary>
+    /// Put away (its level went) or hidden (a replayed level took its island): a fall under way stops here, so
+    /// it cannot put away the guard once the pool has handed it out again, and starts afresh if it shows again.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        Transform.KillTweens();
+        _deathStarted = false;
+    }
+
     /// <summary>Sets the kind up: state, search radius and the weapon shown.</summary>
     public void Init()
     {
@@ -92,8 +102,14 @@ public class EnemyController : Character
         CharacterStats.CurrentHealth = CharacterStats.MaxHealth;
         healthBar?.UpdateHealthBar(CharacterStats.CurrentHealth, CharacterStats.MaxHealth, false);
         if (coll != null) coll.Enabled = true;
-        // The fall left the agent off; a guard without it would never move again.
-        if (agent != null) agent.Enabled = true;
+        // The fall left the agent off; a guard without it would never move again. On it goes at the post.
+        if (agent != null)
+        {
+            agent.Enabled = true;
+            agent.Warp(guardPos);
+        }
+        attackTarget = null;
+        isChase = isAttack = isArchery = isRun = false;
         Init();
     }
 

@@ -62,6 +62,7 @@ public sealed class SailActivity : IAutoActivity
         _onDeck = false;
         _checkAt = c.Now + 1f;
         _checkDistance = float.PositiveInfinity;
+        _sidestepUntil = float.NegativeInfinity;
         return true;
     }
 

@@ -46,17 +46,17 @@ public sealed class EnemyRig
         }
     }
 
-    /// <summary>The guards of a level under its child "Enemies", each at its post facing its way.</summary>
-    public void Place(Transform levelRoot, List<EnemyData> enemies)
+    /// <summary>The posts of a level's guards under its child "Enemies"; the guards are taken from the pool when the level is built.</summary>
+    public static void Place(Transform levelRoot, List<EnemyData> enemies)
     {
         var parent = new SceneObject("Enemies", levelRoot);
         for (int i = 0; i < enemies.Count; i++)
         {
             EnemyData e = enemies[i];
-            SceneObject enemy = SceneObject.Instantiate(Template(e.kind), parent.Transform);
-            enemy.Name = $"{e.kind}{i:00}";
-            enemy.Transform.LocalPosition = new Vector3(e.position.X, 0f, e.position.Y);
-            enemy.Transform.LocalEulerAngles = new Vector3(0f, e.yaw, 0f);
+            var post = new SceneObject($"{e.kind}Post{i:00}", parent.Transform);
+            post.Transform.LocalPosition = new Vector3(e.position.X, 0f, e.position.Y);
+            post.Transform.LocalEulerAngles = new Vector3(0f, e.yaw, 0f);
+            post.AddComponent<GuardPost>().kind = e.kind;
         }
     }
 

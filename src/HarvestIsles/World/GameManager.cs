@@ -63,6 +63,9 @@ public partial class GameManager : Singleton<GameManager>
     public SceneObject? smokeEffect, upgradeEffect, hurtEffect, unlockBuildEffect;
     public SceneObject? enemyModel;
 
+    /// <summary>The guards of the combat islands by <see cref="EnemyKind"/>; each kind has a pool of its own.</summary>
+    public List<SceneObject> guardModels = new();
+
     public PlayerManager? player;
 
     // The pet building (`petManager`) and the companion (`pet`) are added with the pets.
@@ -100,6 +103,8 @@ public partial class GameManager : Singleton<GameManager>
     public bool startInCombat;
 
     private readonly List<Resource> _levelNodes = new();
+    private readonly List<GuardPost> _posts = new();
+    private readonly List<EnemyController> _guards = new();
 
     private readonly Dictionary<List<SceneObject>, string[]> _poolNames = new(ReferenceEqualityComparer.Instance);
 
@@ -290,16 +295,40 @@ public partial class GameManager : Singleton<GameManager>
         SceneObject level = SceneObject.Instantiate(combatModels[index].SceneObject, combatPos);
         level.Transform.LocalPosition = Vector3.Zero;
         curCombatLevel = level.Transform;
+        PlaceGuards(level.Transform);
     }
 
-    /// <summary>Destroys a level instance after its node models are back in the pool.</summary>
+    /// <summary>Destroys a level instance after its node models and its guards are back in the pool.</summary>
     private void DestroyLevel(Transform level)
     {
         level.SceneObject.GetComponentsInChildren(_levelNodes, includeInactive: true);
         for (int i = 0; i < _levelNodes.Count; i++) _levelNodes[i].ReleaseModel();
         _levelNodes.Clear();
+        level.SceneObject.GetComponentsInChildren(_guards, includeInactive: true);
+        for (int i = 0; i < _guards.Count; i++) ObjectPool.Instance.UnSpawn(_guards[i].SceneObject, resourceParent);
+        _guards.Clear();
         SceneObject.Destroy(level.SceneObject);
     }
+
+    /// <summary>A guard from its kind's pool at each post of the level, at full health.</summary>
+    private void PlaceGuards(Transform level)
+    {
+        level.SceneObject.GetComponentsInChildren(_posts, includeInactive: true);
+        for (int i = 0; i < _posts.Count; i++)
+        {
+            GuardPost post = _posts[i];
+            int kind = (int)post.kind;
+            if (kind >= guardModels.Count) continue;
+            Transform guard = ObjectPool.Instance.Spawn(GuardPoolNames[kind], guardModels[kind], post.Transform);
+            guard.Position = post.Transform.Position;
+            guard.Rotation = post.Transform.Rotation;
+            guard.LocalScale = Vector3.One;
+            if (guard.SceneObject.GetComponent<EnemyController>() is { } enemy) enemy.Recover(post.SceneObject);
+        }
+        _posts.Clear();
+    }
+
+    private static readonly string[] GuardPoolNames = { nameof(EnemyKind.Swordsman), nameof(EnemyKind.Archer) };
 
     /// <summary>The template index of main level <paramref name="level"/> (from 1) among <paramref name="count"/> templates.</summary>
     public static int LevelTemplateIndex(int level, int count)
@@ -493,6 +522,7 @@ public partial class GameManager : Singleton<GameManager>
         SceneObject level = SceneObject.Instantiate(combatModels[index].SceneObject, combatPos);
         level.Transform.LocalPosition = Vector3.Zero;
         curBranchLevel = level.Transform;
+        PlaceGuards(level.Transform);
         if (level.GetComponent<CombatController>() is { } controller) controller.IsBranch = true;
         levelProgress?.SetActive(false);
     }

@@ -316,8 +316,8 @@ public sealed class MainSceneBuilder
         ground.AddComponent<IslandGround>().shape = level.island;
         var resources = new SceneObject("Resources", root.Transform);
         AddNodes(resources, level.nodes, regenerate: false);
-        // After the ground, so each guard's agent finds its own island's surface when the level comes alive.
-        Enemies.Place(root.Transform, level.enemies);
+        // The guards' posts; the guards come from the pool when the level is built.
+        EnemyRig.Place(root.Transform, level.enemies);
         AddPickups(new SceneObject("Pickups", root.Transform), level.pickups);
         // Pirate ships of the level are added under the root by their own parts.
         return root;
@@ -436,8 +436,9 @@ public sealed class MainSceneBuilder
 
     private void BuildEnemies()
     {
-        // The pirate ships' crews are swordsmen; the guards of the levels were placed with their level.
+        // The pirate ships' crews are swordsmen; the islands' guards come from the pool of their kind.
         GameManager.enemyModel = Enemies.Template(EnemyKind.Swordsman);
+        GameManager.guardModels = new List<SceneObject> { Enemies.Template(EnemyKind.Swordsman), Enemies.Template(EnemyKind.Archer) };
     }
 
     /// <summary>A killed enemy cries out; the clip is ready only once the sounds are rendered.</summary>

@@ -12,7 +12,8 @@ public sealed class AutoPlayCombatTests : PlayerFixture
         StartGame();
         int kills = 0, deaths = 0, crossings = 0;
         bool wasDead = false, wasSwitching = false;
-        var seenDead = new HashSet<EnemyController>();
+        // Guards come back from the pool on later islands, so each fall is counted as it happens.
+        var wasDown = new Dictionary<EnemyController, bool>();
         float t = 0f;
         for (; t < 900f && LocalData.level <= 3; t += Host.FrameTime)
         {
@@ -26,7 +27,8 @@ public sealed class AutoPlayCombatTests : PlayerFixture
             {
                 foreach (EnemyController e in FindAll<EnemyController>(Gm.curCombatLevel, includeInactive: false))
                 {
-                    if (e.IsDead && seenDead.Add(e)) kills++;
+                    if (e.IsDead && !wasDown.GetValueOrDefault(e)) kills++;
+                    wasDown[e] = e.IsDead;
                 }
             }
         }

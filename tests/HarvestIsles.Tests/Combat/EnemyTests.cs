@@ -74,6 +74,18 @@ public sealed class EnemyTests : PlayerFixture
         Assert.Same(Gm.resourceParent, guard.Transform.Parent);
         Assert.Null(bar.uiBar);
         Assert.False(widget.ActiveSelf);
+
+        // Back in its kind's pool: the next island built takes it again, healed, at a post of its own.
+        Assert.Equal("Swordsman", PoolOf(guard.SceneObject));
+        LocalData.level = 3;
+        Gm.CreateLevelModel();
+        Host.Step();
+        Assert.True(guard.SceneObject.ActiveInHierarchy);
+        Assert.True(guard.Transform.IsChildOf(Gm.curCombatLevel!));
+        Assert.Equal(guard.CharacterStats.MaxHealth, guard.CharacterStats.CurrentHealth);
+        Assert.Equal(EnemyStates.Guard, guard.EnemyStates);
+        Assert.False(guard.IsDead);
+        Assert.True(guard.coll!.Enabled);
     }
 
     [Fact]
