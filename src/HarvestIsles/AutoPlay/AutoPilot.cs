@@ -74,6 +74,9 @@ public sealed class AutoPilot
             // held from frame to frame reads as a drag and not as a fresh press every frame.
             state.SetPointer(_lastPos, _lastDown);
             (Vector2 pos, bool down) = Pilot.Next();
+            // A finger lifts where it was: a tap's release must land on the button it pressed, wherever the
+            // pilot means to put the finger down next.
+            if (!down && _lastDown) pos = _lastPos;
             state.SetPointer(pos, down);
             _lastPos = pos;
             _lastDown = down;
