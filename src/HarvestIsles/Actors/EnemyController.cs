@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarvestIsles.Buildings;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Animation;
 using HarvestIsles.Platform.Audio;
@@ -254,10 +255,8 @@ public class EnemyController : Character
         CountKill();
     }
 
-    /// <summary>The single place a kill is counted; the mission board hears of it here once it is in the game.</summary>
-    private static void CountKill()
-    {
-    }
+    /// <summary>The single place a kill is counted: the mission board's enemy missions.</summary>
+    private static void CountKill() => Mission.Instance?.HandleMissionData(MissionType.Enemy, 1);
 
     /// <summary>The sword blow: it lands only on a target in front.</summary>
     public override void Hit()

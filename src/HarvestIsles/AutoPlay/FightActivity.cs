@@ -65,7 +65,8 @@ public sealed class FightActivity : IAutoActivity
         }
         if (c.Now - _since > GiveUpSeconds) return false;
         float reach = c.Finger.IsDown ? FightReach : FollowReach;
-        c.WalkTo(_target.Transform.Position, reach);
+        // Straight at the guard: its own body is what the player runs into, not something to walk round.
+        c.WalkTo(_target.Transform.Position, reach, sidestep: false);
         return true;
     }
 

@@ -12,11 +12,6 @@ namespace HarvestIsles.AutoPlay;
 /// </summary>
 public sealed class SailActivity : IAutoActivity
 {
-    /// <summary>Walking that has not brought the player this much nearer in a second is stuck on something.</summary>
-    public const float StuckProgress = 0.3f;
-
-    public const float SidestepSeconds = 0.6f;
-
     /// <summary>Room in the bag, beyond what the island gives, below which the pilot stops harvesting at home and sails.</summary>
     public const int RoomMargin = 12;
 
@@ -30,10 +25,6 @@ public sealed class SailActivity : IAutoActivity
     private float _since;
     private bool _boarded;
     private bool _onDeck;
-    private float _checkAt;
-    private float _checkDistance;
-    private float _sidestepUntil;
-    private int _side = 1;
 
     /// <param name="to">Where this ferry ride goes: <see cref="SwitchDirection.Combat"/> from home, <see cref="SwitchDirection.Main"/> back.</param>
     public SailActivity(SwitchDirection to) => _to = to;
@@ -60,9 +51,6 @@ public sealed class SailActivity : IAutoActivity
         _since = c.Now;
         _boarded = false;
         _onDeck = false;
-        _checkAt = c.Now + 1f;
-        _checkDistance = float.PositiveInfinity;
-        _sidestepUntil = float.NegativeInfinity;
         return true;
     }
 
@@ -81,26 +69,7 @@ public sealed class SailActivity : IAutoActivity
         Vector3 end = _pier.Transform.TransformPoint(new Vector3(0f, 0f, -MainSceneBuilder.PierLength));
         if (!_onDeck && c.DistanceTo(foot) < 0.6f) _onDeck = true;
         Vector3 goal = _onDeck ? end : foot;
-        if (c.Now < _sidestepUntil)
-        {
-            Vector3 d = goal - c.Me;
-            var across = Vector2.Normalize(new Vector2(-d.Z, d.X)) * _side;
-            c.Finger.Press(across);
-            return true;
-        }
-        float left = c.DistanceTo(goal);
-        if (c.Now >= _checkAt)
-        {
-            // Held up (a tree or a building in the way): step aside for a moment, alternating sides.
-            if (_checkDistance - left < StuckProgress)
-            {
-                _sidestepUntil = c.Now + SidestepSeconds;
-                _side = -_side;
-            }
-            _checkDistance = left;
-            _checkAt = c.Now + 1f;
-        }
-        // Never "arrive": the ferry takes over on the pier.
+        // Never "arrive": the ferry takes over on the pier. Something in the way is sidestepped.
         c.WalkTo(goal, 0f);
         return true;
     }

@@ -54,9 +54,15 @@ public sealed class EnemyTests : PlayerFixture
         HealthBar bar = guard.healthBar!;
         SceneObject widget = bar.uiBar!;
 
+        HarvestIsles.Buildings.MissionInfo? killMission = HarvestIsles.Buildings.Mission.Instance?.missionData?.missionInfos
+            .FirstOrDefault(m => m.type == HarvestIsles.Buildings.MissionType.Enemy && !m.isDone);
+        int killsBefore = killMission?.completion ?? 0;
         guard.Hurt(guard.CharacterStats.MaxHealth);
+        // A blow on the fallen counts nothing more.
+        guard.Hurt(5);
         Host.Step();
         Assert.Equal(EnemyStates.Dead, guard.EnemyStates);
+        if (killMission != null) Assert.Equal(killsBefore + 1, killMission.completion);
         Assert.True(guard.IsDead);
         Assert.False(guard.coll!.Enabled);
         Assert.False(guard.agent!.Enabled);
