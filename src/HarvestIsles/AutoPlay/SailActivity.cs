@@ -15,6 +15,9 @@ public sealed class SailActivity : IAutoActivity
     /// <summary>Room in the bag, beyond what the island gives, below which the pilot stops harvesting at home and sails.</summary>
     public const int RoomMargin = 12;
 
+    /// <summary>How far aside the pilot steps to get round a spot where a panel stopped its walk.</summary>
+    public const float DetourReach = 4.5f;
+
     /// <summary>A walk to the ferry that has not boarded by then is given up (another activity may clear the way).</summary>
     public const float GiveUpSeconds = 25f;
 
@@ -24,6 +27,11 @@ public sealed class SailActivity : IAutoActivity
     private float _arrivedAt = -1f;
     private float _since;
     private bool _boarded;
+    private bool _blocked;
+    private bool _detouring;
+    private Vector3 _blockedAt;
+    private Vector3 _detourPoint;
+    private int _side = 1;
     private bool _onDeck;
 
     /// <param name="to">Where this ferry ride goes: <see cref="SwitchDirection.Combat"/> from home, <see cref="SwitchDirection.Main"/> back.</param>
@@ -36,6 +44,7 @@ public sealed class SailActivity : IAutoActivity
     {
         _pier = null;
         _arrivedAt = -1f;
+        _blocked = false;
     }
 
     public bool Wants(AutoPlayContext c)
@@ -51,6 +60,15 @@ public sealed class SailActivity : IAutoActivity
         _since = c.Now;
         _boarded = false;
         _onDeck = false;
+        // Stopped by a panel near here last time: first a few steps aside, off the line through that spot.
+        _detouring = _blocked && c.DistanceTo(_blockedAt) < DetourReach;
+        if (_detouring)
+        {
+            Vector3 ahead = (_pier.Transform.Position - c.Me) with { Y = 0f };
+            Vector3 across = Vector3.Normalize(new Vector3(-ahead.Z, 0f, ahead.X)) * (_side * DetourReach);
+            _detourPoint = c.Me + across;
+        }
+        _blocked = false;
         return true;
     }
 
@@ -64,11 +82,25 @@ public sealed class SailActivity : IAutoActivity
             c.Finger.Lift();
             return true;
         }
+        // A panel that came up on the way (a shop counter walked through) has taken the joystick: let it be closed
+        // first, and next time go round that spot.
+        if (c.Gm.playerDrag is { ActiveInHierarchy: false })
+        {
+            _blockedAt = c.Me;
+            _blocked = true;
+            _side = -_side;
+            return false;
+        }
         if (c.Now - _since > GiveUpSeconds) return false;
         Vector3 foot = _pier.Transform.TransformPoint(new Vector3(0f, 0f, 1f));
         Vector3 end = _pier.Transform.TransformPoint(new Vector3(0f, 0f, -MainSceneBuilder.PierLength));
         if (!_onDeck && c.DistanceTo(foot) < 0.6f) _onDeck = true;
         Vector3 goal = _onDeck ? end : foot;
+        if (_detouring)
+        {
+            if (!c.WalkTo(_detourPoint, 0.5f)) return true;
+            _detouring = false;
+        }
         // Never "arrive": the ferry takes over on the pier. Something in the way is sidestepped.
         c.WalkTo(goal, 0f);
         return true;
