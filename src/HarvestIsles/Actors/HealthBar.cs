@@ -26,6 +26,11 @@ public class HealthBar : Component
     private readonly List<Graphic> _graphics = new(4);
     private bool _hidden;
 
+    /// <summary>The player's widget: drawn only on a combat island, since nothing can hurt them at home.</summary>
+    public bool combatOnly;
+
+    private bool _drawn = true;
+
     /// <summary>The widget's fade, which the out-of-combat recovery drives.</summary>
     public CanvasGroup? Blood => blood;
 
@@ -62,6 +67,18 @@ public class HealthBar : Component
     protected override void OnLateUpdate()
     {
         if (uiBar != null && barPoint != null) uiBar.Transform.Position = barPoint.Transform.Position;
+        if (combatOnly) Draw();
+    }
+
+    /// <summary>True while the widget is held and would be drawn, but its figure is where nothing can hurt it.</summary>
+    public bool IsAtPeace => combatOnly && GameManager.Instance is { isEnterCombatScene: false };
+
+    private void Draw(bool force = false)
+    {
+        bool drawn = !_hidden && !IsAtPeace;
+        if (drawn == _drawn && !force) return;
+        _drawn = drawn;
+        for (int i = 0; i < _graphics.Count; i++) _graphics[i].Enabled = drawn;
     }
 
     /// <summary>True while the widget is held but not drawn (its figure is at 0 health).</summary>
@@ -70,7 +87,7 @@ public class HealthBar : Component
     private void SetShown(bool shown)
     {
         _hidden = !shown;
-        for (int i = 0; i < _graphics.Count; i++) _graphics[i].Enabled = shown;
+        Draw(force: true);
     }
 
     public void UpdateHealthBar(int currentHealth, int maxHealth, bool isAnim = false)

@@ -205,6 +205,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
     {
         AudioManager.Instance?.GetBuildDoneSound();
         GameManager.Instance?.CreateUnlockBuildEffect(Transform);
+        Celebration.Instance?.Burst(Vector2.Zero, 28);
         States = BuildingStates.Show;
         InitStates(true);
         SaveData();

@@ -381,6 +381,7 @@ public class ShopController : BuildingController
         gm?.player?.EquipmentUpgrade(info);
         RefreshItem(info, row);
         RefreshListBtn();
+        Celebration.Instance?.Burst(System.Numerics.Vector2.Zero, 24, row.Transform);
         TargetManager.Instance?.UpgradeEquipTarget(info.equipType, 1);
         SaveShopData();
     }

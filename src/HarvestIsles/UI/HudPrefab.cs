@@ -28,6 +28,9 @@ public static partial class HudPrefab
     public const int FlightOrder = 20;
     public const int CloudOrder = 30;
 
+    /// <summary>Sparks shared by all celebrations; two bursts at once still look full.</summary>
+    public const int CelebrationSparks = 48;
+
     private const float Margin = 36f;
     private const float TopRowY = -44f;
     private const float CounterHeight = 100f;
@@ -80,11 +83,30 @@ public static partial class HudPrefab
         menu.assetAnimParent = animParent;
         menu.assetTemplate = AssetIconTemplate();
         menu.addNumTemplate = AddNumTemplate();
+        hud.Celebration = Celebrations(flights.Transform, sprites);
 
         SceneObject clouds = RootCanvas("CloudCanvas", CloudOrder);
         hud.DieAnim = DeathOverlay(clouds.Transform);
         menu.cloudOverlay = CloudOverlay.Build(clouds.Transform, sprites);
         return hud;
+    }
+
+    /// <summary>Sparks for the celebrations, made once, over everything but the clouds; they never take taps.</summary>
+    private static Celebration Celebrations(Transform parent, HudSprites sprites)
+    {
+        SceneObject root = SceneObject.Create<RectTransform>("Celebration", parent);
+        ((RectTransform)root.Transform).Stretch();
+        Celebration celebration = root.AddComponent<Celebration>();
+        for (int i = 0; i < CelebrationSparks; i++)
+        {
+            bool star = i % 3 != 2;
+            SceneObject spark = Rect(root.Transform, "Spark", new Vector2(0.5f, 0.5f), Vector2.Zero, star ? new Vector2(64f, 64f) : new Vector2(26f, 40f));
+            Image image = AddImage(spark, star ? sprites.Star : sprites.Confetti, Color.White);
+            image.RaycastTarget = false;
+            spark.SetActive(false);
+            celebration.sparks.Add(image);
+        }
+        return celebration;
     }
 
     /// <summary>The dark red veil over the view while the player lies fallen, under the clouds of the revival; it takes the taps meanwhile.</summary>
@@ -523,6 +545,8 @@ public static partial class HudPrefab
 public sealed class Hud
 {
     public MenuManager Menu { get; internal set; } = null!;
+
+    public Celebration Celebration { get; internal set; } = null!;
 
     public RectTransform Canvas { get; internal set; } = null!;
 

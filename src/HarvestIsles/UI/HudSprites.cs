@@ -65,6 +65,12 @@ public sealed class HudSprites
     /// <summary>A padlock: the mark over a shop row whose tool has not been found yet.</summary>
     public Sprite Padlock { get; private set; } = null!;
 
+    /// <summary>A white five-point star with a soft rim, tinted per spark of a celebration.</summary>
+    public Sprite Star { get; private set; } = null!;
+
+    /// <summary>A white paper strip, tinted per piece of confetti.</summary>
+    public Sprite Confetti { get; private set; } = null!;
+
     public static HudSprites Create()
     {
         var s = new HudSprites();
@@ -191,6 +197,19 @@ public sealed class HudSprites
             p.Fill(RoundRect(new(0.5f, 0.64f), new(0.28f, 0.2f), 0.06f), Color.Hex("#FFC933"), 0.035f, Ink);
             p.Fill(Circle(new(0.5f, 0.62f), 0.05f), Ink);
         });
+        s.Star = Paint(64, 64, "HudStar", p =>
+        {
+            var v = new Vector2[10];
+            for (int i = 0; i < 10; i++)
+            {
+                float a = -MathF.PI / 2 + i * MathF.PI / 5;
+                float r = i % 2 == 0 ? 0.46f : 0.2f;
+                v[i] = new Vector2(0.5f + r * MathF.Cos(a), 0.53f + r * MathF.Sin(a));
+            }
+            p.Fill(Polygon(v), Color.White, 0.035f, new Color(1f, 1f, 1f, 0.6f), new Color(0.86f, 0.86f, 0.86f));
+        });
+        s.Confetti = Paint(32, 48, "HudConfetti", p =>
+            p.Fill(RoundRect(new(0.5f, 0.5f), new(0.36f, 0.44f), 0.08f), Color.White, 0f, null, new Color(0.8f, 0.8f, 0.8f)));
         return s;
     }
 

@@ -336,6 +336,7 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
         }
         Mission.CountAsset(type, addNum);
         AudioManager.Instance?.GetLotRewardSound();
+        Celebration.Instance?.Burst(showPos, 18);
         Transform? under = parent ?? assetAnimParent?.Transform;
         if (assetTemplate == null || under == null) return;
         for (int index = 0; index < BurstIcons; index++)
@@ -356,6 +357,15 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
         }
     }
 
+    private SceneObject? CounterOf(int kind) => kind switch
+    {
+        0 => moneyAsset,
+        1 => woodResource,
+        2 => oreResource,
+        3 => cornResource,
+        _ => fruitResource,
+    };
+
     private void AssetLanded(Transform flying, int kind, int index)
     {
         if (index == 0)
@@ -368,6 +378,8 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
                 case 3: SetCornResourceText(); break;
                 case 4: SetFruitResourceText(); break;
             }
+            // The counter swells as the first of the reward arrives.
+            if (CounterOf(kind) is { } counter) Celebration.Instance?.Punch(counter.Transform);
         }
         ObjectPool.Instance.UnSpawn(flying.SceneObject);
         if (index % 2 == 0) AudioManager.Instance?.PlayMoneySound();

@@ -338,11 +338,15 @@ public partial class GameManager : Singleton<GameManager>
         return Math.Min(index, count - 1);
     }
 
+    /// <summary>Where the HUD banners stand: their celebrations burst from there.</summary>
+    private static readonly Vector2 BannerPoint = new(0f, 300f);
+
     /// <summary>The last node of a level was depleted: a main level raises the level and island count; a branch only celebrates.</summary>
     public void IslandClearDone(bool isBranch)
     {
         AudioManager.Instance?.GetClearDoneSound();
         islandClearAnim?.SetTrigger("Play");
+        Celebration.Instance?.Burst(BannerPoint, 36);
         if (isBranch) return;
         isClearLevel = true;
         LocalData.HandleLevel();
@@ -480,6 +484,7 @@ public partial class GameManager : Singleton<GameManager>
     {
         if (newUnlockAnim == null) return;
         newUnlockAnim.SetTrigger("Play");
+        Celebration.Instance?.Burst(BannerPoint, 24);
         List<Sprite>? icons = equipType switch
         {
             EquipmentType.Ax => axIcons,

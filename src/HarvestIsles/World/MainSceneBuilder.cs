@@ -413,7 +413,9 @@ public sealed class MainSceneBuilder
         CharacterStats stats = player.AddComponent<CharacterStats>();
         stats.characterData = table.player;
         stats.equipData = table.playerEquip;
-        player.AddComponent<HealthBar>().healthUiTemplate = PlayerHealthBarTemplate;
+        HealthBar playerBar = player.AddComponent<HealthBar>();
+        playerBar.healthUiTemplate = PlayerHealthBarTemplate;
+        playerBar.combatOnly = true;
         Rigidbody body = player.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         CapsuleCollider coll = player.AddComponent<CapsuleCollider>();

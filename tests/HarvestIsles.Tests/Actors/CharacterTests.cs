@@ -22,6 +22,9 @@ public sealed class CharacterTests : GameSceneFixture
     public void A_hit_larger_than_the_health_leaves_0_hides_the_bar_and_switches_the_collider_off()
     {
         StartGame();
+        // Hits land on a combat island, where the player's bar is drawn.
+        Gm.isEnterCombatScene = true;
+        Host.Step();
         CharacterStats stats = Player.CharacterStats;
         Assert.Equal(stats.MaxHealth, stats.CurrentHealth);
         HealthBar bar = Player.healthBar!;
@@ -48,6 +51,31 @@ public sealed class CharacterTests : GameSceneFixture
         Assert.All(FindAll<HarvestIsles.Platform.UI.Graphic>(bar.uiBar.Transform), g => Assert.True(g.Enabled));
         Host.RunFor(0.3f);
         Assert.Equal(1f, bar.healthSlider.FillAmount, 4);
+    }
+
+    [Fact]
+    public void The_players_bar_is_drawn_only_on_a_combat_island_and_a_fallen_player_stays_hidden_there()
+    {
+        StartGame();
+        HealthBar bar = Player.healthBar!;
+        List<HarvestIsles.Platform.UI.Graphic> graphics = FindAll<HarvestIsles.Platform.UI.Graphic>(bar.uiBar!.Transform);
+        Host.Step();
+        Assert.True(bar.IsAtPeace);
+        Assert.True(bar.uiBar.ActiveSelf);
+        Assert.All(graphics, g => Assert.False(g.Enabled));
+
+        Gm.PlayerEnterCombat();
+        Host.Step();
+        Assert.False(bar.IsAtPeace);
+        Assert.All(graphics, g => Assert.True(g.Enabled));
+        Player.Hurt(Player.CharacterStats.MaxHealth * 2);
+        Host.Step();
+        Assert.All(graphics, g => Assert.False(g.Enabled));
+
+        bar.UpdateHealthBar(Player.CharacterStats.MaxHealth, Player.CharacterStats.MaxHealth);
+        Gm.isEnterCombatScene = false;
+        Host.Step();
+        Assert.All(graphics, g => Assert.False(g.Enabled));
     }
 
     [Fact]
