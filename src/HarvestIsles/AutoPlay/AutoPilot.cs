@@ -32,6 +32,7 @@ public sealed class AutoPilot
             new ShopActivity(closeOnly: true),
             new ClaimTargetActivity(),
             new ClaimMissionActivity(),
+            new PetActivity(),
             new PickupActivity(),
             new PaySiteActivity(),
             new ShopActivity(),

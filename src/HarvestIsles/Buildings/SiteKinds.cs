@@ -42,6 +42,7 @@ public static class SiteKinds
         [SiteKind.Conversion] = ResourceConversionPrefab.Build,
         [SiteKind.Mission] = MissionPrefab.Build,
         [SiteKind.Shop] = ShopPrefab.Build,
+        [SiteKind.PetHouse] = PetPrefab.Build,
     };
 
     /// <summary>

@@ -62,6 +62,18 @@ public static class HudBanners
         return banner;
     }
 
+    /// <summary>A newly had pet: its face ("Player") beside "Get".</summary>
+    public static Animator NewPet(Transform parent, HudSprites sprites)
+    {
+        Animator banner = Banner(parent, "NewPet", "text_get", sprites, Color.Hex("#B57BFF"), 600f, 80f, UnlockController);
+        SceneObject face = SceneObject.Create<RectTransform>("Player", banner.Transform);
+        ((RectTransform)face.Transform).Anchor(new Vector2(0f, 0.5f), new Vector2(20f, 8f), new Vector2(190f, 190f));
+        Image image = face.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return banner;
+    }
+
     private static Animator Banner(Transform parent, string name, string term, HudSprites sprites, Color ribbon, float width, float textShift, AnimatorController controller)
     {
         SceneObject root = SceneObject.Create<RectTransform>(name, parent);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestIsles.Core;
+using HarvestIsles.Platform;
 using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Tweening;
@@ -76,6 +77,18 @@ public class CombatSwitch : Component
         GameManager? gm = GameManager.Instance;
         if (gm?.player == null || shipModel == null) return;
         _sail ??= Sail;
+        // The companion hops aboard first; a ride without a chosen pet goes on without it.
+        if (gm.pet is { IsShown: true } pet)
+        {
+            try
+            {
+                pet.SwitchSceneStates(shipModel, (petPos ?? shipModel).Position);
+            }
+            catch (Exception e)
+            {
+                Log.Warn("The companion could not board: " + e.Message);
+            }
+        }
         gm.player.SwitchSceneStates(shipModel, (switchPos ?? shipModel).Position, _sail);
     }
 

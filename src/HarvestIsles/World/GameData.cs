@@ -29,6 +29,9 @@ public sealed partial class GameData
     /// <summary>The guide's one-shot lines.</summary>
     public List<UI.NpcDialogueInfo> guide = new();
 
+    /// <summary>The pet house's designer table and the pets' colours.</summary>
+    public PetData pets = new();
+
     /// <summary>The mission board's designer table.</summary>
     public MissionData missions = new();
 
@@ -58,6 +61,7 @@ public sealed partial class GameData
             panels = UI.PanelsData.Read(Open("tables/panels.json")),
             guide = UI.PanelsData.ReadGuide(Open("tables/npc.json")),
             missions = MissionData.Read(Open("tables/missions.json")),
+            pets = PetData.Read(Open("tables/pets.json"), Enum.GetValues<Content.PetColor>().Length),
         };
         DataReader shopFile = Open("tables/shop.json");
         data.shop = ShopData.Read(shopFile);

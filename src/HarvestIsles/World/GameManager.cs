@@ -68,7 +68,9 @@ public partial class GameManager : Singleton<GameManager>
 
     public PlayerManager? player;
 
-    // The pet building (`petManager`) and the companion (`pet`) are added with the pets.
+    /// <summary>The pet house, and the companion that follows the player (hidden until a pet is chosen).</summary>
+    public Buildings.Pet? petManager;
+    public PetController? pet;
 
     /// <summary>Parent under which combat level instances are placed.</summary>
     public Transform? combatPos;
@@ -135,6 +137,8 @@ public partial class GameManager : Singleton<GameManager>
     public bool IsEnterCombatScene => isEnterCombatScene;
 
     public PlayerManager? Player => player;
+
+    public PetController? Pet => pet;
 
     public SceneObject? PlayerDrag => playerDrag;
 
@@ -353,6 +357,7 @@ public partial class GameManager : Singleton<GameManager>
         LocalData.HandleIsland(1);
         MenuManager.Instance?.AddIslandAnim();
         TargetManager.Instance?.UpgradeResourceTarget(TargetType.Level, 1);
+        petManager?.CheckPetIsUnlock();
         Npc.Instance?.SetDialogue(DialogueType.ClearLevel);
         CheckBuildIsUnlock();
     }
@@ -377,7 +382,23 @@ public partial class GameManager : Singleton<GameManager>
         }
         // Off the ship: the body is the character's again.
         player.ResetModel();
-        // The companion is placed beside the player here once there is one.
+        PlacePet(point);
+    }
+
+    /// <summary>The companion lands where the player does (hidden or not, so a pet chosen later appears beside the player).</summary>
+    private void PlacePet(Vector3 point)
+    {
+        try
+        {
+            if (pet == null) throw new InvalidOperationException("no companion in the scene");
+            pet.Transform.Position = point;
+            pet.SwitchDone();
+            if (!pet.IsShown) Log.Info("未解锁宠物");
+        }
+        catch (Exception e)
+        {
+            Log.Info("未解锁宠物: " + e.Message);
+        }
     }
 
     /// <summary>Home again: a branch level goes, the main level and its progress come back, and a cleared level is replaced.</summary>

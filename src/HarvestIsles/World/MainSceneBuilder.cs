@@ -482,7 +482,8 @@ public sealed class MainSceneBuilder
 
     private void BuildPets()
     {
-        // The pet house and the companion pet.
+        // The pet house (a building site) made the companion already, unless the island has no pet house.
+        PetPrefab.Companion(this);
     }
 
     private void BuildMissions()
