@@ -33,6 +33,8 @@ public sealed class AutoPilot
             new ClaimTargetActivity(),
             new ClaimMissionActivity(),
             new PetActivity(),
+            new SellShipActivity(),
+            new CollectProductionActivity(),
             new PickupActivity(),
             new PaySiteActivity(),
             new ShopActivity(),

@@ -43,13 +43,14 @@ public static class SiteKinds
         [SiteKind.Mission] = MissionPrefab.Build,
         [SiteKind.Shop] = ShopPrefab.Build,
         [SiteKind.PetHouse] = PetPrefab.Build,
+        [SiteKind.Production] = ProductionPrefab.Build,
     };
 
     /// <summary>
     /// Builds what stands at the sell ship's mooring, under the empty root placed there. Until the sell ship
     /// itself is built here, the mooring stays an empty place.
     /// </summary>
-    public static readonly Action<SiteBuild> BuildMooring = static _ => { };
+    public static readonly Action<SiteBuild> BuildMooring = SellShipPrefab.Build;
 
     /// <summary>The pad of each kind, width × depth (local x × z); sites are checked against it and keep it whoever builds them.</summary>
     public static Vector2 Footprint(SiteKind kind) => kind switch

@@ -32,6 +32,9 @@ public sealed partial class GameData
     /// <summary>The pet house's designer table and the pets' colours.</summary>
     public PetData pets = new();
 
+    /// <summary>Seconds per unit of the production buildings, by good.</summary>
+    public ProductionTable production = new();
+
     /// <summary>The mission board's designer table.</summary>
     public MissionData missions = new();
 
@@ -61,6 +64,7 @@ public sealed partial class GameData
             panels = UI.PanelsData.Read(Open("tables/panels.json")),
             guide = UI.PanelsData.ReadGuide(Open("tables/npc.json")),
             missions = MissionData.Read(Open("tables/missions.json")),
+            production = ProductionTable.Read(Open("tables/production.json")),
             pets = PetData.Read(Open("tables/pets.json"), Enum.GetValues<Content.PetColor>().Length),
         };
         DataReader shopFile = Open("tables/shop.json");

@@ -72,6 +72,9 @@ public partial class GameManager : Singleton<GameManager>
     public Buildings.Pet? petManager;
     public PetController? pet;
 
+    /// <summary>The merchant boat at the home island.</summary>
+    public Buildings.SellShip? sellShip;
+
     /// <summary>Parent under which combat level instances are placed.</summary>
     public Transform? combatPos;
 
