@@ -63,6 +63,9 @@ public class SellShip : Component, IBuildingUnlockObserver
     {
         if (LocalData.level < AppearLevel)
         {
+            // Not there yet: no boat, nothing to walk onto, until a cleared island brings it.
+            if (triggerColl != null) triggerColl.Enabled = false;
+            shipModel?.SetActive(false);
             GameManager.Instance?.AddTimeSystemObserver(this);
             return;
         }

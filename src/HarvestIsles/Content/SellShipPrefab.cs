@@ -29,7 +29,6 @@ public static class SellShipPrefab
         trigger.IsTrigger = true;
         trigger.Size = TriggerSize;
         trigger.Center = new Vector3(0f, 1f, 0f);
-        trigger.Enabled = false;
 
         SellShip ship = root.AddComponent<SellShip>();
         (ship.rewardText, ship.adBtn) = HudPrefab.SellContent(build.Scene.Hud, build.Scene.Sprites);
