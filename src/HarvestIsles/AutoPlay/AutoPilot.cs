@@ -33,13 +33,14 @@ public sealed class AutoPilot
             new ClaimTargetActivity(),
             new ClaimMissionActivity(),
             new PetActivity(),
-            new SellShipActivity(),
             new CollectProductionActivity(),
             new PickupActivity(),
             new PaySiteActivity(),
             new ShopActivity(),
             // Selling looks at what harvesting saw: it goes to a dock once the bag is full or nothing is left to work.
             new SellActivity(harvest),
+            // The merchant boat takes a full bag the docks cannot.
+            new SellShipActivity(),
             new FightActivity(),
             new SailActivity(SwitchDirection.Combat),
             harvest,

@@ -34,7 +34,12 @@ public static class SellShipPrefab
         (ship.rewardText, ship.adBtn) = HudPrefab.SellContent(build.Scene.Hud, build.Scene.Sprites);
         Transform content = build.Scene.Hud.Menu.sellDetail!.Transform.Find("Content")!;
         content.Find("Close")?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(ship.CloseSellDetail);
-        content.Find("NoThanks")?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(ship.CloseSellDetail);
+        if (content.Find("NoThanks") is { } noThanks)
+        {
+            // The link's label is what a tap lands on.
+            if (noThanks.SceneObject.GetComponent<Text>() is { } label) label.RaycastTarget = true;
+            noThanks.SceneObject.GetComponent<Button>()?.OnClick.AddListener(ship.CloseSellDetail);
+        }
         build.Scene.GameManager.sellShip = ship;
     }
 }
