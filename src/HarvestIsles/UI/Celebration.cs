@@ -21,7 +21,7 @@ public sealed class Celebration : Component
 
     public const float PunchSize = 0.22f;
 
-    private const float Gravity = -1800f;
+    private const float Gravity = -1500f;
 
     private static readonly Color[] Tints =
     {
@@ -79,8 +79,8 @@ public sealed class Celebration : Component
             int i = _next;
             _next = (_next + 1) % sparks.Count;
             Image spark = sparks[i];
-            float angle = Rng.Range(0.15f, MathF.PI - 0.15f);
-            float speed = Rng.Range(700f, 1400f);
+            float angle = Rng.Range(-0.35f, MathF.PI + 0.35f);
+            float speed = Rng.Range(1000f, 1900f);
             _velocity[i] = new Vector2(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed);
             _age[i] = 0f;
             _life[i] = Rng.Range(0.55f, Seconds);

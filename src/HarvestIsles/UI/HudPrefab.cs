@@ -100,7 +100,7 @@ public static partial class HudPrefab
         for (int i = 0; i < CelebrationSparks; i++)
         {
             bool star = i % 3 != 2;
-            SceneObject spark = Rect(root.Transform, "Spark", new Vector2(0.5f, 0.5f), Vector2.Zero, star ? new Vector2(64f, 64f) : new Vector2(26f, 40f));
+            SceneObject spark = Rect(root.Transform, "Spark", new Vector2(0.5f, 0.5f), Vector2.Zero, star ? new Vector2(88f, 88f) : new Vector2(34f, 52f));
             Image image = AddImage(spark, star ? sprites.Star : sprites.Confetti, Color.White);
             image.RaycastTarget = false;
             spark.SetActive(false);

@@ -15,9 +15,22 @@ public class LanguageManager : Singleton<LanguageManager>
     {
         base.OnCreate();
         if (Instance != this) return;
-        string text = GameState.Store.GetString(Data.LanguageData, RecordSerializer.ToJson(languageInfo));
-        RecordSerializer.FromJsonOverwrite(text, languageInfo, Data.LanguageData);
+        ReadStored(languageInfo);
         GetLanguage();
+    }
+
+    private static void ReadStored(LanguageInfo info)
+    {
+        string text = GameState.Store.GetString(Data.LanguageData, RecordSerializer.ToJson(info));
+        RecordSerializer.FromJsonOverwrite(text, info, Data.LanguageData);
+    }
+
+    /// <summary>Speaks the player's language before any manager runs, so the loading screen's words are theirs too.</summary>
+    public static void ApplyStoredLanguage()
+    {
+        var info = new LanguageInfo();
+        ReadStored(info);
+        Apply(info.isSetLanguage ? info.language : DeviceLanguage());
     }
 
     /// <summary>Decides the language and hands it to the translations.</summary>
@@ -25,7 +38,13 @@ public class LanguageManager : Singleton<LanguageManager>
     {
         if (languageInfo.isSetLanguage) Config.language = languageInfo.language;
         else CheckLanguage();
-        Localizer.SetCurrentLanguage(Config.language switch
+        Apply(Config.language);
+    }
+
+    private static void Apply(LanguageItem language)
+    {
+        Config.language = language;
+        Localizer.SetCurrentLanguage(language switch
         {
             LanguageItem.Chinese => Localizer.Chinese,
             LanguageItem.ChineseTw => Localizer.ChineseTaiwan,
@@ -35,6 +54,13 @@ public class LanguageManager : Singleton<LanguageManager>
 
     /// <summary>The device's language; nothing is stored, so it is read again at every start until the player picks one.</summary>
     public void CheckLanguage()
+    {
+        LanguageItem result = DeviceLanguage();
+        Config.language = result;
+        languageInfo.language = result;
+    }
+
+    private static LanguageItem DeviceLanguage()
     {
         string system = SystemLanguage.Current;
         Log.Info(system);
@@ -53,8 +79,7 @@ public class LanguageManager : Singleton<LanguageManager>
         {
             result = LanguageItem.English;
         }
-        Config.language = result;
-        languageInfo.language = result;
+        return result;
     }
 
     /// <summary>The player's choice: stored and applied.</summary>

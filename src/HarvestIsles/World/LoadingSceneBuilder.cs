@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarvestIsles.Content;
+using HarvestIsles.Platform.Localization;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.UI;
 using static HarvestIsles.Content.SpritePainter;
@@ -19,6 +20,7 @@ public static class LoadingSceneBuilder
     public static void Build(GameScene scene)
     {
         _ = scene;
+        UI.LanguageManager.ApplyStoredLanguage();
         SceneObject root = SceneObject.Create<RectTransform>("LoadingCanvas");
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0f;
@@ -29,6 +31,20 @@ public static class LoadingSceneBuilder
         Image isle = Panel(root, "Island", Color.White);
         isle.Sprite = PaintIsland();
         isle.RectTransform.Anchor(new Vector2(0.5f, 0.38f), new Vector2(0f, 40f), new Vector2(520f, 390f));
+        var life = root.AddComponent<LoadingLife>();
+        life.island = isle.RectTransform;
+        // Rows of crests, the far ones smaller and fainter, drifting against one another.
+        Sprite crest = PaintCrests();
+        for (int i = 0; i < 3; i++)
+        {
+            Image wave = Panel(root, "Wave", new Color(1f, 1f, 1f, 0.55f - 0.12f * i));
+            wave.Sprite = crest;
+            float y = 0.3f - 0.1f * i;
+            wave.RectTransform.Anchor(new Vector2(0.5f, y), Vector2.Zero, new Vector2(1500f - 120f * i, 60f - 10f * i));
+            life.waves.Add(wave.RectTransform);
+        }
+        // The island rides in front of the sea's rows.
+        isle.Transform.SetAsLastSibling();
 
         Label(root, "TitleShade", "Harvest Isles", 120, Shade).RectTransform.Anchor(new Vector2(0.5f, 0.62f), new Vector2(6f, -8f), new Vector2(1000f, 200f));
         Label(root, "Title", "Harvest Isles", 120, Title).RectTransform.Anchor(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 200f));
@@ -46,9 +62,21 @@ public static class LoadingSceneBuilder
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 0f;
         fill.RectTransform.Stretch(8f, 8f, 8f, 8f);
+        Image shine = Panel(fillObj, "Shine", new Color(1f, 1f, 1f, 0f));
+        shine.Sprite = PaintShine();
+        shine.RectTransform.SetLayout(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 0f));
+        life.fill = fill;
+        life.shine = shine;
 
         Text percent = Label(root, "ProgressText", "0%", 56, Title);
         percent.RectTransform.Anchor(new Vector2(0.5f, 0.22f), new Vector2(0f, -90f), new Vector2(400f, 80f));
+        Text hint = Label(root, "Hint", string.Empty, 44, Title);
+        hint.RectTransform.Anchor(new Vector2(0.5f, 0.22f), new Vector2(0f, -180f), new Vector2(980f, 80f));
+        hint.Wrap = false;
+        hint.BestFit = true;
+        hint.MaxSize = 44;
+        hint.MinSize = 24;
+        life.hint = hint.SceneObject.AddComponent<LocalizedText>();
 
         var manager = new SceneObject("LoadingManager");
         LoadingManager loading = manager.AddComponent<LoadingManager>();
@@ -73,6 +101,28 @@ public static class LoadingSceneBuilder
         var p = new SpritePainter(w, h);
         p.Fill(q => pill(new Vector2(q.X * aspect, q.Y)), Color.White, 0f, null, Color.FromBytes(220, 220, 220));
         return p.ToSprite("LoadingBarFill");
+    }
+
+    /// <summary>A row of rounded wave crests with a soft underside, tiled across the sea.</summary>
+    private static Sprite PaintCrests()
+    {
+        var p = new SpritePainter(600, 24);
+        const float aspect = 25f;
+        for (int i = 0; i < 6; i++)
+        {
+            float cx = (i + 0.5f) / 6f * aspect;
+            Field crest = Subtract(Ellipse(new(cx, 0.7f), new(1.4f, 0.5f)), Ellipse(new(cx, 1.05f), new(1.5f, 0.55f)));
+            p.Fill(q => crest(new Vector2(q.X * aspect, q.Y)), Color.White);
+        }
+        return p.ToSprite("LoadingCrests");
+    }
+
+    /// <summary>A soft upright glint, bright in its middle and gone at its sides.</summary>
+    private static Sprite PaintShine()
+    {
+        var p = new SpritePainter(32, 32);
+        for (int i = 0; i < 4; i++) p.Fill(RoundRect(new(0.5f, 0.5f), new(0.08f + 0.1f * i, 0.5f), 0.05f), new Color(1f, 1f, 1f, 0.3f));
+        return p.ToSprite("LoadingShine");
     }
 
     /// <summary>Sand, grass and a palm leaning over them, with the sea's foam round the shore.</summary>

@@ -43,6 +43,48 @@ public sealed class GameStartTests : GameSceneFixture
     }
 
     [Fact]
+    public void The_loading_screen_moves_its_waves_runs_a_shine_inside_the_fill_and_turns_its_hint_in_the_current_language()
+    {
+        GameSetup.Install(Host, new GameOptions());
+        Host.Step();
+        LoadingLife life = Host.Scenes.ActiveScene.FindFirst<LoadingLife>()!;
+        Platform.UI.Text hint = life.hint!.SceneObject.GetComponent<Platform.UI.Text>()!;
+        Assert.Equal(Platform.Localization.Localizer.Translate("loading_hint_0"), hint.Value);
+        Vector2 wave = life.waves[0].AnchoredPosition;
+
+        var hints = new HashSet<string> { hint.Value };
+        for (int frame = 0; frame < 200 && Host.Scenes.ActiveScene.Name != GameSetup.MainScene; frame++)
+        {
+            float filled = life.fill!.RectTransform.Rect.Width * life.fill.FillAmount;
+            Assert.InRange(life.shine!.RectTransform.AnchoredPosition.X, 0f, filled + 0.01f);
+            hints.Add(hint.Value);
+            Host.Step();
+        }
+        Assert.True(hints.Count >= 2, "the hint never changed");
+        Assert.NotEqual(wave, life.waves[0].AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_language_switch_on_the_loading_screen_changes_its_hint_at_once()
+    {
+        GameSetup.Install(Host, new GameOptions());
+        Host.Step();
+        LoadingLife life = Host.Scenes.ActiveScene.FindFirst<LoadingLife>()!;
+        Platform.UI.Text hint = life.hint!.SceneObject.GetComponent<Platform.UI.Text>()!;
+        string english = hint.Value;
+        try
+        {
+            Platform.Localization.Localizer.SetCurrentLanguage(Platform.Localization.Localizer.Chinese);
+            Assert.NotEqual(english, hint.Value);
+            Assert.Equal(Platform.Localization.Localizer.Translate("loading_hint_0"), hint.Value);
+        }
+        finally
+        {
+            Platform.Localization.Localizer.SetCurrentLanguage(Platform.Localization.Localizer.English);
+        }
+    }
+
+    [Fact]
     public void The_frame_that_opens_Main_already_shows_the_started_scene_not_its_placeholders()
     {
         // That frame is drawn: the counters must be written and the player's health bar over the head.
