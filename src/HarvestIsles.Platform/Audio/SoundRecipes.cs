@@ -12,7 +12,7 @@ public static class SoundRecipes
     public static readonly IReadOnlyList<string> Names =
     [
         "check", "lotReward", "signIn", "tree", "ore", "corn", "fruit", "archery", "sword", "tip", "clearDone",
-        "cloud", "boxReward", "upgrade", "die", "hurt", "buildDone", "unlockPet", "money", "resource", "unlockBuild",
+        "cloud", "boxReward", "upgrade", "die", "hurt", "buildDone", "unlockPet", "money", "resource", "unlockBuild", "boom",
         Background,
     ];
 
@@ -42,6 +42,7 @@ public static class SoundRecipes
         "money" => Money(),
         "resource" => Resource(),
         "unlockBuild" => UnlockBuild(),
+        "boom" => Boom(),
         Background => BackgroundLoop(),
         _ => throw new ArgumentException($"no sound recipe named '{name}'", nameof(name)),
     };
@@ -212,6 +213,17 @@ public static class SoundRecipes
         b.Noise(0.1f, 0.6f, new Envelope(0.05f, 0.2f), 0.05f, 8000f, mode: 2, crackle: 0.9f);
         b.Reverb(0.3f, 0.6f);
         return Finish(b, "boxReward");
+    }
+
+    // A ship's powder store going up: a deep falling thump under a long rumble of noise.
+    private static AudioClip Boom()
+    {
+        var b = new SynthBuffer(1.4f);
+        b.Tone(0f, 0.6f, 120f, Timbre.Soft, Envelope.Struck(0.3f, 0.002f), 0.9f, freqEnd: 40f, glide: 0.5f);
+        b.Noise(0f, 0.25f, Envelope.Struck(0.08f, 0.001f), 0.8f, 1800f, mode: 1);
+        b.Noise(0.05f, 1.1f, new Envelope(0.02f, 0.6f), 0.5f, 400f, mode: 1, crackle: 0.6f);
+        b.Reverb(0.35f, 0.7f);
+        return Finish(b, "boom", 0.75f);
     }
 
     // A rising power-up sweep with a quick arpeggio and a bright bell on top.

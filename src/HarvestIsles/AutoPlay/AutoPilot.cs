@@ -35,6 +35,8 @@ public sealed class AutoPilot
             new PetActivity(),
             new CollectProductionActivity(),
             new PickupActivity(),
+            new RewardBoxActivity(),
+            new PirateShipActivity(),
             new PaySiteActivity(),
             new ShopActivity(),
             // Selling looks at what harvesting saw: it goes to a dock once the bag is full or nothing is left to work.

@@ -50,6 +50,14 @@ public sealed class Finger
     /// </summary>
     public bool Tap(Transform element)
     {
+        // The middle of an interface rectangle, whatever its pivot.
+        Vector2 p = element is RectTransform rect ? rect.WorldRect.Center : new Vector2(element.Position.X, element.Position.Y);
+        return TapAt(new Vector2(p.X, Screen.Height - p.Y));
+    }
+
+    /// <summary>As <see cref="Tap(Transform)"/>, at a point of the window (pixels, y down), such as a thing in the world seen through the camera.</summary>
+    public bool TapAt(Vector2 screen)
+    {
         if (IsDown && !_tapping)
         {
             Lift();
@@ -57,9 +65,7 @@ public sealed class Finger
         }
         if (!IsDown)
         {
-            // The middle of an interface rectangle, whatever its pivot.
-            Vector2 p = element is RectTransform rect ? rect.WorldRect.Center : new Vector2(element.Position.X, element.Position.Y);
-            Position = new Vector2(p.X, Screen.Height - p.Y);
+            Position = screen;
             IsDown = true;
             _tapping = true;
             return false;

@@ -13,7 +13,7 @@ namespace HarvestIsles.UI;
 public class AudioManager : Singleton<AudioManager>
 {
     public AudioSource? check, lotReward, signIn, tree, ore, corn, fruit, archery, sword, tip, clearDone, cloud,
-        boxReward, upgrade, die, hurt, buildDone, unlockPet, money, resource, unlockBuild, background;
+        boxReward, upgrade, die, hurt, buildDone, unlockPet, money, resource, unlockBuild, boom, background;
 
     public AudioClip? moneyClip, resourceClip, unlockBuildClip;
 
@@ -55,6 +55,8 @@ public class AudioManager : Singleton<AudioManager>
     public void GetCloudSound() => PlayGated(cloud);
 
     public void GetBoxRewardSound() => PlayGated(boxReward);
+
+    public void GetBoomSound() => PlayGated(boom);
 
     public void GetUpgradeSound() => PlayGated(upgrade);
 

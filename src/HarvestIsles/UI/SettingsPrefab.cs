@@ -43,6 +43,7 @@ public static class SettingsPrefab
         audio.money = Source(root, "money");
         audio.resource = Source(root, "resource");
         audio.unlockBuild = Source(root, "unlockBuild");
+        audio.boom = Source(root, "boom");
         audio.moneyClip = audio.money.Clip;
         audio.resourceClip = audio.resource.Clip;
         audio.unlockBuildClip = audio.unlockBuild.Clip;

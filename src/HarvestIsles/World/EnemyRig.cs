@@ -24,6 +24,7 @@ public sealed class EnemyRig
     private readonly CharacterTable _table;
     private readonly SceneObject _healthBar;
     private readonly SceneObject?[] _templates = new SceneObject?[2];
+    private SceneObject? _crew;
 
     public EnemyRig(CharacterTable table, SceneObject healthBarTemplate)
     {
@@ -32,7 +33,10 @@ public sealed class EnemyRig
     }
 
     /// <summary>The template of <paramref name="kind"/>, made on first use.</summary>
-    public SceneObject Template(EnemyKind kind) => _templates[(int)kind] ??= Build(kind);
+    public SceneObject Template(EnemyKind kind) => _templates[(int)kind] ??= Build(kind, kind.ToString());
+
+    /// <summary>A pirate ship's deckhand: a swordsman's figure with the "Pirate" stats (the ship makes some of them archers).</summary>
+    public SceneObject Crew => _crew ??= Build(EnemyKind.Swordsman, "Pirate");
 
     /// <summary>Every template made so far (the death cry is given to them once the sounds are ready).</summary>
     public IEnumerable<SceneObject> Templates
@@ -43,6 +47,7 @@ public sealed class EnemyRig
             {
                 if (t != null) yield return t;
             }
+            if (_crew != null) yield return _crew;
         }
     }
 
@@ -60,12 +65,12 @@ public sealed class EnemyRig
         }
     }
 
-    private SceneObject Build(EnemyKind kind)
+    private SceneObject Build(EnemyKind kind, string stats)
     {
         bool archer = kind == EnemyKind.Archer;
         SceneObject root = archer ? Figures.Archer() : Figures.Swordsman();
         new SceneObject("Canvas", root.Transform);
-        CharacterData data = _table.Enemy(kind.ToString());
+        CharacterData data = _table.Enemy(stats);
         root.AddComponent<CharacterStats>().characterData = data;
         root.AddComponent<HealthBar>().healthUiTemplate = _healthBar;
         root.AddComponent<Rigidbody>().IsKinematic = true;

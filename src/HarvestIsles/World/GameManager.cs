@@ -110,6 +110,7 @@ public partial class GameManager : Singleton<GameManager>
     private readonly List<Resource> _levelNodes = new();
     private readonly List<GuardPost> _posts = new();
     private readonly List<EnemyController> _guards = new();
+    private readonly List<PirateController> _levelShips = new();
 
     private readonly Dictionary<List<SceneObject>, string[]> _poolNames = new(ReferenceEqualityComparer.Instance);
 
@@ -211,7 +212,7 @@ public partial class GameManager : Singleton<GameManager>
         try
         {
             Transform parent = hit.Collider.Transform.Parent ?? throw new InvalidOperationException($"the tapped '{hit.Collider.SceneObject.Name}' has no parent");
-            ITapReceiver box = parent.SceneObject.GetComponent<ITapReceiver>() ?? throw new InvalidOperationException($"the tapped '{parent.SceneObject.Name}' is not a reward box");
+            BoxController box = parent.SceneObject.GetComponent<BoxController>() ?? throw new InvalidOperationException($"the tapped '{parent.SceneObject.Name}' is not a reward box");
             box.OnReceive();
         }
         catch (Exception e)
@@ -221,7 +222,7 @@ public partial class GameManager : Singleton<GameManager>
     }
 
     /// <summary>Credits through the HUD's reward flight (HUD position (0, 0)); without a HUD the amount is credited at once.</summary>
-    private static void CreditAsset(AssetType type, int amount)
+    public static void CreditAsset(AssetType type, int amount)
     {
         if (MenuManager.Instance is { } menu)
         {
@@ -314,6 +315,9 @@ public partial class GameManager : Singleton<GameManager>
         level.SceneObject.GetComponentsInChildren(_guards, includeInactive: true);
         for (int i = 0; i < _guards.Count; i++) ObjectPool.Instance.UnSpawn(_guards[i].SceneObject, resourceParent);
         _guards.Clear();
+        level.SceneObject.GetComponentsInChildren(_levelShips, includeInactive: true);
+        for (int i = 0; i < _levelShips.Count; i++) _levelShips[i].ReleaseCrew();
+        _levelShips.Clear();
         SceneObject.Destroy(level.SceneObject);
     }
 

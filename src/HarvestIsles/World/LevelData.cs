@@ -17,6 +17,7 @@ public sealed class LevelData
     public List<NodeData> nodes = new();
     public List<PickupData> pickups = new();
     public List<EnemyData> enemies = new();
+    public List<PirateShipData> pirateShips = new();
 
     public static LevelData Read(DataReader r, MainSceneData main, float workReach, int number)
     {
@@ -41,6 +42,7 @@ public sealed class LevelData
         }
         IslandReach reach = IslandReach.Check(r, level.island, r["island"], offIsland, landing, workReach, level.nodes, level.pickups, main.PierFeet(SwitchDirection.Main, main.combatPos));
         level.enemies = EnemyData.ReadList(r, level.island, level.nodes, landing, reach);
+        level.pirateShips = PirateShipData.ReadList(r, level.island);
         return level;
     }
 }

@@ -82,6 +82,8 @@ public sealed class MainSceneBuilder
     /// <summary>Parent of the combat levels' templates while the scene lives (kept outside the scene).</summary>
     public SceneObject LevelTemplates { get; private set; } = null!;
 
+    public SceneObject PirateShipTemplate { get; private set; } = null!;
+
     public IEnumerable<float> Build(GameScene scene)
     {
         // Sprites are painted and sounds rendered on workers while the models are built here, so the loading bar keeps moving.
@@ -115,6 +117,7 @@ public sealed class MainSceneBuilder
         BuildBuildings();
         BuildPets();
         BuildEnemies();
+        BuildRewardBox(hudSprites.GetAwaiter().GetResult());
         BuildMissions();
         BuildTargets();
         BuildSignInAndMap(hudSprites.GetAwaiter().GetResult());
@@ -151,6 +154,7 @@ public sealed class MainSceneBuilder
         PlayerHealthBarTemplate = HealthWidget("PlayerHealthBar", PlayerHealthColour);
         EnemyHealthBarTemplate = HealthWidget("EnemyHealthBar", EnemyHealthColour);
         Enemies = new EnemyRig(_data.characters, EnemyHealthBarTemplate);
+        PirateShipTemplate = PirateShipData.Template(EnemyHealthBarTemplate);
     }
 
     /// <summary>A health widget: a dark back with a canvas group (so it can fade) and its fill as first child.</summary>
@@ -272,7 +276,6 @@ public sealed class MainSceneBuilder
         }
         arrow.AddComponent<BowArrow>();
         gm.bowArrow = arrow;
-        gm.boxRewardModel = Models.RewardBox();
     }
 
     private void BuildHomeIsland()
@@ -319,7 +322,7 @@ public sealed class MainSceneBuilder
         // The guards' posts; the guards come from the pool when the level is built.
         EnemyRig.Place(root.Transform, level.enemies);
         AddPickups(new SceneObject("Pickups", root.Transform), level.pickups);
-        // Pirate ships of the level are added under the root by their own parts.
+        PirateShipData.Place(root.Transform, level.pirateShips, PirateShipTemplate);
         return root;
     }
 
@@ -438,9 +441,15 @@ public sealed class MainSceneBuilder
 
     private void BuildEnemies()
     {
-        // The pirate ships' crews are swordsmen; the islands' guards come from the pool of their kind.
-        GameManager.enemyModel = Enemies.Template(EnemyKind.Swordsman);
+        // The pirate ships' crews are deckhands; the islands' guards come from the pool of their kind.
+        GameManager.enemyModel = Enemies.Crew;
         GameManager.guardModels = new List<SceneObject> { Enemies.Template(EnemyKind.Swordsman), Enemies.Template(EnemyKind.Archer) };
+    }
+
+    /// <summary>The box a sunk pirate ship throws ashore, with its reward panel.</summary>
+    private void BuildRewardBox(HudSprites hudSprites)
+    {
+        GameManager.boxRewardModel = BoxPrefab.Build(Models.RewardBox(), Sprites, hudSprites);
     }
 
     /// <summary>A killed enemy cries out; the clip is ready only once the sounds are rendered.</summary>

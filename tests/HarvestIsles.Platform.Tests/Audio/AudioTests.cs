@@ -26,7 +26,7 @@ public sealed class AudioTests
         string[] sounds =
         [
             "check", "lotReward", "signIn", "tree", "ore", "corn", "fruit", "archery", "sword", "tip", "clearDone",
-            "cloud", "boxReward", "upgrade", "die", "hurt", "buildDone", "unlockPet", "money", "resource", "unlockBuild",
+            "cloud", "boxReward", "upgrade", "die", "hurt", "buildDone", "unlockPet", "money", "resource", "unlockBuild", "boom",
         ];
         Assert.Equal(sounds.Append(SoundRecipes.Background).OrderBy(s => s), SoundRecipes.Names.OrderBy(s => s));
         var signatures = new HashSet<(int, int)>();

@@ -189,11 +189,12 @@ public sealed class GameManagerTests : GameSceneFixture
         Assert.True(Gm.playerDrag.ActiveSelf);
     }
 
-    private sealed class Box : Component, ITapReceiver
+    /// <summary>A free box holding <paramref name="money"/> coins.</summary>
+    private static BoxController FilledBox(SceneObject obj, int money)
     {
-        public int received;
-
-        public void OnReceive() => received++;
+        BoxController box = obj.AddComponent<BoxController>();
+        box.SetRewardInfo(RewardType.Free, new List<RewardInfo> { new() { assetType = AssetType.Money, rewardNum = money } });
+        return box;
     }
 
     /// <summary>A tap target on <paramref name="layer"/> at <paramref name="at"/>, as a child of <paramref name="parent"/>.</summary>
@@ -221,7 +222,8 @@ public sealed class GameManagerTests : GameSceneFixture
         Camera cam = Camera.Main!;
         Vector3 along = cam.Forward;
         var box = new SceneObject("BoxReward");
-        Box receiver = box.AddComponent<Box>();
+        BoxController receiver = FilledBox(box, 40);
+        int money = LocalData.money;
         Vector3 boxAt = cam.Position + along * 18f;
         box.Transform.Position = boxAt;
         Target("Click", boxAt, MainSceneBuilder.TapLayer, box.Transform);
@@ -230,7 +232,8 @@ public sealed class GameManagerTests : GameSceneFixture
         Host.Step();
 
         TapAt(boxAt);
-        Assert.Equal(1, receiver.received);
+        Assert.False(receiver.isReceive);
+        Assert.Equal(money + 40, LocalData.money);
 
         // A layer-8 collider whose parent is no reward box: logged, nothing else.
         var stray = new SceneObject("Stray");
@@ -245,7 +248,7 @@ public sealed class GameManagerTests : GameSceneFixture
 
         // Empty ground, and a receiver on another layer, answer nothing.
         var building = new SceneObject("Building");
-        Box notABox = building.AddComponent<Box>();
+        BoxController notABox = FilledBox(building, 70);
         Vector3 buildingAt = cam.Position + (along - cam.Transform.Right * 0.3f) * 15f;
         Target("Wall", buildingAt, 0, building.Transform);
         Host.Step();
@@ -253,8 +256,8 @@ public sealed class GameManagerTests : GameSceneFixture
         TapAt(buildingAt);
         TapAt(cam.Position + (along + cam.Transform.Up * 0.3f) * 15f);
         Assert.Equal(errors, Log.ErrorCount);
-        Assert.Equal(0, notABox.received);
-        Assert.Equal(1, receiver.received);
+        Assert.True(notABox.isReceive);
+        Assert.Equal(money + 40, LocalData.money);
     }
 
     [Fact]

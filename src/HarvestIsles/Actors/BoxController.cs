@@ -1,0 +1,187 @@
+using System.Numerics;
+using HarvestIsles.Ads;
+using HarvestIsles.Core;
+using HarvestIsles.Platform.Physics;
+using HarvestIsles.Platform.Scene;
+using HarvestIsles.Platform.Tweening;
+using HarvestIsles.Platform.UI;
+using HarvestIsles.UI;
+using HarvestIsles.World;
+
+namespace HarvestIsles.Actors;
+
+/// <summary>
+/// The reward box a sunk pirate ship throws ashore. Walking into it opens a small panel with its two rewards;
+/// a tap on the panel claims them, at once for a free box, after a rewarded advertisement for an advertised one.
+/// </summary>
+public class BoxController : Component
+{
+    public const float OpenSeconds = 0.3f;
+
+    public SceneObject? content;
+    public SceneObject? freeContent;
+    public SceneObject? adContent;
+    public SceneObject? freeRewardContent;
+    public SceneObject? adRewardContent;
+    public Tweener? openAnim;
+    public bool isInit;
+    public SceneObject? clickCheck;
+    public bool isReceive;
+    public RewardType rewardType;
+    public List<RewardInfo> rewardInfo = new();
+
+    /// <summary>The ship that dropped it last.</summary>
+    internal PirateController? ship;
+
+    // Only the box that asked for the advertisement is paid by it, when two wait on the shore at once.
+    private bool _askedForAd;
+    private bool _listening;
+    private Action<ShowAdType>? _onAdFinish;
+    private Action<bool>? _onRefresh;
+    private Action? _showClick, _hidePages;
+
+    public bool IsReceive => isReceive;
+
+    public bool IsOpen => content != null && content.Transform.LocalScale.X > 0.5f;
+
+    protected override void OnCreate()
+    {
+        isInit = false;
+        InitParts();
+    }
+
+    private void InitParts()
+    {
+        if (isInit) return;
+        isInit = true;
+        content = Transform.Find("Canvas/Content")?.SceneObject;
+        freeContent = content?.Transform.Find("Free")?.SceneObject;
+        adContent = content?.Transform.Find("Ad")?.SceneObject;
+        freeRewardContent = freeContent?.Transform.Find("Rewards")?.SceneObject;
+        adRewardContent = adContent?.Transform.Find("Rewards")?.SceneObject;
+        clickCheck = Transform.Find("ClickCheck")?.SceneObject;
+    }
+
+    protected override void OnStart()
+    {
+        AdsManager? ads = AdsManager.Instance;
+        RefreshAdBtn(ads?.rewardIsLoaded ?? false);
+        if (ads == null || _listening) return;
+        _onAdFinish = RewardAdFinish;
+        _onRefresh = RefreshAdBtn;
+        ads.OnRewardAdFinish += _onAdFinish;
+        ads.OnRefreshAdBtn += _onRefresh;
+        _listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_listening || AdsManager.Instance is not { } ads) return;
+        ads.OnRewardAdFinish -= _onAdFinish;
+        ads.OnRefreshAdBtn -= _onRefresh;
+    }
+
+    /// <summary>The waiting marker of the advertised page shows while no advertisement is ready.</summary>
+    public void RefreshAdBtn(bool isLoaded)
+    {
+        bool notAd = AdsManager.Instance?.isNotAd ?? true;
+        adContent?.Transform.Find("AdLoad")?.SceneObject.SetActive(!isLoaded && !notAd);
+    }
+
+    public void SetRewardInfo(RewardType type, List<RewardInfo> rewards)
+    {
+        InitParts();
+        rewardType = type;
+        rewardInfo = rewards;
+        _askedForAd = false;
+        SceneObject? rows = type == RewardType.Ad ? adRewardContent : freeRewardContent;
+        if (rows != null)
+        {
+            Transform list = rows.Transform;
+            for (int i = 0; i < list.ChildCount; i++)
+            {
+                Transform row = list.GetChild(i);
+                bool used = i < rewards.Count;
+                row.SceneObject.SetActive(used);
+                if (!used) continue;
+                if (row.Find("Text")?.SceneObject.GetComponent<Text>() is { } text) text.Value = rewards[i].rewardNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (row.Find("Icon")?.SceneObject.GetComponent<Image>() is { } icon) icon.Sprite = BaseUtils.GetAssetIcon(rewards[i].assetType);
+            }
+        }
+        isReceive = true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.CompareTag("Player") && isReceive) OpenRewardInfo();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.CompareTag("Player")) CloseRewardInfo();
+    }
+
+    public void OpenRewardInfo()
+    {
+        if (content == null) return;
+        if (openAnim == null)
+        {
+            _showClick ??= () => clickCheck?.SetActive(true);
+            _hidePages ??= HidePages;
+            openAnim = content.Transform.TweenScale(1f, OpenSeconds).SetEase(Ease.OutBack).SetAutoKill(false).Pause()
+                .OnComplete(_showClick).OnRewind(_hidePages);
+        }
+        openAnim.PlayForward();
+        (rewardType == RewardType.Ad ? adContent : freeContent)?.SetActive(true);
+    }
+
+    private void HidePages()
+    {
+        freeContent?.SetActive(false);
+        adContent?.SetActive(false);
+        clickCheck?.SetActive(false);
+    }
+
+    public void CloseRewardInfo() => openAnim?.PlayBackwards();
+
+    /// <summary>The tap on the open panel.</summary>
+    public void OnReceive()
+    {
+        if (!isReceive) return;
+        if (rewardType == RewardType.Ad) WatchAd();
+        else ReceiveReward();
+    }
+
+    public void WatchAd()
+    {
+        if (AdsManager.Instance is not { } ads || !(ads.rewardIsLoaded || ads.isNotAd)) return;
+        _askedForAd = true;
+        ads.ShowRewardedAd(ShowAdType.BoxReward);
+    }
+
+    public void RewardAdFinish(ShowAdType adType)
+    {
+        if (adType != ShowAdType.BoxReward || !isReceive || !_askedForAd) return;
+        ReceiveReward();
+    }
+
+    public void ReceiveReward()
+    {
+        AudioManager.Instance?.GetBoxRewardSound();
+        // Claimed: the panel shut at once (the box is gone), and back to the pool's idle set for the next wreck.
+        openAnim?.Rewind();
+        HidePages();
+        SceneObject.SetActive(false);
+        HideRows(freeRewardContent);
+        HideRows(adRewardContent);
+        isReceive = false;
+        _askedForAd = false;
+        for (int i = 0; i < rewardInfo.Count; i++) GameManager.CreditAsset(rewardInfo[i].assetType, rewardInfo[i].rewardNum);
+    }
+
+    private static void HideRows(SceneObject? rows)
+    {
+        if (rows == null) return;
+        for (int i = 0; i < rows.Transform.ChildCount; i++) rows.Transform.GetChild(i).SceneObject.SetActive(false);
+    }
+}
