@@ -19,7 +19,7 @@ namespace HarvestIsles.Buildings;
 /// game, and, once built, a panel where each mission's reached step is collected (or any step at once through
 /// a rewarded advertisement). Counting goes on from the first start, built or not, on the stored table.
 /// </summary>
-public class Mission : BuildingController
+public class Mission : PanelBuilding
 {
     private static Mission? instance;
 
@@ -30,8 +30,6 @@ public class Mission : BuildingController
 
     public static Mission? Instance => instance;
 
-    public Collider? checkCollider;
-    public SceneObject? checkCanvas;
 
     /// <summary>The designer's table; replaced by the working copy (stored or fresh) at creation.</summary>
     public MissionData? missionData;
@@ -77,29 +75,9 @@ public class Mission : BuildingController
 
     // ---- states ----
 
-    public override void InitNotShowStates()
-    {
-        base.InitNotShowStates();
-        HideBoard();
-    }
-
-    public override void InitLockStates(bool isAnim)
-    {
-        base.InitLockStates(isAnim);
-        HideBoard();
-    }
-
-    public override void InitNeedGoldStates(bool isAnim)
-    {
-        base.InitNeedGoldStates(isAnim);
-        HideBoard();
-    }
-
     public override void InitShowStates(bool isAnim)
     {
         base.InitShowStates(isAnim);
-        if (checkCollider != null) checkCollider.Enabled = true;
-        checkCanvas?.SetActive(true);
         // Built just now, with its animation: the guide tells of the board and the pets it leads to.
         if (isAnim) Npc.Instance?.SetDialogue(DialogueType.Pet);
         // The table was read at creation and has been counted on since; it is not read again here.
@@ -112,28 +90,6 @@ public class Mission : BuildingController
             Localizer.LanguageChanged += RefreshContent;
             _listening = true;
         }
-    }
-
-    private void HideBoard()
-    {
-        if (checkCollider != null) checkCollider.Enabled = false;
-        checkCanvas?.SetActive(false);
-    }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        base.OnTriggerEnter(other);
-        if (!other.SceneObject.CompareTag("Player") || States != BuildingStates.Show) return;
-        OpenDetail();
-        checkCanvas?.Transform.TweenScale(1.2f, 0.15f);
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        base.OnTriggerExit(other);
-        if (!other.SceneObject.CompareTag("Player") || States != BuildingStates.Show) return;
-        CloseDetail();
-        checkCanvas?.Transform.TweenScale(1f, 0.15f);
     }
 
     // ---- counting ----
@@ -339,7 +295,7 @@ public class Mission : BuildingController
         _ => "mission_enemy",
     };
 
-    public void OpenDetail()
+    public override void OpenDetail()
     {
         if (isOpenDetail) return;
         isOpenDetail = true;
@@ -348,7 +304,7 @@ public class Mission : BuildingController
         GameManager.Instance?.StopPlayerTouch();
     }
 
-    public void CloseDetail()
+    public override void CloseDetail()
     {
         if (!isOpenDetail) return;
         isOpenDetail = false;

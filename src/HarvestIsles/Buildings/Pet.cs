@@ -20,10 +20,8 @@ namespace HarvestIsles.Buildings;
 /// available from its level on, is had through a rewarded advertisement, and any pet owned can be chosen as
 /// the companion at any time; the choice is stored with the table.
 /// </summary>
-public class Pet : BuildingController
+public class Pet : PanelBuilding
 {
-    public Collider? checkCollider;
-    public SceneObject? checkCanvas;
 
     /// <summary>The designer's table; replaced by the working copy (stored or fresh) when it is loaded.</summary>
     public PetData? petData;
@@ -63,29 +61,9 @@ public class Pet : BuildingController
 
     // ---- states ----
 
-    public override void InitNotShowStates()
-    {
-        base.InitNotShowStates();
-        HideHouse();
-    }
-
-    public override void InitLockStates(bool isAnim)
-    {
-        base.InitLockStates(isAnim);
-        HideHouse();
-    }
-
-    public override void InitNeedGoldStates(bool isAnim)
-    {
-        base.InitNeedGoldStates(isAnim);
-        HideHouse();
-    }
-
     public override void InitShowStates(bool isAnim)
     {
         base.InitShowStates(isAnim);
-        if (checkCollider != null) checkCollider.Enabled = true;
-        checkCanvas?.SetActive(true);
         LoadPetData();
         InitPetContent();
         if (!_listening && AdsManager.Instance is { } ads)
@@ -96,28 +74,6 @@ public class Pet : BuildingController
             Localizer.LanguageChanged += RefreshItemText;
             _listening = true;
         }
-    }
-
-    private void HideHouse()
-    {
-        if (checkCollider != null) checkCollider.Enabled = false;
-        checkCanvas?.SetActive(false);
-    }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        base.OnTriggerEnter(other);
-        if (!other.SceneObject.CompareTag("Player") || States != BuildingStates.Show) return;
-        OpenDetail();
-        checkCanvas?.Transform.TweenScale(1.2f, 0.15f);
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        base.OnTriggerExit(other);
-        if (!other.SceneObject.CompareTag("Player") || States != BuildingStates.Show) return;
-        CloseDetail();
-        checkCanvas?.Transform.TweenScale(1f, 0.15f);
     }
 
     // ---- the table ----
@@ -334,7 +290,7 @@ public class Pet : BuildingController
         if (any) SavePetData();
     }
 
-    public void OpenDetail()
+    public override void OpenDetail()
     {
         if (isOpenDetail) return;
         isOpenDetail = true;
@@ -344,7 +300,7 @@ public class Pet : BuildingController
         petModel?.SetFollowPosition();
     }
 
-    public void CloseDetail()
+    public override void CloseDetail()
     {
         if (!isOpenDetail) return;
         isOpenDetail = false;

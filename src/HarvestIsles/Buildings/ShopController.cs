@@ -17,13 +17,11 @@ namespace HarvestIsles.Buildings;
 /// trigger opens the panel with the tools, weapons and items; each row upgrades for money, or for watching
 /// an advertisement when the wallet is short.
 /// </summary>
-public class ShopController : BuildingController
+public class ShopController : PanelBuilding
 {
     /// <summary>Levels per icon stage; the pips count the levels reached within one.</summary>
     public const int LevelsPerStage = 4;
 
-    public Collider? checkCollider;
-    public SceneObject? checkCanvas;
 
     /// <summary>The designer's table until start, then the shop's own copy (stored or fresh).</summary>
     public ShopData? shopData;
@@ -66,35 +64,9 @@ public class ShopController : BuildingController
 
     // ---- the building's states ----
 
-    public override void InitNotShowStates()
-    {
-        base.InitNotShowStates();
-        HideShop();
-    }
-
-    public override void InitLockStates(bool isAnim)
-    {
-        base.InitLockStates(isAnim);
-        HideShop();
-    }
-
-    public override void InitNeedGoldStates(bool isAnim)
-    {
-        base.InitNeedGoldStates(isAnim);
-        HideShop();
-    }
-
-    private void HideShop()
-    {
-        if (checkCollider != null) checkCollider.Enabled = false;
-        checkCanvas?.SetActive(false);
-    }
-
     public override void InitShowStates(bool isAnim)
     {
         base.InitShowStates(isAnim);
-        if (checkCollider != null) checkCollider.Enabled = true;
-        checkCanvas?.SetActive(true);
         InitShopContent();
         RefreshAdBtn(RewardIsLoaded);
         if (!_listening && Ads is { } ads)
@@ -104,22 +76,6 @@ public class ShopController : BuildingController
             _listening = true;
         }
         if (isAnim) TargetManager.Instance?.UpgradeTarget(TargetType.Shop, 1);
-    }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        base.OnTriggerEnter(other);
-        if (!other.SceneObject.CompareTag("Player") || States != BuildingStates.Show) return;
-        OpenDetail();
-        checkCanvas?.Transform.TweenScale(1.2f, 0.15f);
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        base.OnTriggerExit(other);
-        if (!other.SceneObject.CompareTag("Player") || States != BuildingStates.Show) return;
-        CloseDetail();
-        checkCanvas?.Transform.TweenScale(1f, 0.15f);
     }
 
     // ---- the table ----
@@ -392,7 +348,7 @@ public class ShopController : BuildingController
         UpgradeEquip(curAdRewardShopInfo, curAdRewardItem);
     }
 
-    public void OpenDetail()
+    public override void OpenDetail()
     {
         if (isOpenDetail) return;
         isOpenDetail = true;
@@ -401,7 +357,7 @@ public class ShopController : BuildingController
         GameManager.Instance?.StopPlayerTouch();
     }
 
-    public void CloseDetail()
+    public override void CloseDetail()
     {
         if (!isOpenDetail) return;
         isOpenDetail = false;

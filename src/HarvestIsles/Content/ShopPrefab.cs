@@ -36,25 +36,10 @@ public static class ShopPrefab
 
         ShopController shop = root.AddComponent<ShopController>();
         shop.checkCollider = check;
-        shop.checkCanvas = Sign(root, build.Scene.Sprites);
+        // An ax sign over the roof; it grows while the player stands at the counter.
+        shop.checkCanvas = SitePrefab.Sign(root, build.Scene.Sprites.Equipment(EquipmentType.Ax)[1], SignHeight, SignSize);
         shop.shopData = build.Scene.Data.shop;
         ShopPanel.Build(build.Scene.Hud, build.Scene.Sprites, build.Scene.HudSprites, build.Scene.Data.shop, shop);
         return shop;
-    }
-
-    /// <summary>An ax sign over the roof, facing the camera; it grows while the player stands at the counter.</summary>
-    private static SceneObject Sign(SceneObject root, SpriteLibrary sprites)
-    {
-        SceneObject sign = Content.Build.Child(root, "CheckCanvas", new Vector3(0f, SignHeight, 0f));
-        SceneObject canvasObj = SceneObject.Create<RectTransform>("Canvas", sign.Transform);
-        canvasObj.Transform.LocalScale = new Vector3(BuildingController.CanvasScale);
-        ((RectTransform)canvasObj.Transform).SizeDelta = new Vector2(SignSize, SignSize);
-        canvasObj.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
-        canvasObj.AddComponent<SceneUiRotate>();
-        SceneObject iconObj = HudPrefab.Rect(canvasObj.Transform, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SignSize, SignSize));
-        Image icon = HudPrefab.AddImage(iconObj, sprites.Equipment(EquipmentType.Ax)[1], Color.White);
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        return sign;
     }
 }
