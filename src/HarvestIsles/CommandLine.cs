@@ -57,6 +57,14 @@ public static class CommandLine
         {
             if (r.Tokens.Count == 1 && !File.Exists(r.Tokens[0].Value)) r.AddError($"--font: there is no file {r.Tokens[0].Value}");
         });
+        var renderSounds = new Option<string?>("--render-sounds") { Description = "Write every sound and the music as WAV files to this folder (made if missing), print their levels and exit." };
+        renderSounds.Validators.Add(r =>
+        {
+            if (r.Tokens.Count != 1) return;
+            string folder = r.Tokens[0].Value;
+            if (string.IsNullOrWhiteSpace(folder)) r.AddError("--render-sounds needs a folder name, not an empty text");
+            else if (File.Exists(folder)) r.AddError($"--render-sounds: {folder} is a file, not a folder");
+        });
         var combat = new Option<bool>("--combat") { Description = "Developer start: begin on the combat island instead of at home." };
         var preview = new Option<string?>("--preview")
         {
@@ -68,7 +76,7 @@ public static class CommandLine
         var root = new RootCommand("HarvestIsles: a casual island game of harvesting, building and sailing.")
         {
             headless, seconds, seed, window, dataDir, gameData, autoPlay, quitWhenReady, fps, reportFps, screenshot, after, settings,
-            startLevel, combat, preview, font,
+            startLevel, combat, preview, font, renderSounds,
         };
         foreach (Option option in ads.All) root.Options.Add(option);
 
@@ -108,6 +116,7 @@ public static class CommandLine
             FontPath = result.GetValue(font),
             Ads = ads.Read(result),
             Preview = result.GetValue(preview),
+            RenderSoundsDir = result.GetValue(renderSounds),
         };
         exitCode = 0;
         return options;

@@ -56,4 +56,7 @@ public sealed class GameOptions
 
     /// <summary>The interface's Chinese font, instead of the system's (--font).</summary>
     public string? FontPath { get; set; }
+
+    /// <summary>Write every sound and the music as WAV files to this folder, print their levels and exit (--render-sounds).</summary>
+    public string? RenderSoundsDir { get; set; }
 }

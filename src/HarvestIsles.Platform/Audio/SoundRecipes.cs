@@ -8,6 +8,9 @@ public static class SoundRecipes
 {
     public const string Background = "background";
 
+    /// <summary>Seconds in one bar of the music (four beats at 80 a minute).</summary>
+    public const float MusicBar = 3f;
+
     /// <summary>Every recipe name, the music loop last.</summary>
     public static readonly IReadOnlyList<string> Names =
     [
@@ -57,9 +60,28 @@ public static class SoundRecipes
         return byName;
     }
 
-    private static AudioClip Finish(SynthBuffer b, string name, float peak = 0.7f)
+    /// <summary>
+    /// Every effect's RMS over its length, in dB of full scale: one level for all, so none jumps out or hides,
+    /// and a few dB under the music's loudest bars as the game plays it.
+    /// </summary>
+    public const float EffectRmsDb = -25f;
+
+    /// <summary>Effects' peaks are rounded off above this level and never reach <see cref="EffectCeiling"/>.</summary>
+    public const float EffectKnee = 0.4f;
+
+    /// <summary>
+    /// Highest sample of an effect (-6 dB): with the music's peak at its volume in the game on top, one effect
+    /// over the music still stays below full scale.
+    /// </summary>
+    public const float EffectCeiling = 0.5f;
+
+    /// <summary>The music's highest sample (-1.4 dB); the game plays it turned down under the effects.</summary>
+    public const float MusicPeak = 0.85f;
+
+    private static AudioClip Finish(SynthBuffer b, string name, float trimDb = 0f)
     {
-        b.Normalize(peak);
+        b.RemoveDc();
+        b.Level(MathF.Pow(10f, (EffectRmsDb + trimDb) / 20f), EffectKnee, EffectCeiling);
         b.FadeEdges();
         return b.ToClip(name);
     }
@@ -71,7 +93,7 @@ public static class SoundRecipes
         b.Tone(0f, 0.1f, 1480f, Timbre.Soft, Envelope.Struck(0.022f), 0.8f, freqEnd: 990f, glide: 0.04f);
         b.Tone(0.004f, 0.06f, 2960f, Timbre.Sine, Envelope.Struck(0.01f), 0.15f);
         b.Noise(0f, 0.006f, Envelope.Struck(0.002f), 0.25f, 4000f, mode: 2);
-        return Finish(b, "check", 0.55f);
+        return Finish(b, "check");
     }
 
     // A shower of bright chimes climbing a major chord.
@@ -117,7 +139,7 @@ public static class SoundRecipes
         b.Tone(0f, 0.38f, 1870f, Timbre.Metal, Envelope.Struck(0.09f, 0.0008f), 0.5f);
         b.Noise(0f, 0.03f, Envelope.Struck(0.008f, 0.0005f), 0.7f, 2500f, mode: 2);
         b.Tone(0f, 0.1f, 120f, Timbre.Sine, Envelope.Struck(0.03f, 0.001f), 0.5f, freqEnd: 80f);
-        return Finish(b, "ore", 0.6f);
+        return Finish(b, "ore");
     }
 
     // A sickle through stalks: a rustling swish ending in a crisp snap.
@@ -127,7 +149,7 @@ public static class SoundRecipes
         b.Noise(0f, 0.22f, new Envelope(0.04f, 0.07f), 0.8f, 2800f, 1400f, mode: 1, resonance: 0.3f, crackle: 0.7f);
         b.Noise(0.13f, 0.05f, Envelope.Struck(0.01f, 0.0005f), 0.9f, 3000f, mode: 2);
         b.Tone(0.13f, 0.08f, 760f, Timbre.Marimba, Envelope.Struck(0.02f, 0.001f), 0.35f);
-        return Finish(b, "corn", 0.6f);
+        return Finish(b, "corn");
     }
 
     // Fruit popping off a bush: two round bloops.
@@ -136,7 +158,7 @@ public static class SoundRecipes
         var b = new SynthBuffer(0.28f);
         b.Tone(0f, 0.16f, 320f, Timbre.Soft, Envelope.Struck(0.06f, 0.003f), 0.8f, freqEnd: 720f, glide: 0.04f);
         b.Tone(0.07f, 0.14f, 520f, Timbre.Sine, Envelope.Struck(0.04f, 0.003f), 0.45f, freqEnd: 1040f, glide: 0.03f);
-        return Finish(b, "fruit", 0.6f);
+        return Finish(b, "fruit");
     }
 
     // A bowstring twang and the whoosh of the arrow leaving.
@@ -145,7 +167,7 @@ public static class SoundRecipes
         var b = new SynthBuffer(0.45f);
         b.Pluck(0f, 0.42f, 118f, 0.8f, 0.99f, 0.3f);
         b.Noise(0.02f, 0.3f, new Envelope(0.05f, 0.08f), 0.4f, 500f, 2400f, mode: 0, resonance: 0.5f);
-        return Finish(b, "archery", 0.65f);
+        return Finish(b, "archery");
     }
 
     // A blade swish and the ring of a hit.
@@ -156,7 +178,7 @@ public static class SoundRecipes
         b.Tone(0.12f, 0.32f, 1250f, Timbre.Metal, Envelope.Struck(0.07f, 0.0008f), 0.35f);
         b.Noise(0.12f, 0.03f, Envelope.Struck(0.01f, 0.0005f), 0.5f, 2000f, mode: 2);
         b.Tone(0.12f, 0.1f, 130f, Timbre.Soft, Envelope.Struck(0.035f, 0.001f), 0.5f, freqEnd: 85f);
-        return Finish(b, "sword", 0.65f);
+        return Finish(b, "sword");
     }
 
     // A friendly two-note "uh-oh" for the full bag.
@@ -166,7 +188,7 @@ public static class SoundRecipes
         b.Tone(0f, 0.14f, M(76), Timbre.Reed, new Envelope(0.006f, 0.2f, 0.6f, 0.04f), 0.5f);
         b.Tone(0.16f, 0.26f, M(72), Timbre.Reed, new Envelope(0.006f, 0.25f, 0.5f, 0.1f), 0.5f, vibratoDepth: 0.006f);
         b.Reverb(0.15f, 0.4f);
-        return Finish(b, "tip", 0.55f);
+        return Finish(b, "tip");
     }
 
     // A short brass fanfare with a drum hit and sparkle for a cleared island.
@@ -199,7 +221,7 @@ public static class SoundRecipes
         b.Tone(0.2f, 1f, M(79), Timbre.Flute, Envelope.Held(0.5f, 0.5f, 0.8f), 0.06f);
         b.Tone(0.2f, 1f, M(86), Timbre.Flute, Envelope.Held(0.5f, 0.5f, 0.8f), 0.05f);
         b.Reverb(0.3f, 0.8f);
-        return Finish(b, "cloud", 0.55f);
+        return Finish(b, "cloud");
     }
 
     // A chest lid thumping open and treasure sparkling out.
@@ -223,7 +245,7 @@ public static class SoundRecipes
         b.Noise(0f, 0.25f, Envelope.Struck(0.08f, 0.001f), 0.8f, 1800f, mode: 1);
         b.Noise(0.05f, 1.1f, new Envelope(0.02f, 0.6f), 0.5f, 400f, mode: 1, crackle: 0.6f);
         b.Reverb(0.35f, 0.7f);
-        return Finish(b, "boom", 0.75f);
+        return Finish(b, "boom");
     }
 
     // A rising power-up sweep with a quick arpeggio and a bright bell on top.
@@ -250,7 +272,7 @@ public static class SoundRecipes
         }
         b.Tone(0.84f, 0.7f, M(64), Timbre.Reed, new Envelope(0.02f, 0.5f, 0.6f, 0.3f), 0.4f, freqEnd: M(60), glide: 0.6f, vibratoDepth: 0.015f, vibratoRate: 5f);
         b.Reverb(0.25f, 0.6f);
-        return Finish(b, "die", 0.6f);
+        return Finish(b, "die");
     }
 
     // A short "oof": a falling growl with a little impact noise.
@@ -259,7 +281,7 @@ public static class SoundRecipes
         var b = new SynthBuffer(0.3f);
         b.Tone(0f, 0.22f, 330f, Timbre.Brass, new Envelope(0.005f, 0.08f, 0.3f, 0.05f), 0.5f, freqEnd: 150f, glide: 0.18f);
         b.Noise(0f, 0.06f, Envelope.Struck(0.02f, 0.001f), 0.5f, 650f, mode: 1);
-        return Finish(b, "hurt", 0.6f);
+        return Finish(b, "hurt");
     }
 
     // Two hammer knocks, then a bright chord: the building stands.
@@ -298,7 +320,7 @@ public static class SoundRecipes
         var coin = new Timbre([1f, 0.25f, 0.1f], 6f);
         b.Tone(0f, 0.07f, M(83), coin, new Envelope(0.002f, 0.2f, 0.8f, 0.01f), 0.4f);
         b.Tone(0.065f, 0.38f, M(88), coin, Envelope.Struck(0.12f, 0.002f), 0.45f);
-        return Finish(b, "money", 0.5f);
+        return Finish(b, "money");
     }
 
     // Goods dropping into the bag: a soft plop.
@@ -306,7 +328,7 @@ public static class SoundRecipes
     {
         var b = new SynthBuffer(0.15f);
         b.Tone(0f, 0.13f, 500f, Timbre.Soft, Envelope.Struck(0.035f, 0.002f), 0.8f, freqEnd: 900f, glide: 0.05f);
-        return Finish(b, "resource", 0.45f);
+        return Finish(b, "resource");
     }
 
     // One step of paying into a site: a short wooden tick (it repeats every 0.05 s).
@@ -314,7 +336,7 @@ public static class SoundRecipes
     {
         var b = new SynthBuffer(0.12f);
         b.Tone(0f, 0.11f, M(84), Timbre.Marimba, Envelope.Struck(0.03f, 0.001f), 0.7f);
-        return Finish(b, "unlockBuild", 0.35f);
+        return Finish(b, "unlockBuild");
     }
 
     /// <summary>
@@ -323,8 +345,8 @@ public static class SoundRecipes
     /// </summary>
     private static AudioClip BackgroundLoop()
     {
-        const float beat = 0.75f;
-        const float bar = beat * 4f;
+        const float bar = MusicBar;
+        const float beat = bar / 4f;
         var b = new SynthBuffer(bar * 8f, wrap: true, seed: 12345u);
         float[][] chords =
         [
@@ -367,7 +389,8 @@ public static class SoundRecipes
             b.Noise(t, 0.07f, Envelope.Struck(0.02f, 0.004f), g, 7000f, mode: 2);
         }
         b.Reverb(0.3f, 0.85f, 0.45f);
-        b.Normalize(0.5f);
+        b.RemoveDc();
+        b.Normalize(MusicPeak);
         return b.ToClip(Background);
     }
 
@@ -383,7 +406,7 @@ public static class SoundRecipes
             4, 0, 79, 1, 4, 1, 81, 0.5f, 4, 1.5f, 84, 0.5f, 4, 2, 86, 1, 4, 3, 84, 1,
             5, 0, 79, 1, 5, 1, 76, 1, 5, 2, 74, 0.5f, 5, 2.5f, 76, 1.5f,
             6, 0, 81, 1, 6, 1, 79, 0.5f, 6, 1.5f, 76, 0.5f, 6, 2, 72, 1, 6, 3, 74, 1,
-            7, 0, 74, 2, 7, 2, 67, 1, 7, 3, 71, 1,
+            7, 0, 74, 2, 7, 2, 67, 1, 7, 3, 71, 0.5f, 7, 3.5f, 74, 0.5f,
         ];
         for (int i = 0; i < melody.Length; i += 4)
         {

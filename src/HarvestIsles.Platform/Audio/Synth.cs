@@ -190,6 +190,9 @@ public sealed class SynthBuffer
         }
     }
 
+    /// <summary>Seconds a pluck takes to reach full strength.</summary>
+    public const float PluckRise = 0.0015f;
+
     /// <summary>A plucked string (Karplus-Strong): warm, decays naturally; <paramref name="damping"/> near 1 rings longer.</summary>
     public void Pluck(float start, float duration, float freq, float gain, float damping = 0.996f, float brightness = 0.5f)
     {
@@ -203,10 +206,17 @@ public sealed class SynthBuffer
             prev = prev + brightness * (raw - prev);
             line[k] = prev;
         }
+        // The string's averaging keeps whatever offset the burst had for seconds: start it centred.
+        float mean = 0f;
+        for (int k = 0; k < period; k++) mean += line[k];
+        mean /= period;
+        for (int k = 0; k < period; k++) line[k] -= mean;
         int n = (int)(duration * Rate);
         int i0 = (int)(start * Rate);
         int idx = 0;
         float fade = MathF.Min(0.02f, duration * 0.2f) * Rate;
+        // A pick never lands in zero time: a millisecond and a half of rise takes the click off the attack.
+        float rise = PluckRise * Rate;
         for (int s = 0; s < n; s++)
         {
             int next = idx + 1 == period ? 0 : idx + 1;
@@ -215,6 +225,7 @@ public sealed class SynthBuffer
             line[idx] = MathF.Abs(nv) < 1e-12f ? 0f : nv;
             idx = next;
             float r = n - s < fade ? (n - s) / fade : 1f;
+            if (s < rise) r *= s / rise;
             Mix(i0 + s, v * gain * r);
         }
     }
@@ -317,27 +328,86 @@ public sealed class SynthBuffer
         for (int i = 0; i < Data.Length; i++) Data[i] += wet[i] * mix;
     }
 
-    /// <summary>Scales to the given peak and rounds off any stray spikes, so no clip is ever clipped.</summary>
+    /// <summary>
+    /// Takes out any offset from silence. A one-shot goes through a gentle high-pass (well below the lowest thump);
+    /// a loop loses its mean, which leaves the join as it was.
+    /// </summary>
+    public void RemoveDc()
+    {
+        if (Wrap)
+        {
+            double sum = 0;
+            foreach (float v in Data) sum += v;
+            float mean = (float)(sum / Data.Length);
+            for (int i = 0; i < Data.Length; i++) Data[i] -= mean;
+            return;
+        }
+        float r = MathF.Exp(-2f * MathF.PI * DcCutoff / Rate);
+        float prevIn = 0f, prevOut = 0f;
+        for (int i = 0; i < Data.Length; i++)
+        {
+            float x = Data[i];
+            float y = x - prevIn + r * prevOut;
+            prevIn = x;
+            prevOut = MathF.Abs(y) < 1e-12f ? 0f : y;
+            Data[i] = prevOut;
+        }
+    }
+
+    /// <summary>Corner of the offset filter, in Hz.</summary>
+    public const float DcCutoff = 15f;
+
+    /// <summary>Scales linearly so the loudest sample sits at <paramref name="peak"/>.</summary>
     public void Normalize(float peak)
+    {
+        float max = Peak();
+        if (max < 1e-6f) return;
+        float k = peak / max;
+        for (int i = 0; i < Data.Length; i++) Data[i] *= k;
+    }
+
+    /// <summary>
+    /// Brings the clip to RMS <paramref name="rms"/>, unless that would push its peaks more than a little past
+    /// <paramref name="knee"/>; whatever lies above the knee is rounded off so nothing ever reaches
+    /// <paramref name="ceiling"/>. Short spikes are tamed, the body of the sound keeps its shape.
+    /// </summary>
+    public void Level(float rms, float knee, float ceiling)
+    {
+        double squares = 0;
+        foreach (float v in Data) squares += (double)v * v;
+        float now = (float)Math.Sqrt(squares / Data.Length);
+        float max = Peak();
+        if (now < 1e-7f) return;
+        float span = ceiling - knee;
+        float gain = MathF.Min(rms / now, (knee + 2f * span) / max);
+        for (int i = 0; i < Data.Length; i++)
+        {
+            float x = Data[i] * gain;
+            float a = MathF.Abs(x);
+            Data[i] = a <= knee ? x : MathF.CopySign(knee + span * MathF.Tanh((a - knee) / span), x);
+        }
+    }
+
+    private float Peak()
     {
         float max = 0f;
         foreach (float v in Data) max = MathF.Max(max, MathF.Abs(v));
-        if (max < 1e-6f) return;
-        float k = peak / max;
-        for (int i = 0; i < Data.Length; i++) Data[i] = MathF.Tanh(Data[i] * k * 1.1f) / 1.1f;
+        return max;
     }
 
-    /// <summary>Short fades at both ends so a one-shot starts and stops without a click.</summary>
-    public void FadeEdges(float seconds = 0.004f)
+    /// <summary>
+    /// Raised-cosine fades at both ends so a one-shot starts and stops without a click: a short one in, so attacks
+    /// stay crisp, and a longer one out (up to a fifth of the clip), so a ringing tail dies away instead of stopping.
+    /// </summary>
+    public void FadeEdges(float fadeIn = 0.003f, float fadeOut = 0.06f)
     {
-        int n = Math.Min(Data.Length / 2, (int)(seconds * Rate));
-        for (int i = 0; i < n; i++)
-        {
-            float k = i / (float)n;
-            Data[i] *= k;
-            Data[Data.Length - 1 - i] *= k;
-        }
+        int inN = Math.Min(Data.Length / 2, Math.Max(1, (int)(fadeIn * Rate)));
+        int outN = Math.Min(Data.Length / 5, Math.Max(1, (int)(fadeOut * Rate)));
+        for (int i = 0; i < inN; i++) Data[i] *= RaisedCosine(i / (float)inN);
+        for (int i = 0; i < outN; i++) Data[Data.Length - 1 - i] *= RaisedCosine(i / (float)outN);
     }
+
+    private static float RaisedCosine(float x) => 0.5f - 0.5f * MathF.Cos(MathF.PI * x);
 
     public AudioClip ToClip(string name) => new(name, Data, Rate);
 }

@@ -8,20 +8,11 @@ public sealed class AudioTests
 {
     private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(SoundRecipes.CreateAll);
 
-    private static (float Peak, float Rms) Levels(AudioClip c)
-    {
-        float peak = 0f;
-        double sum = 0;
-        foreach (float s in c.Samples)
-        {
-            peak = MathF.Max(peak, MathF.Abs(s));
-            sum += s * s;
-        }
-        return (peak, (float)Math.Sqrt(sum / c.Samples.Length));
-    }
+    /// <summary>Below full scale with room to spare, also once a player's device adds its own rounding.</summary>
+    private const float Headroom = 0.891f; // -1 dB
 
     [Fact]
-    public void EverySoundRendersAudibleUnclippedAndDistinct()
+    public void EverySoundRendersAudibleUnclippedCentredAndDistinct()
     {
         string[] sounds =
         [
@@ -33,25 +24,54 @@ public sealed class AudioTests
         foreach (string name in SoundRecipes.Names)
         {
             AudioClip c = Clips.Value[name];
-            (float peak, float rms) = Levels(c);
-            Assert.True(peak is > 0.2f and < 0.98f, $"{name} peaks at {peak}");
-            Assert.True(rms > 0.02f, $"{name} is nearly silent (rms {rms})");
-            Assert.True(name == SoundRecipes.Background ? c.Length is >= 20f and <= 30f : c.Length is > 0.05f and < 2.5f, $"{name} lasts {c.Length} s");
-            Assert.True(signatures.Add((c.Samples.Length, (int)(rms * 10000))), $"{name} sounds like another recipe");
-            if (name != SoundRecipes.Background) Assert.Equal(0f, c.Samples[0], 3); // one-shots start without a click
+            SoundLevels l = SoundLevels.Of(c);
+            bool music = name == SoundRecipes.Background;
+            Assert.True(l.Peak <= (music ? Headroom : SoundRecipes.EffectCeiling), $"{name} peaks at {SoundLevels.Db(l.Peak):0.0} dB");
+            Assert.True(l.Rms > 0.02f, $"{name} is nearly silent (rms {SoundLevels.Db(l.Rms):0.0} dB)");
+            Assert.True(MathF.Abs(l.Dc) < 0.001f, $"{name} sits off centre by {l.Dc}");
+            Assert.True(music ? c.Length is >= 20f and <= 30f : c.Length is > 0.05f and < 2.5f, $"{name} lasts {c.Length} s");
+            Assert.True(signatures.Add((c.Samples.Length, ZeroCrossings(c.Samples))), $"{name} sounds like another recipe");
+            if (music) continue;
+            // A one-shot rises from silence and dies back into it: no step at either end.
+            Assert.Equal(0f, c.Samples[0], 4);
+            Assert.Equal(0f, c.Samples[^1], 4);
+            Assert.True(l.Head <= 0.3f * l.Peak, $"{name} starts with a click ({SoundLevels.Db(l.Head):0.0} dB in its first ms)");
+            Assert.True(l.Tail <= 0.01f * l.Peak, $"{name} stops with a click ({SoundLevels.Db(l.Tail):0.0} dB in its last ms)");
         }
         Assert.Throws<ArgumentException>(() => SoundRecipes.Create("nope"));
     }
 
-    [Fact]
-    public void TheMusicLoopJoinsWithoutAClick()
+    private static int ZeroCrossings(float[] s)
     {
-        float[] s = Clips.Value[SoundRecipes.Background].Samples;
-        // The step across the seam is no bigger than the steps inside the loop.
-        float seam = MathF.Abs(s[0] - s[^1]);
-        float largestStep = 0f;
-        for (int i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
-        Assert.True(seam <= largestStep, $"seam {seam} vs largest step {largestStep}");
+        int n = 0;
+        for (int i = 1; i < s.Length; i++) if (s[i - 1] < 0f != s[i] < 0f) n++;
+        return n;
+    }
+
+    [Fact]
+    public void TheMusicLoopJoinsWithoutASeam()
+    {
+        LoopSeam seam = LoopSeam.Of(Clips.Value[SoundRecipes.Background]);
+        // Across the join the wave moves and turns no more than it does just before and after it...
+        Assert.True(seam.Step <= seam.NearStep, $"step {seam.Step} across the join, at most {seam.NearStep} beside it");
+        Assert.True(seam.Bend <= seam.NearBend, $"bend {seam.Bend} across the join, at most {seam.NearBend} beside it");
+        // ...goes on as the music before it foretells...
+        Assert.True(seam.Surprise <= 1.5f * seam.NearSurprise, $"the join surprises {seam.Surprise:0.0} times, the stretch before it at most {seam.NearSurprise:0.0}");
+        // ...and the level carries on: no swell or drop as the loop starts over.
+        Assert.True(MathF.Abs(seam.LevelJumpDb) <= 1.5f, $"the level jumps {seam.LevelJumpDb:0.0} dB at the join");
+    }
+
+    [Theory]
+    [InlineData(1f, false)] // a whole number of cycles: the loop closes
+    [InlineData(0.9937f, true)] // cut mid-cycle
+    public void TheSeamMeasureTellsAClosedLoopFromACutOne(float seconds, bool cut)
+    {
+        var noise = new Random(7);
+        float[] s = new float[(int)(seconds * 44100)];
+        for (int i = 0; i < s.Length; i++) s[i] = 0.5f * MathF.Sin(2f * MathF.PI * 440f * i / 44100f) + 0.001f * (float)(noise.NextDouble() - 0.5);
+        LoopSeam seam = LoopSeam.Of(s, 44100);
+        Assert.Equal(cut, seam.Surprise > 1.5f * seam.NearSurprise);
+        Assert.Equal(cut, seam.Step > seam.NearStep);
     }
 
     [Fact]

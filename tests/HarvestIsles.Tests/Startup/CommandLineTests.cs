@@ -12,6 +12,7 @@ public class CommandLineTests
     [InlineData(new[] { "--font", "/no/such/font.ttf" }, "--font")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir")]
     [InlineData(new[] { "--data-dir", "   " }, "--data-dir")]
+    [InlineData(new[] { "--render-sounds", "" }, "--render-sounds")]
     [InlineData(new[] { "--seconds", "1e30" }, "--seconds")]
     [InlineData(new[] { "--seconds", "1,5" }, "1,5")]
     [InlineData(new[] { "--seconds", "NaN" }, "--seconds")]
