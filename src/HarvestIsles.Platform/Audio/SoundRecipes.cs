@@ -81,8 +81,9 @@ public static class SoundRecipes
     private static AudioClip Finish(SynthBuffer b, string name, float trimDb = 0f)
     {
         b.RemoveDc();
-        b.Level(MathF.Pow(10f, (EffectRmsDb + trimDb) / 20f), EffectKnee, EffectCeiling);
+        // Faded first, so the level is that of what plays; the rounding-off keeps silence silent.
         b.FadeEdges();
+        b.Level(MathF.Pow(10f, (EffectRmsDb + trimDb) / 20f), EffectKnee, EffectCeiling);
         return b.ToClip(name);
     }
 
@@ -336,7 +337,8 @@ public static class SoundRecipes
     {
         var b = new SynthBuffer(0.12f);
         b.Tone(0f, 0.11f, M(84), Timbre.Marimba, Envelope.Struck(0.03f, 0.001f), 0.7f);
-        return Finish(b, "unlockBuild");
+        // Paying ticks overlap two or three at a time, so each sits a little under the other effects.
+        return Finish(b, "unlockBuild", trimDb: -2.5f);
     }
 
     /// <summary>
