@@ -59,6 +59,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Watches each frame's stages (benchmarks); null in play.</summary>
     public IFrameProbe? Probe { get; set; }
 
+    /// <summary>True while the window is minimised (the game steps on but draws nothing); never for a headless host.</summary>
+    public bool Minimised { get; protected set; }
+
     /// <summary>When true a failing component step throws out of the frame (tests); otherwise it is logged.</summary>
     public bool RethrowComponentErrors { get; set; }
 

@@ -101,7 +101,8 @@ public sealed class WindowHost : GameHost
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
-            if (Raylib.IsWindowMinimized())
+            Minimised = Raylib.IsWindowMinimized();
+            if (Minimised)
             {
                 // A minimised game goes on (crops regrow, timers run) but draws nothing and steps only a
                 // few times a second, so it costs next to nothing. Each step stays under the longest frame

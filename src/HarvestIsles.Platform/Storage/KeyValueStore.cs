@@ -218,6 +218,36 @@ public sealed class KeyValueStore : IDisposable
         Write(key, Slot.Text, 0, value);
     }
 
+    /// <summary>
+    /// <see cref="SetString"/> for text already in UTF-8 (a record written from a kept buffer): written as it
+    /// is, so nothing is built unless the disk refuses it and it must wait in memory.
+    /// </summary>
+    public void SetText(string key, ReadOnlySpan<byte> utf8)
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_pending.Count == 0)
+            {
+                try
+                {
+                    _setString!.BindText(1, key);
+                    _setString.BindUtf8(2, utf8);
+                    _setString.Execute();
+                    _checkpointer?.NoteWrite();
+                    return;
+                }
+                catch (SqliteException e)
+                {
+                    Fail("write", $"\"{key}\"", e);
+                }
+                Pend(key).Apply(Slot.Text, 0, System.Text.Encoding.UTF8.GetString(utf8));
+                return;
+            }
+        }
+        Write(key, Slot.Text, 0, System.Text.Encoding.UTF8.GetString(utf8));
+    }
+
     /// <summary>Removes both slots of the key.</summary>
     public void DeleteKey(string key) => Write(key, Slot.Delete, 0, null);
 

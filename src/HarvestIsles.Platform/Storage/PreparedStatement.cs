@@ -35,6 +35,9 @@ internal sealed class PreparedStatement : IDisposable
         Check(raw.sqlite3_bind_text(_statement, index, _text.AsSpan(0, length)));
     }
 
+    /// <summary>Binds text given as UTF-8 bytes (1-based); the bytes are copied by SQLite.</summary>
+    public void BindUtf8(int index, ReadOnlySpan<byte> utf8) => Check(raw.sqlite3_bind_text(_statement, index, utf8));
+
     public void BindInt(int index, long value) => Check(raw.sqlite3_bind_int64(_statement, index, value));
 
     /// <summary>Runs a statement that returns no rows.</summary>

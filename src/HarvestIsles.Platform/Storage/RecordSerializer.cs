@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -30,17 +31,33 @@ public static class RecordSerializer
 
     private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 64 };
 
-    public static string ToJson(object record)
+    // One buffer and writer per thread, kept: a record written again and again (a count saved every few
+    // seconds) then builds nothing on its way to the store.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
+    [ThreadStatic] private static Utf8JsonWriter? _writer;
+
+    public static string ToJson(object record) => System.Text.Encoding.UTF8.GetString(Utf8(record));
+
+    /// <summary>Writes <paramref name="record"/> under <paramref name="key"/> as the text <see cref="ToJson"/> gives, without building it as a string.</summary>
+    public static void Store(KeyValueStore store, string key, object record)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.SetText(key, Utf8(record));
+    }
+
+    /// <summary>The record's JSON in the thread's kept buffer, valid until the next write on this thread.</summary>
+    private static ReadOnlySpan<byte> Utf8(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
         ValueShape shape = ShapeOf(record.GetType());
         if (shape.Kind != ValueKind.Record) throw new ArgumentException($"{record.GetType()} is not a record.", nameof(record));
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            WriteValue(writer, record, shape);
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        ArrayBufferWriter<byte> buffer = _buffer ??= new ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        Utf8JsonWriter writer = _writer ??= new Utf8JsonWriter(buffer, WriterOptions);
+        writer.Reset(buffer);
+        WriteValue(writer, record, shape);
+        writer.Flush();
+        return buffer.WrittenSpan;
     }
 
     /// <summary>
@@ -135,18 +152,20 @@ public static class RecordSerializer
                 break;
             case ValueKind.List:
             case ValueKind.Array:
+                // By index: a list's enumerator would be boxed.
+                var list = (IList)value;
                 writer.WriteStartArray();
-                foreach (object? item in (IEnumerable)value) WriteValue(writer, item, shape.Element!);
+                for (int i = 0; i < list.Count; i++) WriteValue(writer, list[i], shape.Element!);
                 writer.WriteEndArray();
                 break;
             case ValueKind.Record:
                 if (value is IRecordHooks hooks) hooks.OnBeforeWrite();
                 writer.WriteStartObject();
-                FieldInfo[] fields = shape.Fields!;
+                Action<Utf8JsonWriter, object>[] fields = shape.FieldWriters();
                 for (int i = 0; i < fields.Length; i++)
                 {
                     writer.WritePropertyName(shape.Names![i]);
-                    WriteValue(writer, fields[i].GetValue(value), shape.FieldShapes![i]);
+                    fields[i](writer, value);
                 }
                 writer.WriteEndObject();
                 break;
@@ -271,6 +290,70 @@ public static class RecordSerializer
         }
     }
 
+    /// <summary>The call that writes <paramref name="value"/> (typed as its field is) without boxing it.</summary>
+    private static Expression WriteExpression(ParameterExpression w, Expression value, ValueShape shape)
+    {
+        switch (shape.Kind)
+        {
+            case ValueKind.Bool:
+                return Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteBooleanValue), new[] { typeof(bool) })!, value);
+            case ValueKind.Integer when value.Type == typeof(ulong):
+                return Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), new[] { typeof(ulong) })!, value);
+            case ValueKind.Integer:
+                return Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), new[] { typeof(long) })!, Expression.Convert(value, typeof(long)));
+            case ValueKind.Enum:
+                Expression number = Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(value.Type)), typeof(long));
+                return Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), new[] { typeof(long) })!, number);
+            case ValueKind.Float:
+            case ValueKind.Double:
+            case ValueKind.String:
+                return Expression.Call(typeof(RecordSerializer).GetMethod(nameof(WriteScalar), BindingFlags.NonPublic | BindingFlags.Static, new[] { typeof(Utf8JsonWriter), value.Type })!, w, value);
+            case ValueKind.List or ValueKind.Array when shape.Element!.Type.IsValueType:
+            {
+                // A list of numbers: each item through a compiled writer of its own type.
+                Type item = shape.Element.Type;
+                ParameterExpression iw = Expression.Parameter(typeof(Utf8JsonWriter), "w");
+                ParameterExpression iv = Expression.Parameter(item, "v");
+                Delegate writeItem = Expression.Lambda(typeof(Action<,>).MakeGenericType(typeof(Utf8JsonWriter), item), WriteExpression(iw, iv, shape.Element), iw, iv).Compile();
+                MethodInfo items = typeof(RecordSerializer).GetMethod(nameof(WriteItems), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(item);
+                return Expression.Call(items, w, Expression.Convert(value, typeof(IList<>).MakeGenericType(item)), Expression.Constant(writeItem));
+            }
+            default:
+                // Records and lists of them are objects already; only a struct record is boxed here.
+                return Expression.Call(typeof(RecordSerializer).GetMethod(nameof(WriteValue), BindingFlags.NonPublic | BindingFlags.Static)!, w, Expression.Convert(value, typeof(object)), Expression.Constant(shape));
+        }
+    }
+
+    private static void WriteScalar(Utf8JsonWriter writer, float f)
+    {
+        if (float.IsFinite(f)) writer.WriteNumberValue(f);
+        else writer.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteScalar(Utf8JsonWriter writer, double d)
+    {
+        if (double.IsFinite(d)) writer.WriteNumberValue(d);
+        else writer.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteScalar(Utf8JsonWriter writer, string? text)
+    {
+        if (text == null) writer.WriteNullValue();
+        else writer.WriteStringValue(text);
+    }
+
+    private static void WriteItems<T>(Utf8JsonWriter writer, IList<T>? list, Action<Utf8JsonWriter, T> item)
+    {
+        if (list == null)
+        {
+            writer.WriteNullValue();
+            return;
+        }
+        writer.WriteStartArray();
+        for (int i = 0; i < list.Count; i++) item(writer, list[i]);
+        writer.WriteEndArray();
+    }
+
     private enum ValueKind
     {
         Bool,
@@ -377,6 +460,26 @@ public static class RecordSerializer
                 Names[i] = JsonEncodedText.Encode(Fields[i].Name, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
                 FieldShapes[i] = ShapeOf(Fields[i].FieldType);
             }
+        }
+
+        private Action<Utf8JsonWriter, object>[]? _fieldWriters;
+
+        /// <summary>
+        /// One compiled writer per field, made on the first write: a field read through reflection would box
+        /// every number, and a list of numbers every item.
+        /// </summary>
+        public Action<Utf8JsonWriter, object>[] FieldWriters()
+        {
+            if (_fieldWriters is { } made) return made;
+            var writers = new Action<Utf8JsonWriter, object>[Fields!.Length];
+            for (int i = 0; i < writers.Length; i++)
+            {
+                ParameterExpression w = Expression.Parameter(typeof(Utf8JsonWriter), "w");
+                ParameterExpression o = Expression.Parameter(typeof(object), "o");
+                Expression value = Expression.Field(Expression.Convert(o, Type), Fields[i]);
+                writers[i] = Expression.Lambda<Action<Utf8JsonWriter, object>>(WriteExpression(w, value, FieldShapes![i]), w, o).Compile();
+            }
+            return _fieldWriters = writers;
         }
 
         private static NotSupportedException Unsupported(Type type, string why) =>

@@ -49,9 +49,63 @@ public class BowArrow : Component
     /// <summary>The release: <paramref name="arrow"/> flies an arc to the middle of <paramref name="target"/> and goes back to the pool at the end (unless a hit took it first).</summary>
     public static void Fly(SceneObject arrow, Transform target)
     {
-        System.Numerics.Vector3[] path = Utils.CreatePath(arrow.Transform.Position, target.Position + Aim, Bend, 10);
-        arrow.Transform.TweenPath(path, FlightTime).SetEase(Ease.Linear).SetLookAt(0.001f)
+        if (arrow.GetComponent<BowArrow>() is { } shot)
+        {
+            shot.StartFlight(target.Position + Aim);
+            return;
+        }
+        System.Numerics.Vector3[] path = Utils.CreatePath(arrow.Transform.Position, target.Position + Aim, Bend, PathPoints);
+        arrow.Transform.TweenPath(path, FlightTime).SetEase(Ease.Linear).SetLookAt(LookAhead)
             .OnComplete(() => ObjectPool.Instance.UnSpawn(arrow));
+    }
+
+    private const int PathPoints = 10;
+    private const float LookAhead = 0.001f;
+
+    // The flight, stepped here so a shot builds nothing: the arc's straight segments from the bow, walked at an
+    // even speed and faced along (a path tween would be made anew for every arrow).
+    private readonly System.Numerics.Vector3[] _points = new System.Numerics.Vector3[PathPoints + 1];
+    private readonly float[] _lengths = new float[PathPoints + 1];
+    private float _flown = -1f;
+
+    private void StartFlight(System.Numerics.Vector3 to)
+    {
+        System.Numerics.Vector3 from = Transform.Position;
+        System.Numerics.Vector3 centre = (from + to) * 0.5f + Bend;
+        _points[0] = from;
+        for (int i = 1; i <= PathPoints; i++)
+        {
+            _points[i] = Utils.GetBezierPoint(i / (float)PathPoints, from, centre, to);
+            _lengths[i] = _lengths[i - 1] + System.Numerics.Vector3.Distance(_points[i - 1], _points[i]);
+        }
+        _flown = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_flown < 0f) return;
+        _flown += Platform.Timing.GameTime.DeltaTime;
+        float p = MathF.Min(_flown / FlightTime, 1f);
+        System.Numerics.Vector3 at = PointAt(p, out int segment);
+        Transform.Position = at;
+        System.Numerics.Vector3 dir = PointAt(MathF.Min(p + LookAhead, 1f), out _) - at;
+        if (dir.LengthSquared() < 1e-10f) dir = _points[segment + 1] - _points[segment];
+        if (dir.LengthSquared() >= 1e-10f) Transform.Rotation = Quat.LookRotation(dir, System.Numerics.Vector3.UnitY);
+        if (p < 1f) return;
+        _flown = -1f;
+        ObjectPool.Instance.UnSpawn(SceneObject);
+    }
+
+    private System.Numerics.Vector3 PointAt(float p, out int segment)
+    {
+        segment = 0;
+        float length = _lengths[PathPoints];
+        if (length <= 0f) return _points[PathPoints];
+        float d = p * length;
+        while (segment < PathPoints - 1 && _lengths[segment + 1] < d) segment++;
+        float piece = _lengths[segment + 1] - _lengths[segment];
+        float t = piece <= 0f ? 1f : Math.Clamp((d - _lengths[segment]) / piece, 0f, 1f);
+        return System.Numerics.Vector3.Lerp(_points[segment], _points[segment + 1], t);
     }
 
     public void Init()
@@ -81,6 +135,7 @@ public class BowArrow : Component
     protected override void OnDisable()
     {
         isArchery = false;
+        _flown = -1f;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -90,6 +145,7 @@ public class BowArrow : Component
             || (other.SceneObject.CompareTag("Enemy") && roleType == RoleType.Player);
         if (!hitsOtherSide) return;
         Transform.KillTweens();
+        _flown = -1f;
         ObjectPool.Instance.UnSpawn(SceneObject, GameManager.Instance?.resourceParent);
         if (trail != null) trail.Enabled = false;
         isArchery = false;

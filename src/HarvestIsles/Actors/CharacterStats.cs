@@ -86,6 +86,6 @@ public class CharacterStats : Component
     {
         // A figure without equipment (an enemy) never touches the save.
         if (equipData == null) return;
-        GameState.Store.SetString(EquipKey, RecordSerializer.ToJson(equipData));
+        RecordSerializer.Store(GameState.Store, EquipKey, equipData);
     }
 }

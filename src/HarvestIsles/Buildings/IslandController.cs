@@ -78,6 +78,6 @@ public class IslandController : Component
     public void SaveData(string buildId, BuildData data)
     {
         islandBuildData[buildId] = data;
-        GameState.Store.SetString(id, RecordSerializer.ToJson(new Serialization<string, BuildData>(islandBuildData)));
+        RecordSerializer.Store(GameState.Store, id, new Serialization<string, BuildData>(islandBuildData));
     }
 }

@@ -103,7 +103,8 @@ public class Mission : PanelBuilding
             if (info.type != type || info.isDone) continue;
             // A total that would pass the largest count stops there instead of wrapping.
             info.completion = (int)Math.Min((long)info.completion + doneNum, int.MaxValue);
-            SaveMissionData();
+            // Counted on every good that lands: written with the next batch, not each time.
+            PendingRecords.Mark(_save ??= SaveMissionData);
             return;
         }
     }
@@ -153,9 +154,11 @@ public class Mission : PanelBuilding
         missionData = working;
     }
 
+    private Action? _save;
+
     public void SaveMissionData()
     {
-        if (missionData != null) GameState.Store.SetString(Data.Mission, RecordSerializer.ToJson(missionData));
+        if (missionData != null) RecordSerializer.Store(GameState.Store, Data.Mission, missionData);
     }
 
     private static string? Problem(MissionInfo? m)

@@ -128,7 +128,7 @@ public class Pet : PanelBuilding
 
     public void SavePetData()
     {
-        if (petData != null) GameState.Store.SetString(Data.Pet, RecordSerializer.ToJson(petData));
+        if (petData != null) RecordSerializer.Store(GameState.Store, Data.Pet, petData);
     }
 
     // ---- the panel ----

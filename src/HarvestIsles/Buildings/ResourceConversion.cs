@@ -457,7 +457,7 @@ public class ResourceConversion : BuildingController
         return null;
     }
 
-    public void SaveExchangeData() => GameState.Store.SetString(StoreKey, RecordSerializer.ToJson(conversionInfo));
+    public void SaveExchangeData() => RecordSerializer.Store(GameState.Store, StoreKey, conversionInfo);
 
     // ---- the voyages ----
 

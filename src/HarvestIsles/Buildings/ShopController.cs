@@ -99,7 +99,7 @@ public class ShopController : PanelBuilding
 
     public void SaveShopData()
     {
-        if (shopData != null) GameState.Store.SetString(Data.Shop, RecordSerializer.ToJson(shopData));
+        if (shopData != null) RecordSerializer.Store(GameState.Store, Data.Shop, shopData);
     }
 
     // ---- the panel ----

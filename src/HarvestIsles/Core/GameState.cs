@@ -54,6 +54,7 @@ public static class GameState
     /// </summary>
     public static void ResetForTests(KeyValueStore? store = null)
     {
+        PendingRecords.Forget();
         LocalData.ResetToInitial();
         Config.ResetToInitial();
         ObjectPool.ResetInstance();

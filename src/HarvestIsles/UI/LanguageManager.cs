@@ -87,7 +87,7 @@ public class LanguageManager : Singleton<LanguageManager>
     {
         languageInfo.language = target;
         languageInfo.isSetLanguage = true;
-        GameState.Store.SetString(Data.LanguageData, RecordSerializer.ToJson(languageInfo));
+        RecordSerializer.Store(GameState.Store, Data.LanguageData, languageInfo);
         GetLanguage();
     }
 }

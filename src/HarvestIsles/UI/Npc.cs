@@ -184,5 +184,5 @@ public class Npc : Singleton<Npc>
         return false;
     }
 
-    public void SaveData() => GameState.Store.SetString(Data.NpcGuide, RecordSerializer.ToJson(new Serialization<NpcDialogueInfo>(npcDialogueList)));
+    public void SaveData() => RecordSerializer.Store(GameState.Store, Data.NpcGuide, new Serialization<NpcDialogueInfo>(npcDialogueList));
 }

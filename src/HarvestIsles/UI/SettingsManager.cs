@@ -57,7 +57,7 @@ public class SettingsManager : Singleton<SettingsManager>
                 settingsData.vibrate = !settingsData.vibrate;
                 break;
         }
-        GameState.Store.SetString(Data.Settings, RecordSerializer.ToJson(settingsData));
+        RecordSerializer.Store(GameState.Store, Data.Settings, settingsData);
     }
 
     /// <summary>Steps the language by <paramref name="target"/> (−1 or +1), wrapping round.</summary>

@@ -135,7 +135,9 @@ public sealed class TargetManager : Singleton<TargetManager>
         // In long arithmetic: a goal's count stops at its amount and never wraps.
         t.completion = (int)Math.Clamp((long)t.completion + number, 0, t.target);
         if (t.completion >= t.target) t.isDone = true;
-        SaveData();
+        // A count on the way (one a harvest hit) goes with the next batch; a goal reached is written at once.
+        if (t.isDone) SaveData();
+        else PendingRecords.Mark(_save ??= SaveData);
         RefreshTip();
         if (isOpenDetail && ReferenceEquals(t, Current)) RefreshItem();
     }
@@ -280,7 +282,16 @@ public sealed class TargetManager : Singleton<TargetManager>
         }
     }
 
-    public void SaveData() => GameState.Store.SetString(Data.TargetData, RecordSerializer.ToJson(new Serialization<TargetData>(targetData)));
+    private Action? _save;
+
+    // The chain's wrapper as it is stored, kept so a save builds nothing.
+    private readonly Serialization<TargetData> _record = new();
+
+    public void SaveData()
+    {
+        _record.target = targetData;
+        RecordSerializer.Store(GameState.Store, Data.TargetData, _record);
+    }
 
     /// <summary>What makes a stored chain unusable, or null; progress past an amount is only clamped.</summary>
     private static string? Problem(List<TargetData>? list)

@@ -184,10 +184,18 @@ public partial class GameManager : Singleton<GameManager>
         if (startInCombat) PlayerEnterCombat();
     }
 
+    // The scene is going (a quit, a scene change): counts not yet written are written now.
+    protected override void OnDestroy()
+    {
+        PendingRecords.FlushAll();
+        base.OnDestroy();
+    }
+
     // ---- per frame: developer keys and the tap on reward boxes ----
 
     protected override void OnUpdate()
     {
+        PendingRecords.Tick();
         InputState? input = GameHost.Current?.Input;
         if (input == null) return;
         if (input.GetKeyDown(Key.F5)) GameTime.TimeScale = 3f;

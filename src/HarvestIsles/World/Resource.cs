@@ -133,12 +133,20 @@ public class Resource : Component
     {
         Transform? model = Transform.Find("Model");
         if (model == null) return;
-        model.TweenScale(0f, UnSpawnShrinkTime).OnComplete(() =>
-        {
-            isUnSpawn = true;
-            // The level may have been torn down during the shrink; the model was rescued then.
-            if (model.Parent == Transform) ObjectPool.Instance.UnSpawn(model.SceneObject, GameManager.Instance?.resourceParent);
-        });
+        _shrinking = model;
+        model.TweenScale(0f, UnSpawnShrinkTime).OnComplete(_shrunk ??= Shrunk);
+    }
+
+    private Transform? _shrinking;
+    private Action? _shrunk;
+
+    private void Shrunk()
+    {
+        Transform? model = _shrinking;
+        _shrinking = null;
+        isUnSpawn = true;
+        // The level may have been torn down during the shrink; the model was rescued then.
+        if (model != null && model.Parent == Transform) ObjectPool.Instance.UnSpawn(model.SceneObject, GameManager.Instance?.resourceParent);
     }
 
     /// <summary>The pooled model must outlive its node: it goes back under the pool's parent, inactive.</summary>

@@ -70,6 +70,22 @@ public sealed class RecordSerializerTests : IDisposable
     }
 
     [Fact]
+    public void A_record_stored_straight_from_its_bytes_reads_back_as_its_text_and_a_second_write_allocates_nothing()
+    {
+        using KeyValueStore store = KeyValueStore.OpenInMemory();
+        var sample = new Sample { level = 12, name = null };
+        RecordSerializer.Store(store, "sample", sample);
+        Assert.Equal(RecordSerializer.ToJson(sample), store.GetString("sample"));
+
+        sample.level = 13;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RecordSerializer.Store(store, "sample", sample);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(13, RecordSerializer.FromJson<Sample>(store.GetString("sample")).level);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_record_is_written_as_its_public_fields_in_declaration_order_with_enums_as_numbers()
     {
         string json = RecordSerializer.ToJson(new Sample());
