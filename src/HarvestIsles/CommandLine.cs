@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using HarvestIsles.Platform.Hosting;
 
 namespace HarvestIsles;
 
@@ -21,7 +22,7 @@ public static class CommandLine
         var window = new Option<string>("--window") { Description = "Window size as WIDTHxHEIGHT in pixels (default 540x960, portrait).", DefaultValueFactory = _ => "540x960" };
         window.Validators.Add(r =>
         {
-            if (!TryParseSize(r.GetValueOrDefault<string>() ?? "", out _, out _)) r.AddError("--window must look like 540x960 (WIDTHxHEIGHT, each 200 to 8000)");
+            if (!TryParseSize(r.GetValueOrDefault<string>() ?? "", out _, out _)) r.AddError($"--window must look like 540x960 (WIDTHxHEIGHT, at least {Screen.MinWidth}x{Screen.MinHeight} and at most 8000 each way)");
         });
         var autoPlay = new Option<bool>("--autoplay") { Description = "The game plays by itself: walks, stands and harvests (benchmarks and demos)." };
         var quitWhenReady = new Option<bool>("--quit-when-ready") { Description = "Exit after the first interactive frame, printing how long start-up took." };
@@ -129,6 +130,6 @@ public static class CommandLine
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 200 and <= 8000 && height is >= 200 and <= 8000;
+            && width >= Screen.MinWidth && width <= 8000 && height >= Screen.MinHeight && height <= 8000;
     }
 }

@@ -59,7 +59,10 @@ public sealed class AdCardView : Component
     {
         AdCreative ad = showing.Creative;
         SceneObject root = SceneObject.Create<RectTransform>(AdCardPresenter.CardName);
-        root.AddComponent<CanvasScaler>();
+        // The whole card and the note under it fit any window, wide ones by their height.
+        CanvasScaler scaler = root.AddComponent<CanvasScaler>();
+        scaler.Mode = ScreenMatchMode.Expand;
+        scaler.ReferenceResolution = new Vector2(1080f, 1800f);
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = AdCardPresenter.SortingOrder;
         AdCardView view = root.AddComponent<AdCardView>();

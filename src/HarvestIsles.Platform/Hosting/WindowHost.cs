@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace HarvestIsles.Platform.Hosting;
 
-/// <summary>The frame loop in a resizable portrait window; ends when the window is closed.</summary>
+/// <summary>The frame loop in a resizable window (portrait by default); ends when the window is closed.</summary>
 public sealed class WindowHost : GameHost
 {
     private bool _open;
@@ -13,8 +13,9 @@ public sealed class WindowHost : GameHost
     public WindowHost(IInputSource input, int width = 540, int height = 960, string title = "HarvestIsles", int targetFps = 60)
         : base(input)
     {
-        Width = width;
-        Height = height;
+        // Never opened below the size it may be shrunk to.
+        Width = Math.Max(Screen.MinWidth, width);
+        Height = Math.Max(Screen.MinHeight, height);
         Title = title;
         TargetFps = targetFps;
     }
@@ -73,7 +74,7 @@ public sealed class WindowHost : GameHost
             Environment.CurrentDirectory = started;
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(Screen.MinWidth, Screen.MinHeight);
         // The cap is kept by Run against a steady deadline; raylib's own wait adds its oversleep to every frame.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -84,7 +85,7 @@ public sealed class WindowHost : GameHost
         if (multisample && GlInfo.IsSoftware(GraphicsRenderer) && GlInfo.DisableMultisample()) multisample = false;
         Multisampling = multisample;
         Log.Info($"graphics: {GraphicsRenderer ?? "unknown renderer"}, multisampling {(multisample ? "on" : "off")}");
-        Screen.FitWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         WindowOpened?.Invoke();
     }
 
@@ -113,7 +114,7 @@ public sealed class WindowHost : GameHost
                 continue;
             }
             // Fitted only while shown: a minimised window may report no size at all.
-            Screen.FitWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
             Frame(dt);
             Raylib.EndDrawing();

@@ -40,18 +40,16 @@ public sealed class RaylibInputSource : IInputSource
             state.SetKey(k, Raylib.IsKeyDown((KeyboardKey)i) || _tapped[i]);
             _tapped[i] = false;
         }
-        // Window pixels to the game's surface, which may sit between bars in a wide window.
-        var offset = new Vector2(Hosting.Screen.OffsetX, Hosting.Screen.OffsetY);
         if (WindowPointerEvents.Attached)
         {
             (Vector2 at, bool down) = _pointer.Next();
-            state.SetPointer(at - offset, down);
+            state.SetPointer(at, down);
         }
         else
         {
             bool touching = Raylib.GetTouchPointCount() > 0;
             Vector2 pos = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-            state.SetPointer(pos - offset, touching || Raylib.IsMouseButtonDown(MouseButton.Left));
+            state.SetPointer(pos, touching || Raylib.IsMouseButtonDown(MouseButton.Left));
         }
         Vector2 stick = Vector2.Zero;
         if (Raylib.IsGamepadAvailable(0))

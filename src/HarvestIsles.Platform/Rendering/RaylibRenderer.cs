@@ -63,8 +63,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Draw(GameHost host)
     {
         int w = Screen.Width, h = Screen.Height;
-        bool boxed = Screen.OffsetX != 0 || Screen.OffsetY != 0;
-        if (boxed) BeginPortraitBox(w, h);
         CameraView view = ResolveView();
         painter.BeginFrame(w, h, view);
 
@@ -121,40 +119,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         painter.EndWorld();
         canvases.DrawWorld(host, toWindow, view.Position);
         canvases.Draw(host);
-        if (boxed) EndPortraitBox();
         LastDrawnMeshes = drawn;
         LastDrawCalls = painter.DrawCalls;
         LastVertices = painter.Vertices;
         if (capturePath != null) Capture();
-    }
-
-    /// <summary>
-    /// A window wider than portrait: bars in the backdrop colour, and everything after drawn into the
-    /// centred portrait surface (its own viewport, 2D projection and scissor) that <see cref="Screen"/> describes.
-    /// </summary>
-    private void BeginPortraitBox(int w, int h)
-    {
-        Raylib.ClearBackground(WorldPainter.ToRl(Settings.Backdrop));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(Screen.OffsetX, Raylib.GetScreenHeight() - (Screen.OffsetY + h), w, h);
-        SetScreenProjection(w, h);
-        Raylib.BeginScissorMode(Screen.OffsetX, Screen.OffsetY, w, h);
-    }
-
-    private static void EndPortraitBox()
-    {
-        Raylib.EndScissorMode();
-        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-        Rlgl.Viewport(0, 0, ww, wh);
-        SetScreenProjection(ww, wh);
-    }
-
-    private static void SetScreenProjection(int w, int h)
-    {
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, h, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private void DrawEffects(GameHost host)

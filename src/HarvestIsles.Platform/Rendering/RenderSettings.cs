@@ -13,9 +13,6 @@ public sealed class RenderSettings
     public Color32 GroundAmbient { get; set; } = new(196, 192, 178);
     public float AmbientIntensity { get; set; } = 0.68f;
 
-    /// <summary>The bars beside the portrait game in a wide window.</summary>
-    public Color32 Backdrop { get; set; } = new(24, 78, 104);
-
     public Color32 SkyTop { get; set; } = new(94, 176, 238);
     public Color32 SkyHorizon { get; set; } = new(196, 232, 250);
 

@@ -17,6 +17,9 @@ public static class CloudOverlay
     /// <summary>Rows of clouds, two to a row.</summary>
     public const int Rows = 5;
 
+    /// <summary>A cloud's size on a portrait screen.</summary>
+    private static readonly Vector2 CloudSize = new(1000f, 560f);
+
     public const float CloseSeconds = 1f;
     public const float OpenSeconds = 1.2f;
 
@@ -53,6 +56,9 @@ public static class CloudOverlay
         {
             if (overlay.GetChild(i) is not RectTransform cloud) continue;
             int row = (i - 1) / 2;
+            // Each cloud is most of the screen wide, so a wide window is covered as well as a portrait one.
+            float width = MathF.Max(CloudSize.X, size.X * 0.925f);
+            if (cloud.SizeDelta.X != width) cloud.SizeDelta = new Vector2(width, CloudSize.Y);
             float side = (i - 1) % 2 == 0 ? -1f : 1f;
             // Rows alternate a little so the closed clouds do not meet on one straight seam.
             float shut = side * size.X * (0.2f + 0.06f * (row % 2));
@@ -75,7 +81,7 @@ public static class CloudOverlay
         for (int i = 0; i < Rows * 2; i++)
         {
             SceneObject cloudObj = SceneObject.Create<RectTransform>("Cloud" + i, root.Transform);
-            ((RectTransform)cloudObj.Transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(i % 2 == 0 ? -5000f : 5000f, 0f), new Vector2(1000f, 560f));
+            ((RectTransform)cloudObj.Transform).Anchor(new Vector2(0.5f, 0.5f), new Vector2(i % 2 == 0 ? -5000f : 5000f, 0f), CloudSize);
             Image cloud = cloudObj.AddComponent<Image>();
             cloud.Sprite = sprites.Cloud;
             cloud.RaycastTarget = false;

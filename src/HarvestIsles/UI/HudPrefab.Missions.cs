@@ -28,7 +28,8 @@ public static partial class HudPrefab
         AddImage(back, sprites.BarBack, Color.White, sliced: true).RaycastTarget = false;
         SceneObject bar = Rect(row.Transform, "Progress", new Vector2(0f, 1f), new Vector2(40f, -118f), new Vector2(480f, 42f));
         FilledImage(bar, sprites.BarFill, ProgressColor);
-        ShadowedLabel(bar.Transform, "TextShadow", "Text", Vector2.Zero, new Vector2(480f, 42f), 36, "0 / 1");
+        // The label stands a little taller than its bar so its numbers are as large as the HUD's other small labels.
+        ShadowedLabel(bar.Transform, "TextShadow", "Text", Vector2.Zero, new Vector2(480f, 50f), 40, "0 / 1");
 
         SceneObject reward = Rect(row.Transform, "Reward", new Vector2(1f, 0.5f), new Vector2(-250f, -2f), new Vector2(150f, 80f));
         Text rewardText = AddText(reward, "0", 50, InkColor);

@@ -197,7 +197,7 @@ public static partial class HudPrefab
         menu.levelProgress = FilledImage(fill, sprites.BarFill, ProgressColor);
         menu.levelProgress.FillAmount = 0f;
         SceneObject percent = Rect(barBack.Transform, "Percent", new Vector2(0.5f, 0.5f), new Vector2(0f, 2f), new Vector2(300f, 48f));
-        menu.levelProgressText = AddText(percent, "0%", 36, TextColor);
+        menu.levelProgressText = AddText(percent, "0%", 40, TextColor);
         menu.levelProgressText.Bold = true;
 
         SceneObject badge = Rect(group.Transform, "Level", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 84f));
@@ -299,7 +299,8 @@ public static partial class HudPrefab
         SceneObject root = PanelRoot(parent, name);
         const float height = 1060f;
         SceneObject content = SceneObject.Create<RectTransform>("Content", root.Transform);
-        ((RectTransform)content.Transform).SetLayout(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, -height * 0.5f), new Vector2(-40f, height));
+        // As wide as a portrait screen less a margin, in the middle of a wider one.
+        ((RectTransform)content.Transform).SetLayout(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, -height * 0.5f), new Vector2(ScreenFit.ShortestLayout.X - 40f, height));
         AddImage(content, library.Panel, Color.White, sliced: true);
         if (title != null) Title(content.Transform, title);
         SceneObject scrollObj = Rect(content.Transform, "ScrollView", new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), Vector2.Zero);
@@ -472,8 +473,7 @@ public static partial class HudPrefab
     {
         SceneObject root = SceneObject.Create<RectTransform>(name);
         root.AddComponent<Canvas>().SortingOrder = order;
-        root.AddComponent<CanvasScaler>();
-        root.AddComponent<ScreenFit>();
+        ScreenFit.AddTo(root);
         return root;
     }
 

@@ -1,30 +1,27 @@
 using System.Numerics;
-using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.UI;
 
 namespace HarvestIsles.UI;
 
 /// <summary>
-/// Keeps the whole 1080 × 1920 layout on screen whatever the window's shape: a screen narrower than the
-/// layout scales by its width, a wider one by its height, so counters at the two top corners never meet
-/// and the side buttons never leave the screen.
+/// How every screen canvas of the game meets the window. The layout is drawn at 1080 units wide and holds
+/// together down to <see cref="ShortestLayout"/> units tall, so the canvas is scaled as large as lets both
+/// fit: a portrait window is fitted by its width as before, a wide one by its height, and the canvas then
+/// spans the whole window, its corners and edges where the window's are. Fitting a wide window to
+/// 1600 units rather than the 1920 of a phone keeps the labels at 1280 × 720 about a fifth larger.
 /// </summary>
-public class ScreenFit : Component
+public static class ScreenFit
 {
-    private Vector2 _fitted;
+    /// <summary>The narrowest and shortest canvas, in interface units, that the layout stays whole in.</summary>
+    public static readonly Vector2 ShortestLayout = new(1080f, 1600f);
 
-    protected override void OnStart() => Fit();
-
-    protected override void OnUpdate() => Fit();
-
-    private void Fit()
+    /// <summary>Gives <paramref name="canvas"/> the game's scaler.</summary>
+    public static CanvasScaler AddTo(SceneObject canvas)
     {
-        var screen = new Vector2(Screen.Width, Screen.Height);
-        if (screen == _fitted || GetComponent<CanvasScaler>() is not { } scaler) return;
-        _fitted = screen;
-        Vector2 reference = scaler.ReferenceResolution;
-        bool narrower = screen.X * reference.Y < screen.Y * reference.X;
-        scaler.MatchWidthOrHeight = narrower ? 0f : 1f;
+        CanvasScaler scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.Mode = ScreenMatchMode.Expand;
+        scaler.ReferenceResolution = ShortestLayout;
+        return scaler;
     }
 }

@@ -23,7 +23,7 @@ public static class LoadingSceneBuilder
         UI.LanguageManager.ApplyStoredLanguage();
         SceneObject root = SceneObject.Create<RectTransform>("LoadingCanvas");
         root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0f;
+        UI.ScreenFit.AddTo(root);
 
         Panel(root, "Sky", Sky).RectTransform.Stretch();
         Panel(root, "Sea", Sea).RectTransform.SetLayout(Vector2.Zero, new Vector2(1f, 0.38f), new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
@@ -40,7 +40,8 @@ public static class LoadingSceneBuilder
             Image wave = Panel(root, "Wave", new Color(1f, 1f, 1f, 0.55f - 0.12f * i));
             wave.Sprite = crest;
             float y = 0.3f - 0.1f * i;
-            wave.RectTransform.Anchor(new Vector2(0.5f, y), Vector2.Zero, new Vector2(1500f - 120f * i, 60f - 10f * i));
+            // Wider than the screen by the same margin at any width, so the rows reach past both edges as they sway.
+            wave.RectTransform.SetLayout(new Vector2(0f, y), new Vector2(1f, y), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f - 120f * i, 60f - 10f * i));
             life.waves.Add(wave.RectTransform);
         }
         // The island rides in front of the sea's rows.

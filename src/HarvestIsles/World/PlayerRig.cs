@@ -44,7 +44,7 @@ public static class PlayerRig
         Canvas canvas = canvasObj.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = JoystickSortingOrder;
-        canvasObj.AddComponent<CanvasScaler>();
+        UI.ScreenFit.AddTo(canvasObj);
 
         SceneObject area = SceneObject.Create<RectTransform>("PlayerDrag", canvasObj.Transform);
         var areaRect = (RectTransform)area.Transform;

@@ -74,22 +74,4 @@ public class PreviewAndGroundTests
         Shoreline shore = island.GetComponent<Shoreline>()!;
         Assert.Equal((16f, 20f, 3, IslandMeshes.WaterlineOffset), (shore.RadiusX, shore.RadiusZ, shore.Seed, shore.WaterlineOffset));
     }
-
-    [Theory]
-    [InlineData(540, 960, 540, 960, 0)]
-    [InlineData(450, 900, 450, 900, 0)]
-    [InlineData(900, 500, 281, 500, 309)]
-    [InlineData(1920, 1080, 608, 1080, 656)]
-    public void AWideWindowKeepsAPortraitSurfaceBetweenBars(int windowW, int windowH, int w, int h, int offsetX)
-    {
-        try
-        {
-            Screen.FitWindow(windowW, windowH);
-            Assert.Equal((w, h, offsetX, 0), (Screen.Width, Screen.Height, Screen.OffsetX, Screen.OffsetY));
-        }
-        finally
-        {
-            Screen.SetSize(540, 960);
-        }
-    }
 }
