@@ -6,7 +6,7 @@ namespace HarvestIsles.Platform.Audio;
 /// <summary>
 /// Sound through raylib. Each clip is uploaded once; each source plays through its own alias of the clip's
 /// sound, so several sources on one object overlap. Looping clips (the music) stream through a raylib
-/// music stream, which loops without a gap. Everything pauses while the window is out of focus.
+/// music stream, which loops without a gap, and fade in and out as they start and stop. Everything pauses while the window is out of focus.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
@@ -31,6 +31,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         public Music Stream;
         public bool Playing;
+        public float Volume;
+        public readonly MusicFade Fade = new();
     }
 
     private readonly List<ClipData> _clips = new();
@@ -104,7 +106,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             case MusicVoice m:
                 Raylib.StopMusicStream(m.Stream);
-                Raylib.SetMusicVolume(m.Stream, source.Volume);
+                m.Volume = source.Volume;
+                m.Fade.Start();
+                Raylib.SetMusicVolume(m.Stream, 0f);
                 Raylib.PlayMusicStream(m.Stream);
                 m.Playing = true;
                 if (_paused) Raylib.PauseMusicStream(m.Stream);
@@ -124,8 +128,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         switch (source.Voice)
         {
             case MusicVoice m:
-                Raylib.StopMusicStream(m.Stream);
-                m.Playing = false;
+                // It fades out over the next frames and stops there (see Update).
+                if (m.Playing) m.Fade.Stop();
                 break;
             case SoundVoice s:
                 Raylib.StopSound(s.Alias);
@@ -138,7 +142,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (_disposed) return;
         switch (source.Voice)
         {
-            case MusicVoice m: Raylib.SetMusicVolume(m.Stream, source.Volume); break;
+            case MusicVoice m:
+                m.Volume = source.Volume;
+                Raylib.SetMusicVolume(m.Stream, m.Volume * m.Fade.Gain);
+                break;
             case SoundVoice s: Raylib.SetSoundVolume(s.Alias, source.Volume); break;
         }
     }
@@ -159,9 +166,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         bool hold = _everFocused && !focused;
         if (hold != _paused) SetPaused(hold);
         if (_paused) return;
+        float dt = Timing.GameTime.UnscaledDeltaTime;
         for (int i = 0; i < _music.Count; i++)
         {
-            if (_music[i].Playing) Raylib.UpdateMusicStream(_music[i].Stream);
+            MusicVoice m = _music[i];
+            if (!m.Playing) continue;
+            if (m.Fade.Advance(dt))
+            {
+                Raylib.StopMusicStream(m.Stream);
+                m.Playing = false;
+                continue;
+            }
+            Raylib.SetMusicVolume(m.Stream, m.Volume * m.Fade.Gain);
+            Raylib.UpdateMusicStream(m.Stream);
         }
     }
 

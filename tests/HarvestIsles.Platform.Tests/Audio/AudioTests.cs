@@ -75,6 +75,34 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void MusicSwellsInAndDiesAwayInSmallSteps()
+    {
+        var fade = new MusicFade();
+        fade.Start();
+        Assert.Equal(0f, fade.Gain);
+        float last = 0f;
+        for (float t = 0f; t < MusicFade.FadeIn - 0.02f; t += 1f / 60f)
+        {
+            Assert.False(fade.Advance(1f / 60f));
+            Assert.InRange(fade.Gain - last, 0.001f, 0.05f); // rising, never in a jump
+            last = fade.Gain;
+        }
+        fade.Advance(1f); // a hitch moves it one short step, not to the end
+        Assert.InRange(fade.Gain, last, last + 0.1f);
+        for (int i = 0; i < 60; i++) fade.Advance(1f / 60f);
+        Assert.Equal(1f, fade.Gain);
+
+        fade.Stop();
+        int frames = 0;
+        while (!fade.Advance(1f / 60f)) frames++;
+        Assert.Equal(0f, fade.Gain);
+        Assert.InRange(frames, (int)(MusicFade.FadeOut * 60f) - 2, (int)(MusicFade.FadeOut * 60f) + 1);
+        fade.Start(); // a restart rises from silence again
+        Assert.False(fade.Stopping);
+        Assert.Equal(0f, fade.Gain);
+    }
+
+    [Fact]
     public void WaveBytesDescribeTheClip()
     {
         AudioClip c = Clips.Value["money"];
