@@ -72,12 +72,16 @@ public static class CommandLine
             Description = "Show a look at the models instead of the game, for developers: " + string.Join(", ", Content.PreviewScene.Names) + ".",
         };
         preview.AcceptOnlyFromAmong([.. Content.PreviewScene.Names]);
+        var reportEconomy = new Option<string?>("--report-economy")
+        {
+            Description = "With --headless --autoplay --seconds N: write the run's economy (islands, money by source and sink, upgrades, deaths, idle stretches) to this CSV file, further CSV files beside it and a plot of the wallet as a PNG.",
+        };
         var ads = new Ads.AdCommandLine();
 
         var root = new RootCommand("HarvestIsles: a casual island game of harvesting, building and sailing.")
         {
             headless, seconds, seed, window, dataDir, gameData, autoPlay, quitWhenReady, fps, reportFps, screenshot, after, settings,
-            startLevel, combat, preview, font, renderSounds,
+            startLevel, combat, preview, font, renderSounds, reportEconomy,
         };
         foreach (Option option in ads.All) root.Options.Add(option);
 
@@ -92,6 +96,15 @@ public static class CommandLine
         if (result.Action is System.CommandLine.Help.HelpAction || args.Contains("--version"))
         {
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        string? economyReport = result.GetValue(reportEconomy);
+        if (economyReport != null && EconomyReportProblem(economyReport, result.GetValue(headless) && result.GetValue(autoPlay) && result.GetResult(seconds) is { Implicit: false }) is string problem)
+        {
+            error.WriteLine($"harvest-isles: --report-economy: {problem}");
+            error.WriteLine("Run with --help to see every option and the values it accepts.");
+            exitCode = BadUsage;
             return null;
         }
 
@@ -118,9 +131,39 @@ public static class CommandLine
             Ads = ads.Read(result),
             Preview = result.GetValue(preview),
             RenderSoundsDir = result.GetValue(renderSounds),
+            EconomyReportPath = economyReport == null ? null : Path.GetFullPath(economyReport),
         };
         exitCode = 0;
         return options;
+    }
+
+    /// <summary>Why the report cannot be written as asked, or null: it needs a headless autoplay of a given length and a folder it can write in.</summary>
+    private static string? EconomyReportProblem(string file, bool headlessAutoplayOfGivenLength)
+    {
+        if (!headlessAutoplayOfGivenLength) return "it reports a headless autoplay run: give it with --headless --autoplay --seconds N";
+        if (string.IsNullOrWhiteSpace(file)) return "it needs a file name, not an empty text";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{file}' is not a file name ({e.Message})";
+        }
+        if (Directory.Exists(full)) return $"'{file}' is a folder; give the name of the CSV file to write";
+        string folder = Path.GetDirectoryName(full) ?? full;
+        if (!Directory.Exists(folder)) return $"there is no folder '{folder}' to write '{Path.GetFileName(full)}' in";
+        // Found out now, not after a long run: a trial file that removes itself when closed.
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, $".harvest-isles-{Environment.ProcessId}-{Guid.NewGuid():N}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder '{folder}' cannot be written ({e.Message})";
+        }
+        return null;
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

@@ -54,6 +54,9 @@ public sealed class GameOptions
     /// <summary>Folder of the designer data; null means the data folder shipped beside the game.</summary>
     public string? GameDataDir { get; set; }
 
+    /// <summary>With a headless autoplay: the economy report's CSV file (the other files go beside it); null writes none.</summary>
+    public string? EconomyReportPath { get; set; }
+
     /// <summary>The interface's Chinese font, instead of the system's (--font).</summary>
     public string? FontPath { get; set; }
 

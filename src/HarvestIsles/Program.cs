@@ -74,21 +74,60 @@ public static class Program
         using var host = new HeadlessHost { RethrowComponentErrors = false };
         GameSetup.Install(host, options);
         double readyMs = -1;
+        int firstLevel = 0;
+        Economy.EconomyRecorder? economy = options.EconomyReportPath != null ? Economy.EconomyRecorder.Start(options.Seconds) : null;
         int frames = (int)MathF.Ceiling(options.Seconds / host.FrameTime);
         for (int i = 0; i < frames; i++)
         {
             if (options.AutoPlay) AutoPilot.Drive(host.Pointer);
             host.Step();
+            economy?.Tick();
             if (readyMs < 0 && GameSetup.IsGameReady(host))
             {
                 readyMs = SinceLaunchMs;
+                firstLevel = LocalData.level;
                 if (options.QuitWhenReady) break;
             }
         }
         long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
         Console.WriteLine(FormattableString.Invariant(
-            $"headless: {GameTime.FrameCount} frames, {GameTime.Time:0.00} s game time, scene '{host.Scenes.ActiveScene.Name}' with {host.Scenes.ActiveScene.RootCount} root objects, {Log.ErrorCount} errors, money {LocalData.money} (earned {LocalData.MoneyEarned}, spent {LocalData.MoneySpent}), {clock.Elapsed.TotalSeconds:0.00} s real, ready after {readyMs:0} ms, peak memory {peakMb} MB"));
-        return 0;
+            $"headless: {GameTime.FrameCount} frames, {GameTime.Time:0.00} s game time ({GameClock(GameTime.Time)}), {IslandsCleared(firstLevel, LocalData.level)}, scene '{host.Scenes.ActiveScene.Name}' with {host.Scenes.ActiveScene.RootCount} root objects, {Log.ErrorCount} errors, money {LocalData.money} (earned {LocalData.MoneyEarned}, spent {LocalData.MoneySpent}), {clock.Elapsed.TotalSeconds:0.00} s real, ready after {readyMs:0} ms, peak memory {peakMb} MB"));
+        return economy == null ? 0 : WriteEconomyReport(economy, options.EconomyReportPath!);
+    }
+
+    /// <summary>Game time as hours:minutes:seconds (minutes:seconds under an hour).</summary>
+    public static string GameClock(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Floor(Math.Max(0, seconds)));
+        return t.TotalHours >= 1 ? FormattableString.Invariant($"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}") : FormattableString.Invariant($"{t.Minutes}:{t.Seconds:00}");
+    }
+
+    /// <summary>The islands cleared in this run, named by number: "islands cleared 1-3", "island cleared 4", "no island cleared".</summary>
+    public static string IslandsCleared(int firstLevel, int nextLevel)
+    {
+        int last = nextLevel - 1;
+        if (firstLevel < 1 || last < firstLevel) return "no island cleared";
+        return last == firstLevel ? FormattableString.Invariant($"island cleared {last}") : FormattableString.Invariant($"islands cleared {firstLevel}-{last}");
+    }
+
+    private static int WriteEconomyReport(Economy.EconomyRecorder economy, string path)
+    {
+        economy.Finish();
+        try
+        {
+            string[] files = Economy.EconomyReport.Write(economy, path);
+            Console.WriteLine($"economy report: {string.Join(", ", files)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"harvest-isles: the economy report was not written: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            Economy.EconomyRecorder.Stop();
+        }
     }
 
     private static int RunWindow(GameOptions options)

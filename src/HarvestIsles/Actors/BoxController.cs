@@ -176,7 +176,7 @@ public class BoxController : Component
         HideRows(adRewardContent);
         isReceive = false;
         _askedForAd = false;
-        for (int i = 0; i < rewardInfo.Count; i++) GameManager.CreditAsset(rewardInfo[i].assetType, rewardInfo[i].rewardNum);
+        for (int i = 0; i < rewardInfo.Count; i++) GameManager.CreditAsset(rewardInfo[i].assetType, rewardInfo[i].rewardNum, MoneyReason.Boxes);
     }
 
     private static void HideRows(SceneObject? rows)

@@ -68,6 +68,7 @@ public partial class PlayerManager
         StopTheOperation();
         isDie = true;
         if (GameManager.Instance is { } gm) gm.playerIsDie = true;
+        Economy.EconomyRecorder.Active?.Died(GameManager.Instance?.isEnterCombatScene ?? false);
         anim?.SetInteger(StatusKey, (int)RoleAnimStates.Die);
         if (dieAnim != null)
         {

@@ -117,7 +117,7 @@ public class AutomaticProduction : BuildingController, IProductionAnimation
         Vector3 at = Transform.Position + EffectOffset;
         switch (assetType)
         {
-            case AssetType.Money: gm?.CreateGetCoinEffect(at, give); break;
+            case AssetType.Money: gm?.CreateGetCoinEffect(at, give, MoneyReason.Production); break;
             case AssetType.Wood: gm?.CreateGetWoodEffect(at, give); break;
             case AssetType.Ore: gm?.CreateGetOreEffect(at, give); break;
             case AssetType.Corn: gm?.CreateGetCornEffect(at, give); break;

@@ -203,6 +203,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
     /// <summary>The building is paid for: it appears with its effect and sound and is stored as built.</summary>
     public virtual void Show()
     {
+        Economy.EconomyRecorder.Active?.Built(BuildId, this);
         AudioManager.Instance?.GetBuildDoneSound();
         GameManager.Instance?.CreateUnlockBuildEffect(Transform);
         Celebration.Instance?.Burst(Vector2.Zero, 28);
@@ -245,6 +246,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
     public IEnumerator UnlockBuildAnim()
     {
         int consumeTotal = LocalData.money < RequireCost ? LocalData.money : RequireCost;
+        Economy.EconomyRecorder.Active?.PayingInto(BuildId);
         float time = 1f;
         int multiple = consumeTotal >= MultipleFrom ? consumeTotal / MultipleDivisor : 1;
         CoinEffect?.Play();
@@ -254,7 +256,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
             int amount = Math.Min(multiple * (int)time, consumeTotal);
             consumeTotal -= amount;
             RequireCost -= amount;
-            LocalData.HandleMoney(-amount, false);
+            LocalData.HandleMoney(-amount, MoneyReason.Sites, false);
             RefreshNeed();
             AudioManager.Instance?.PlayUnlockBuildSound();
             yield return _stepWait;

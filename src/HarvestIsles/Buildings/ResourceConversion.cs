@@ -409,7 +409,7 @@ public class ResourceConversion : BuildingController
     public void CreateEffect()
     {
         Vector3 at = (model != null ? model.Transform.Position : Transform.Position) + Frame(CoinOffset);
-        GameManager.Instance?.CreateGetCoinEffect(at, conversionInfo.reward);
+        GameManager.Instance?.CreateGetCoinEffect(at, conversionInfo.reward, MoneyReason.Docks);
         SetExchangeRequirements();
         waterEffect?.SetActive(true);
     }

@@ -79,6 +79,7 @@ public class SellShip : Component, IBuildingUnlockObserver
 
     private void Show()
     {
+        Economy.EconomyRecorder.Active?.SellShipCame();
         if (triggerColl != null) triggerColl.Enabled = true;
         shipModel?.SetActive(true);
     }
@@ -136,7 +137,7 @@ public class SellShip : Component, IBuildingUnlockObserver
         reward = Math.Max(reward, Offer());
         LocalData.ClearAllResources();
         MenuManager.Instance?.RefreshResourcesText();
-        MenuManager.Instance?.AddAssetAnim(Vector2.Zero, AssetType.Money, reward);
+        MenuManager.Instance?.AddAssetAnim(Vector2.Zero, AssetType.Money, reward, reason: MoneyReason.SellShip);
         CloseSellDetail();
     }
 

@@ -144,8 +144,8 @@ public class ShopController : PanelBuilding
         if (IsTop(info)) return;
         int price = PriceOf(info);
         if (LocalData.money < price) return;
-        LocalData.HandleMoney(-price, true);
-        UpgradeEquip(info, row);
+        LocalData.HandleMoney(-price, MoneyReason.Shop);
+        UpgradeEquip(info, row, price);
     }
 
     /// <summary>The row of <paramref name="type"/>'s list at <paramref name="index"/>, or null past its end.</summary>
@@ -328,12 +328,14 @@ public class ShopController : PanelBuilding
         }
     }
 
-    public void UpgradeEquip(ShopInfo info, ShopItem row)
+    /// <param name="paid">The money it cost (0 when an advertisement paid), for the economy report.</param>
+    public void UpgradeEquip(ShopInfo info, ShopItem row, int paid = 0)
     {
         AudioManager.Instance?.GetCheckSound();
         GameManager? gm = GameManager.Instance;
         if (gm?.player is { } player) gm.CreateUpgradeEffect(player.Transform.Position);
         info.curLevel++;
+        Economy.EconomyRecorder.Active?.Upgraded(info.equipType, info.curLevel, paid);
         gm?.player?.EquipmentUpgrade(info);
         RefreshItem(info, row);
         RefreshListBtn();

@@ -84,11 +84,12 @@ public static class LocalData
         return repaired;
     }
 
-    public static void HandleMoney(int target, bool isSaveLocal = true)
+    public static void HandleMoney(int target, MoneyReason reason = MoneyReason.Other, bool isSaveLocal = true)
     {
         money = Add(money, target);
         if (target > 0) MoneyEarned += target;
         else MoneySpent -= target;
+        Economy.EconomyRecorder.Active?.Money(target, reason);
         Hud?.SetMoneyText();
         if (isSaveLocal) SaveMoney();
     }

@@ -305,8 +305,11 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
 
     // ---- reward flights ----
 
-    /// <summary>Credits <paramref name="addNum"/> at once, then bursts eight icons from <paramref name="showPos"/> to the matching counter.</summary>
-    public void AddAssetAnim(Vector2 showPos, AssetType type, int addNum, Transform? parent = null)
+    /// <summary>
+    /// Credits <paramref name="addNum"/> at once, then bursts eight icons from <paramref name="showPos"/> to the
+    /// matching counter; money is booked under <paramref name="reason"/>.
+    /// </summary>
+    public void AddAssetAnim(Vector2 showPos, AssetType type, int addNum, Transform? parent = null, MoneyReason reason = MoneyReason.Other)
     {
         Sprite? icon;
         SceneObject? landing;
@@ -330,7 +333,7 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
                 (icon, landing, kind) = (AssetIcon(4), fruitIconPos, 4);
                 break;
             default:
-                LocalData.HandleMoney(addNum);
+                LocalData.HandleMoney(addNum, reason);
                 (icon, landing, kind) = (AssetIcon(0), moneyIconPos, 0);
                 break;
         }
@@ -421,7 +424,7 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     {
         switch (type)
         {
-            case AssetType.Money: LocalData.HandleMoney(addNum); break;
+            case AssetType.Money: LocalData.HandleMoney(addNum, MoneyReason.Harvest); break;
             case AssetType.Wood: LocalData.HandleWood(addNum); break;
             case AssetType.Ore: LocalData.HandleOre(addNum); break;
             case AssetType.Corn: LocalData.HandleCorn(addNum); break;

@@ -187,12 +187,12 @@ public class SignInManager : Singleton<SignInManager>
         IsOpen = false;
         if (MenuManager.Instance is { } menu)
         {
-            menu.AddAssetAnim(Vector2.Zero, AssetType.Money, rewardNum);
+            menu.AddAssetAnim(Vector2.Zero, AssetType.Money, rewardNum, reason: MoneyReason.SignIn);
             menu.CloseSignIn();
         }
         else
         {
-            LocalData.HandleMoney(rewardNum);
+            LocalData.HandleMoney(rewardNum, MoneyReason.SignIn);
         }
     }
 

@@ -121,9 +121,7 @@ public class CombatSwitch : Component
         if (gm == null) return;
         if (switchDirection == SwitchDirection.Combat)
         {
-            gm.isEnterCombatScene = true;
-            gm.isSwitchScene = false;
-            gm.BackCombatDefaultPos();
+            gm.PlayerEnterCombat();
         }
         else
         {

@@ -202,7 +202,7 @@ public partial class GameManager : Singleton<GameManager>
         if (input.GetKeyDown(Key.F6)) GameTime.TimeScale = 1f;
         if (input.GetKeyDown(Key.F12))
         {
-            CreditAsset(AssetType.Money, 100);
+            CreditAsset(AssetType.Money, 100, MoneyReason.DevKey);
             CreditAsset(AssetType.Wood, 100);
             CreditAsset(AssetType.Ore, 100);
             CreditAsset(AssetType.Corn, 100);
@@ -230,16 +230,16 @@ public partial class GameManager : Singleton<GameManager>
     }
 
     /// <summary>Credits through the HUD's reward flight (HUD position (0, 0)); without a HUD the amount is credited at once.</summary>
-    public static void CreditAsset(AssetType type, int amount)
+    public static void CreditAsset(AssetType type, int amount, MoneyReason reason = MoneyReason.Other)
     {
         if (MenuManager.Instance is { } menu)
         {
-            menu.AddAssetAnim(Vector2.Zero, type, amount);
+            menu.AddAssetAnim(Vector2.Zero, type, amount, reason: reason);
             return;
         }
         switch (type)
         {
-            case AssetType.Money: LocalData.HandleMoney(amount); break;
+            case AssetType.Money: LocalData.HandleMoney(amount, reason); break;
             case AssetType.Wood: LocalData.HandleWood(amount); break;
             case AssetType.Ore: LocalData.HandleOre(amount); break;
             case AssetType.Corn: LocalData.HandleCorn(amount); break;
@@ -368,6 +368,7 @@ public partial class GameManager : Singleton<GameManager>
         Celebration.Instance?.Burst(BannerPoint, 36);
         if (isBranch) return;
         isClearLevel = true;
+        Economy.EconomyRecorder.Active?.IslandCleared(LocalData.level);
         LocalData.HandleLevel();
         LocalData.HandleIsland(1);
         MenuManager.Instance?.AddIslandAnim();
@@ -436,6 +437,8 @@ public partial class GameManager : Singleton<GameManager>
         isEnterCombatScene = true;
         isSwitchScene = false;
         BackCombatDefaultPos();
+        // A revival lands here too, and a sail back to a cleared island; the report keeps the first arrival on each new one.
+        if (curBranchLevel == null) Economy.EconomyRecorder.Active?.IslandReached(LocalData.level);
     }
 
     public void PlayerEnterMain()
@@ -659,7 +662,9 @@ public partial class GameManager : Singleton<GameManager>
 
     public void CreateFruitEffect(Vector3 targetPos) => SpawnEffect("FruitEffect", fruitEffect, targetPos);
 
-    public void CreateGetCoinEffect(Vector3 target, int reward) => GetEffect("GetCoin", getCoinEffect, target, AssetType.Money, reward);
+    public void CreateGetCoinEffect(Vector3 target, int reward) => CreateGetCoinEffect(target, reward, MoneyReason.Other);
+
+    public void CreateGetCoinEffect(Vector3 target, int reward, MoneyReason reason) => GetEffect("GetCoin", getCoinEffect, target, AssetType.Money, reward, reason);
 
     public void CreateGetWoodEffect(Vector3 target, int reward) => GetEffect("GetWoodEffect", getWoodEffect, target, AssetType.Wood, reward);
 
@@ -670,10 +675,10 @@ public partial class GameManager : Singleton<GameManager>
     public void CreateGetFruitEffect(Vector3 target, int reward) => GetEffect("GetFruitEffect", getFruitEffect, target, AssetType.Fruit, reward);
 
     /// <summary>A get-effect plays when it is switched on; the reward then flies to the HUD.</summary>
-    private void GetEffect(string name, SceneObject? template, Vector3 target, AssetType type, int reward)
+    private void GetEffect(string name, SceneObject? template, Vector3 target, AssetType type, int reward, MoneyReason reason = MoneyReason.Other)
     {
         SpawnEffect(name, template, target, play: false);
-        CreditAsset(type, reward);
+        CreditAsset(type, reward, reason);
     }
 
     /// <summary>The puff over the player when a scene switch starts or ends.</summary>

@@ -180,7 +180,7 @@ public sealed class LocalDataTests : CoreTestBase
     {
         var hud = new RecordingHud();
         LocalData.Hud = hud;
-        LocalData.HandleMoney(30, false);
+        LocalData.HandleMoney(30, isSaveLocal: false);
         LocalData.HandleWood(5, false);
         LocalData.HandleFruit(6, false);
         hud.Calls.Clear();
