@@ -61,9 +61,6 @@ public sealed class EconomyRecorder
     /// <summary>Shorter idle stretches are not kept.</summary>
     public const double ShortestIdle = 5.0;
 
-    private static readonly int Reasons = Enum.GetValues<MoneyReason>().Length;
-    private static readonly string[] EquipNames = Enum.GetNames<EquipmentType>();
-
     public static EconomyRecorder? Active { get; private set; }
 
     public static EconomyRecorder Start(float seconds) => Active = new EconomyRecorder(seconds);
@@ -74,10 +71,12 @@ public sealed class EconomyRecorder
     private double _nextSample;
     private bool _sawScene;
 
-    public readonly long[] Earned = new long[Reasons];
-    public readonly long[] Spent = new long[Reasons];
-    public readonly int[] EarnedCount = new int[Reasons];
-    public readonly int[] SpentCount = new int[Reasons];
+    // Made with the recorder, not on the class: the game asks for Active on every change of the wallet.
+    private readonly string[] _equipNames = Enum.GetNames<EquipmentType>();
+    public readonly long[] Earned = new long[Enum.GetValues<MoneyReason>().Length];
+    public readonly long[] Spent = new long[Enum.GetValues<MoneyReason>().Length];
+    public readonly int[] EarnedCount = new int[Enum.GetValues<MoneyReason>().Length];
+    public readonly int[] SpentCount = new int[Enum.GetValues<MoneyReason>().Length];
 
     public readonly double[] SampleTime;
     public readonly int[] SampleWallet;
@@ -314,5 +313,5 @@ public sealed class EconomyRecorder
         return visit;
     }
 
-    private static string EquipName(int equipment) => equipment >= 0 && equipment < EquipNames.Length ? EquipNames[equipment] : equipment.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string EquipName(int equipment) => equipment >= 0 && equipment < _equipNames.Length ? _equipNames[equipment] : equipment.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
