@@ -19,8 +19,9 @@ public static class Models
     public static SceneObject Tree(TreeType color, int level) =>
         Node($"Tree{color}Model_{level}", NodeMeshes.Tree(color, level), level == 0 ? 0.7f : 1.05f + 0.08f * level, NodeColliderRadius(ResourceType.Tree), 2.2f);
 
+    /// <summary>Model of one ore level: 0 is the rubble left when it is mined out, with only a faint shadow of its own.</summary>
     public static SceneObject Ore(OreType color, int level) =>
-        Node($"Ore{color}Model_{level}", NodeMeshes.Ore(color, level), 0.95f + 0.08f * level, NodeColliderRadius(ResourceType.Ore), 1.2f);
+        Node($"Ore{color}Model_{level}", NodeMeshes.Ore(color, level), level == 0 ? 0.45f : 0.95f + 0.08f * level, NodeColliderRadius(ResourceType.Ore), 1.2f);
 
     public static SceneObject Corn(int level) => Node($"CornModel_{level}", NodeMeshes.Corn(level), 1.0f, NodeColliderRadius(ResourceType.Corn), 1.4f);
 

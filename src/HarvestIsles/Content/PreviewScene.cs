@@ -115,7 +115,7 @@ public static class PreviewScene
         Looping(Place(EffectPresets.HurtFlash(), new Vector3(0.5f, 1.2f, -1.5f), combat));
     }
 
-    /// <summary>Every node kind in a row, levels 0 (depleted) on the left to full on the right.</summary>
+    /// <summary>Every node kind in a row, levels 0 (depleted) on the left to full on the right, and the four goods in front.</summary>
     private static void Nodes()
     {
         const float dx = 2.1f, dz = 2.3f;
@@ -134,6 +134,9 @@ public static class PreviewScene
             Place(Models.Corn(level), new Vector3(x, 0, dz * row++), null, 0.65f, 180);
             Place(Models.Fruit(level), new Vector3(x, 0, dz * row), null, 0.56f, 180);
         }
+        // The goods the nodes yield, in front, so each can be held up against its nodes.
+        SceneObject[] goods = [Models.WoodGood(), Models.OreGood(), Models.CornGood(), Models.FruitGood()];
+        for (int i = 0; i < goods.Length; i++) Place(goods[i], new Vector3(dx * (i + 1), 0.35f, -1.7f), null, 2.2f, 160);
     }
 
     /// <summary>The player six times, holding each tool and weapon mid-swing, facing the camera.</summary>

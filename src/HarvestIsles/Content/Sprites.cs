@@ -84,7 +84,7 @@ public sealed class SpriteLibrary
         var lib = new SpriteLibrary();
         lib.Money = PaintCoin(IconSize);
         lib.Wood = PaintLog(IconSize);
-        lib.Ore = PaintOre(IconSize, Color.Hex("#B45BF0"));
+        lib.Ore = PaintOre(IconSize);
         lib.Corn = PaintCorn(IconSize);
         lib.Fruit = PaintFruit(IconSize);
         lib.Island = PaintIsland(IconSize);
@@ -167,13 +167,29 @@ public sealed class SpriteLibrary
         p.Fill(Ellipse(new(0.42f, 0.28f), new(0.09f, 0.05f)), Color.Hex("#5CC24A"), Line * 0.8f, Ink);
     });
 
-    private static Sprite PaintOre(int size, Color crystal) => Paint(size, size, "IconOre", p =>
+    /// <summary>
+    /// Ore as every ore node shows it: a lump of grey rock with crystals growing out of it, one in each colour
+    /// ore comes in (slate, purple, red), since all three yield this one good.
+    /// </summary>
+    private static Sprite PaintOre(int size) => Paint(size, size, "IconOre", p =>
     {
-        p.Fill(Polygon(new(0.12f, 0.86f), new(0.2f, 0.6f), new(0.42f, 0.5f), new(0.7f, 0.55f), new(0.88f, 0.7f), new(0.86f, 0.88f)), Color.Hex("#9AA1AA"), Line, Ink);
-        p.Fill(Polygon(new(0.38f, 0.7f), new(0.42f, 0.3f), new(0.5f, 0.12f), new(0.58f, 0.3f), new(0.6f, 0.7f)), crystal, Line, Ink);
-        p.Fill(Polygon(new(0.58f, 0.72f), new(0.66f, 0.42f), new(0.74f, 0.34f), new(0.78f, 0.48f), new(0.74f, 0.74f)), Color.Lerp(crystal, Color.White, 0.2f), Line, Ink);
-        p.Fill(Polygon(new(0.46f, 0.32f), new(0.5f, 0.18f), new(0.52f, 0.34f)), new Color(1, 1, 1, 0.7f));
+        p.Fill(Polygon(new(0.08f, 0.9f), new(0.1f, 0.68f), new(0.24f, 0.52f), new(0.46f, 0.46f), new(0.7f, 0.5f), new(0.88f, 0.62f), new(0.93f, 0.9f)), Color.Hex("#7E8691"), Line, Ink);
+        Crystal(p, Color.Hex("#5A6074"), new(0.3f, 0.66f), 0.15f, 0.38f, -28f);
+        Crystal(p, Color.Hex("#F0484E"), new(0.7f, 0.66f), 0.15f, 0.36f, 26f);
+        Crystal(p, Color.Hex("#B45BF0"), new(0.5f, 0.66f), 0.18f, 0.54f, 0f);
+        // The rock's near face covers the crystals' feet, so they grow out of it.
+        p.Fill(Polygon(new(0.1f, 0.9f), new(0.15f, 0.72f), new(0.34f, 0.63f), new(0.6f, 0.65f), new(0.84f, 0.7f), new(0.91f, 0.9f)), Color.Hex("#A3AAB3"), Line, Ink);
+        p.Fill(Polygon(new(0.2f, 0.73f), new(0.35f, 0.67f), new(0.56f, 0.69f), new(0.4f, 0.74f)), Color.Hex("#C4CAD1"));
     });
+
+    /// <summary>A crystal standing on <paramref name="foot"/>, leaning by <paramref name="lean"/> degrees, with a glint down its left face.</summary>
+    private static void Crystal(SpritePainter p, Color colour, Vector2 foot, float width, float height, float lean)
+    {
+        float w = width * 0.5f, top = foot.Y - height, shoulder = top + height * 0.28f;
+        p.Fill(Rotate(Polygon(new(foot.X - w, foot.Y), new(foot.X - w, shoulder), new(foot.X, top), new(foot.X + w, shoulder), new(foot.X + w, foot.Y)), foot, lean), colour, Line, Ink);
+        p.Fill(Rotate(Polygon(new(foot.X - w * 0.55f, foot.Y - height * 0.1f), new(foot.X - w * 0.55f, shoulder + height * 0.04f), new(foot.X - w * 0.05f, top + height * 0.12f), new(foot.X - w * 0.05f, foot.Y - height * 0.1f)), foot, lean),
+            Color.Lerp(colour, Color.White, 0.35f));
+    }
 
     private static Sprite PaintCorn(int size) => Paint(size, size, "IconCorn", p =>
     {

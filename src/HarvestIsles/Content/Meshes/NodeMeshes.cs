@@ -109,12 +109,17 @@ public static class NodeMeshes
         Color32 rock = color == OreType.Black ? Palette.StoneLight : Palette.Stone;
         if (level == 0)
         {
-            // Rubble: a few flat pebbles and a sliver of ore.
-            for (int i = 0; i < 6; i++)
+            // Rubble: a few flat pebbles in the rock's own light greys, round a low stump of rock with a chip of
+            // ore on it, so a mined-out node reads as broken stone rather than a dark stain on the grass.
+            b.Sphere(new Vector3(0f, 0.08f, 0f), new Vector3(0.36f, 0.16f, 0.32f), 0, rock, 0.12f, (int)color, bottomColor: Palette.Stone);
+            b.Push(new Vector3(0.06f, 0.16f, -0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f), Vector3.One);
+            b.Cone(Vector3.Zero, 0.09f, 0.2f, 5, ore.Scale(1.15f));
+            b.Pop();
+            for (int i = 0; i < 5; i++)
             {
-                float a = i * 1.05f, r = 0.25f + (i % 3) * 0.18f;
-                var p = new Vector3(MathF.Cos(a) * r, 0.07f, MathF.Sin(a) * r);
-                b.Sphere(p, new Vector3(0.2f, 0.1f, 0.17f) * (0.8f + (i % 2) * 0.35f), 0, i % 3 == 0 ? ore : Palette.StoneDark, 0.15f, i);
+                float a = i * 1.25f + 0.4f, r = 0.42f + (i % 2) * 0.14f;
+                var p = new Vector3(MathF.Cos(a) * r, 0.05f, MathF.Sin(a) * r);
+                b.Sphere(p, new Vector3(0.15f, 0.08f, 0.13f) * (0.8f + (i % 3) * 0.2f), 0, i % 2 == 0 ? Palette.StoneLight : rock, 0.15f, i);
             }
             return b.Build($"Ore{color}_0");
         }

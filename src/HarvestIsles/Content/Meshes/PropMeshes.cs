@@ -34,16 +34,24 @@ public static class PropMeshes
         return b.Build("Log");
     });
 
+    /// <summary>A lump of grey rock with a crystal of each ore colour in it, as the goods icon draws it.</summary>
     public static Mesh OreChunk => Cached("orechunk", () =>
     {
         var b = new MeshBuilder { Jitter = 0.08f };
-        b.Sphere(Vector3.Zero, new Vector3(0.34f, 0.28f, 0.3f), 0, Palette.StoneLight, 0.15f, 3);
-        b.Push(Matrix4x4.CreateRotationZ(0.3f) * Matrix4x4.CreateTranslation(0.05f, 0.1f, 0));
-        b.Cylinder(Vector3.Zero, 0.12f, 0.12f, 0.22f, 5, Palette.OrePurple);
-        b.Cone(new Vector3(0, 0.22f, 0), 0.12f, 0.16f, 5, Palette.OrePurple.Scale(1.2f));
-        b.Pop();
+        b.Sphere(Vector3.Zero, new Vector3(0.34f, 0.24f, 0.3f), 0, Palette.Stone, 0.15f, 3, bottomColor: Palette.StoneDark);
+        Crystal(b, new Vector3(0f, 0.1f, 0f), 0.1f, 0f, 0.12f, 0.3f, Palette.OrePurple);
+        Crystal(b, new Vector3(-0.17f, 0.07f, 0f), 0.75f, 0.15f, 0.095f, 0.27f, Palette.OreBlack.Scale(1.6f));
+        Crystal(b, new Vector3(0.17f, 0.07f, 0f), -0.75f, -0.15f, 0.095f, 0.27f, Palette.OreRed);
         return b.Build("OreChunk");
     });
+
+    private static void Crystal(MeshBuilder b, Vector3 at, float tiltZ, float tiltX, float radius, float height, Color32 colour)
+    {
+        b.Push(Matrix4x4.CreateRotationZ(tiltZ) * Matrix4x4.CreateRotationX(tiltX) * Matrix4x4.CreateTranslation(at));
+        b.Cylinder(Vector3.Zero, radius, radius, height * 0.6f, 5, colour);
+        b.Cone(new Vector3(0, height * 0.6f, 0), radius, height * 0.45f, 5, colour.Scale(1.2f));
+        b.Pop();
+    }
 
     public static Mesh CornCob => Cached("corncob", () =>
     {
