@@ -37,6 +37,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
     private bool _pointerSwallowed;
     private int _creativeIndex;
     private bool _disposed;
+    private readonly List<(double Due, Action Action)> _timed = new();
 
     public LocalAdNetwork(GameHost host, LocalAdNetworkOptions? options = null)
     {
@@ -88,7 +89,37 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
 
     internal bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
-    internal void Raise(Action action, float delaySeconds = 0f) => _events.Post(action, delaySeconds);
+    /// <summary>
+    /// Raises an event on the worker after a delay on the game's unscaled clock: real time in the window, and
+    /// the simulated time of a headless run, so a fast run sees ads answer as a player would.
+    /// </summary>
+    internal void Raise(Action action, float delaySeconds = 0f)
+    {
+        if (!(delaySeconds > 0f))
+        {
+            _events.Post(action);
+            return;
+        }
+        double due = GameTime.UnscaledTime + delaySeconds;
+        lock (_timed)
+        {
+            int at = _timed.Count;
+            while (at > 0 && _timed[at - 1].Due > due) at--;
+            _timed.Insert(at, (due, action));
+        }
+    }
+
+    /// <summary>Hands the delayed events that are due to the worker, in their order.</summary>
+    private void PostDueEvents()
+    {
+        if (_timed.Count == 0) return;
+        lock (_timed)
+        {
+            int due = 0;
+            while (due < _timed.Count && _timed[due].Due <= GameTime.UnscaledTime) _events.Post(_timed[due++].Action);
+            if (due > 0) _timed.RemoveRange(0, due);
+        }
+    }
 
     internal bool DrawFill()
     {
@@ -129,6 +160,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
 
     private void OnFrame()
     {
+        PostDueEvents();
         while (_mainThreadActions.TryDequeue(out Action? action))
         {
             try

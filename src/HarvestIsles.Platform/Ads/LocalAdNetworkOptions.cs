@@ -6,7 +6,7 @@ public sealed class LocalAdNetworkOptions
     /// <summary>Share of loads that fill (0 never, 1 always); the rest fail with "no fill".</summary>
     public float FillRate { get; set; } = 0.85f;
 
-    /// <summary>Real seconds from a load to its answer.</summary>
+    /// <summary>Seconds of the game's unscaled clock (real time in the window) from a load to its answer.</summary>
     public float LoadDelaySeconds { get; set; } = 1.5f;
 
     /// <summary>Real seconds a rewarded ad must be watched before the reward is earned.</summary>

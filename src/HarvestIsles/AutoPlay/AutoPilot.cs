@@ -29,7 +29,7 @@ public sealed class AutoPilot
             new CloseAdActivity(),
             new GuideActivity(),
             new SignInActivity(),
-            new ShopActivity(closeOnly: true),
+            new ClosePanelActivity(),
             new ClaimTargetActivity(),
             new ClaimMissionActivity(),
             new PetActivity(),
@@ -126,6 +126,7 @@ public sealed class AutoPilot
             _current = null;
             _c.Finger.Lift();
         }
+        _c.Current = _current;
         // What the game puts in front of the player is answered at once, whatever the pilot was doing.
         foreach (IAutoActivity a in Plan)
         {

@@ -19,6 +19,15 @@ public sealed class AutoPlayContext
 
     public Finger Finger { get; } = new();
 
+    /// <summary>The activity that was running when this frame began, or null.</summary>
+    public IAutoActivity? Current { get; internal set; }
+
+    /// <summary>
+    /// Set once an upgrade was bought while a building site waited for money; until a site is paid, the shop
+    /// leaves that site's price in the wallet, so upgrades and buildings take turns.
+    /// </summary>
+    public bool SavingForSite { get; set; }
+
     public Vector3 Me => Player.Transform.Position;
 
     /// <summary>True on the combat island (or a branch level).</summary>

@@ -15,21 +15,35 @@ public sealed class ClaimMissionActivity : IAutoActivity
     public const float PanelSeconds = 0.8f;
     public const float GiveUpSeconds = 25f;
 
+    /// <summary>How far in front of a counter the pilot steps out to walk in again (outside its trigger).</summary>
+    public const float OutDistance = 4.6f;
+
     /// <summary>Frames a scrolling drag takes, and how far it moves the list each frame (window pixels).</summary>
     private const int SwipeFrames = 12;
     private const float SwipeStep = 18f;
 
-    private enum Step { Walk, Wait, Collect, Swipe, Close }
+    private enum Step { Walk, Wait, Out, Collect, Swipe, Close }
 
     private Step _step;
     private float _since;
     private float _started;
     private int _swipe;
+    private bool _swipeUp;
 
-    public void Reset() => _step = Step.Walk;
+    /// <summary>A visit that collected nothing (the panel did not open, or its rows could not be reached) is tried again only after this.</summary>
+    public const float RetrySeconds = 30f;
+
+    private float _retryAt = float.NegativeInfinity;
+
+    public void Reset()
+    {
+        _step = Step.Walk;
+        _retryAt = float.NegativeInfinity;
+    }
 
     public bool Wants(AutoPlayContext c)
     {
+        if (c.Now < _retryAt) return false;
         if (Mission.Instance is not { States: BuildingStates.Show } board || c.OnCombatIsland || c.Gm.isSwitchScene || !board.AnyReady()) return false;
         _step = Step.Walk;
         _started = c.Now;
@@ -39,15 +53,30 @@ public sealed class ClaimMissionActivity : IAutoActivity
     bool IAutoActivity.Step(AutoPlayContext c)
     {
         Mission? board = Mission.Instance;
-        if (board == null || c.Now - _started > GiveUpSeconds) return false;
+        if (board == null) return false;
+        if (c.Now - _started > GiveUpSeconds)
+        {
+            // Whatever is left uncollected, the panel is shut: it holds the joystick while it is open.
+            _retryAt = c.Now + RetrySeconds;
+            if (!board.isOpenDetail || c.Now - _started > GiveUpSeconds + PanelSeconds * 4f) return false;
+            _step = Step.Close;
+        }
         switch (_step)
         {
             case Step.Walk:
                 if (board.isOpenDetail || c.WalkTo(board.Transform.Position + board.Transform.Forward * 1.6f, AutoPlayContext.ArriveMargin)) Next(c, Step.Wait);
                 return true;
             case Step.Wait:
-                if (!board.isOpenDetail) return c.Now - _since < PanelSeconds * 2f;
+                if (!board.isOpenDetail)
+                {
+                    // Already standing at the board: the panel opens only on the way in.
+                    if (c.Now - _since >= PanelSeconds * 2f) Next(c, Step.Out);
+                    return true;
+                }
                 if (c.Now - _since >= PanelSeconds) Next(c, Step.Collect);
+                return true;
+            case Step.Out:
+                if (c.WalkTo(board.Transform.Position + board.Transform.Forward * OutDistance, 0.5f)) Next(c, Step.Walk);
                 return true;
             case Step.Collect:
                 if (!board.isOpenDetail) return false;
@@ -61,13 +90,14 @@ public sealed class ClaimMissionActivity : IAutoActivity
                 if (!visible)
                 {
                     _swipe = 0;
+                    // A row below the view is brought up by a drag up, one above it by a drag down.
+                    _swipeUp = receive.Position.Y < (board.content?.Transform.Parent?.Position.Y ?? 0f);
                     Next(c, Step.Swipe);
                     return true;
                 }
                 if (c.Finger.Tap(receive)) _since = c.Now;
                 return true;
             case Step.Swipe:
-                // A drag up on the list brings the rows below into view.
                 Transform? view = board.content?.Transform.Parent;
                 if (view == null || _swipe > SwipeFrames)
                 {
@@ -76,12 +106,12 @@ public sealed class ClaimMissionActivity : IAutoActivity
                     return true;
                 }
                 Vector3 p = view.Position;
-                c.Finger.Hold(new Vector2(p.X, Screen.Height - p.Y - _swipe * SwipeStep));
+                c.Finger.Hold(new Vector2(p.X, Screen.Height - p.Y - (_swipeUp ? _swipe : -_swipe) * SwipeStep));
                 _swipe++;
                 return true;
             default:
                 if (!board.isOpenDetail) return false;
-                Transform? close = board.content?.Transform.Parent?.Parent?.Find("Close");
+                Transform? close = ClosePanelActivity.MissionClose(board);
                 if (close == null) return false;
                 c.Finger.Tap(close);
                 return true;

@@ -45,7 +45,12 @@ public sealed class PaySiteActivity : IAutoActivity
 
     public bool Step(AutoPlayContext c)
     {
-        if (_target == null || _target.IsDestroyed || _target.States != BuildingStates.NeedGold) return false;
+        if (_target == null || _target.IsDestroyed) return false;
+        if (_target.States != BuildingStates.NeedGold)
+        {
+            if (_target.States == BuildingStates.Show) c.SavingForSite = false;
+            return false;
+        }
         if (_standing)
         {
             c.Finger.Lift();
@@ -69,6 +74,18 @@ public sealed class PaySiteActivity : IAutoActivity
     }
 
     public static Vector3 StandPoint(BuildingController b) => b.Transform.Position + b.Transform.Forward * StandOffset;
+
+    /// <summary>What the cheapest site waiting for money still costs, or 0 when none waits.</summary>
+    public static int CheapestWaiting(AutoPlayContext c)
+    {
+        int best = 0;
+        List<IBuildingUnlockObserver> observers = c.Gm.buildingUnlockObservers;
+        for (int i = 0; i < observers.Count; i++)
+        {
+            if (observers[i] is BuildingController { States: BuildingStates.NeedGold } b && (best == 0 || b.RequireCost < best)) best = b.RequireCost;
+        }
+        return best;
+    }
 
     private BuildingController? CheapestPayable(AutoPlayContext c)
     {

@@ -17,7 +17,7 @@ public sealed class PetActivity : IAutoActivity
     /// <summary>After a try that brought no pet, the pilot comes back only after this.</summary>
     public const float RetrySeconds = 60f;
 
-    private enum Step { Walk, Wait, Tap, Watch, Close }
+    private enum Step { Walk, Wait, Out, Tap, Watch, Close }
 
     private Step _step;
     private float _since, _started;
@@ -59,8 +59,16 @@ public sealed class PetActivity : IAutoActivity
                 if (house.isOpenDetail || c.WalkTo(house.Transform.Position + house.Transform.Forward * 2.3f, AutoPlayContext.ArriveMargin)) Next(c, Step.Wait);
                 return true;
             case Step.Wait:
-                if (!house.isOpenDetail) return c.Now - _since < PanelSeconds * 2f;
+                if (!house.isOpenDetail)
+                {
+                    // Already standing in the doorway: the panel opens only on the way in.
+                    if (c.Now - _since >= PanelSeconds * 2f) Next(c, Step.Out);
+                    return true;
+                }
                 if (c.Now - _since >= PanelSeconds) Next(c, Step.Tap);
+                return true;
+            case Step.Out:
+                if (c.WalkTo(house.Transform.Position + house.Transform.Forward * ClaimMissionActivity.OutDistance, 0.5f)) Next(c, Step.Walk);
                 return true;
             case Step.Tap:
                 Transform? ad = house.RowTransform(_pet)?.Find("AdBtn");
@@ -76,7 +84,7 @@ public sealed class PetActivity : IAutoActivity
                 return true;
             default:
                 if (!house.isOpenDetail) return false;
-                Transform? close = house.commonContent?.Transform.Parent?.Parent?.Parent?.Find("Close");
+                Transform? close = ClosePanelActivity.PetClose(house);
                 if (close == null) return false;
                 c.Finger.Tap(close);
                 return true;

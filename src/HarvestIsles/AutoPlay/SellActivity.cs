@@ -6,8 +6,9 @@ using HarvestIsles.World;
 namespace HarvestIsles.AutoPlay;
 
 /// <summary>
-/// At home, when the bag is full or nothing is left to harvest, walks out on the quay of a docked ship that
-/// asks for something the bag holds, stands there while the goods go over, and walks back onto the island.
+/// At home, walks out on the quay of a docked ship whose whole request the bag holds (so the ship pays and
+/// comes back with a request drawn from the rest), or, when the bag is full or nothing is left to harvest, of
+/// one that asks for anything the bag holds; stands there while the goods go over, and walks back onto the island.
 /// </summary>
 public sealed class SellActivity : IAutoActivity
 {
@@ -44,8 +45,8 @@ public sealed class SellActivity : IAutoActivity
     public bool Wants(AutoPlayContext c)
     {
         if (c.OnCombatIsland || c.Gm.isSwitchScene || LocalData.bagCurCapacity < 1) return false;
-        if (LocalData.bagCurCapacity < LocalData.bagMaxCapacity && _harvest.AnyLeft(c)) return false;
-        _target = NearestServable(c);
+        bool stuck = LocalData.bagCurCapacity >= LocalData.bagMaxCapacity || !_harvest.AnyLeft(c);
+        _target = NearestServable(c, wholeOnly: !stuck);
         if (_target == null) return false;
         Begin(Phase.ToDock, c);
         return true;
@@ -93,15 +94,15 @@ public sealed class SellActivity : IAutoActivity
     /// <summary>A point of the dock's frame on the ground: its +z runs out along the quay.</summary>
     public static Vector3 At(ResourceConversion dock, float along) => dock.Transform.Position + dock.Transform.Forward * along;
 
-    /// <summary>The nearest built dock whose moored ship asks for a good the bag holds.</summary>
-    private ResourceConversion? NearestServable(AutoPlayContext c)
+    /// <summary>The nearest built dock whose moored ship asks for a good the bag holds (with <paramref name="wholeOnly"/>, only for goods the bag holds all of).</summary>
+    private ResourceConversion? NearestServable(AutoPlayContext c, bool wholeOnly)
     {
         ResourceConversion? best = null;
         float bestDistance = float.PositiveInfinity;
         List<IBuildingUnlockObserver> observers = c.Gm.buildingUnlockObservers;
         for (int i = 0; i < observers.Count; i++)
         {
-            if (observers[i] is not ResourceConversion dock || dock.States != BuildingStates.Show || !dock.isShore || !CanServe(dock)) continue;
+            if (observers[i] is not ResourceConversion dock || dock.States != BuildingStates.Show || !dock.isShore || !(wholeOnly ? CanFill(dock) : CanServe(dock))) continue;
             if (_skipped.TryGetValue(dock, out float at) && c.Now - at < SkipSeconds) continue;
             float d = c.DistanceTo(dock.Transform.Position);
             if (d >= bestDistance) continue;
@@ -109,6 +110,18 @@ public sealed class SellActivity : IAutoActivity
             bestDistance = d;
         }
         return best;
+    }
+
+    /// <summary>True when the bag holds everything the request still misses.</summary>
+    public static bool CanFill(ResourceConversion dock)
+    {
+        List<ResourceRequirement> list = dock.conversionInfo.resourceRequirements;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ResourceRequirement r = list[i];
+            if (r.exchangeNum - r.giveNum > ResourceConversion.Held(r.assetType)) return false;
+        }
+        return list.Count > 0;
     }
 
     /// <summary>True when the request still misses a good the bag holds.</summary>

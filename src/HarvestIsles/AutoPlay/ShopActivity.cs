@@ -34,14 +34,6 @@ public sealed class ShopActivity : IAutoActivity
     private float _lastTap;
     private float _doneAt = float.NegativeInfinity;
     private Transform? _tapping;
-    private bool _buying;
-    private readonly bool _closeOnly;
-
-    /// <param name="closeOnly">
-    /// This one only shuts a panel that came up on the way to something else (a shop rising round the pilot);
-    /// it goes first in the plan, the buying one after the sites.
-    /// </param>
-    public ShopActivity(bool closeOnly = false) => _closeOnly = closeOnly;
 
     public void Reset()
     {
@@ -58,16 +50,8 @@ public sealed class ShopActivity : IAutoActivity
         if (_shop == null) return false;
         _since = c.Now;
         _tapping = null;
-        if (_shop.IsOpenDetail)
-        {
-            if (!_closeOnly) return false;
-            _buying = false;
-            _phase = Phase.Shop;
-            _lastTap = c.Now;
-            return true;
-        }
-        if (_closeOnly || c.Now - _doneAt < RestSeconds || Cheapest(_shop, LocalData.money) == null) return false;
-        _buying = true;
+        // A panel open without the pilot at work in it is shut by the panel activity first.
+        if (_shop.IsOpenDetail || c.Now - _doneAt < RestSeconds || Cheapest(_shop, Budget(c)) == null) return false;
         _phase = Phase.Walk;
         return true;
     }
@@ -94,7 +78,7 @@ public sealed class ShopActivity : IAutoActivity
             default:
                 if (_shop.IsOpenDetail) return Shop(c);
                 if (!c.WalkTo(_shop.Transform.Position + front * AwayDistance, 0.4f)) return true;
-                if (_buying && Cheapest(_shop, LocalData.money) != null && c.Now - _since < GiveUpSeconds * 0.5f)
+                if (Cheapest(_shop, Budget(c)) != null && c.Now - _since < GiveUpSeconds * 0.5f)
                 {
                     _phase = Phase.Walk;
                     return true;
@@ -124,10 +108,10 @@ public sealed class ShopActivity : IAutoActivity
             _phase = Phase.Leave;
             return true;
         }
-        ShopInfo? next = _buying ? Cheapest(_shop, LocalData.money) : null;
+        ShopInfo? next = Cheapest(_shop, Budget(c));
         if (next == null)
         {
-            _tapping = panel.Transform.Find("Content/Close");
+            _tapping = ClosePanelActivity.ShopClose();
             _phase = Phase.Leave;
             return _tapping != null || Finish(c);
         }
@@ -140,7 +124,16 @@ public sealed class ShopActivity : IAutoActivity
         ShopItem? row = _shop.Row(next.commodityType, next.uiIndex);
         if (row?.moneyBtn is not { } buy || !buy.IsInteractable()) return Finish(c);
         _tapping = buy.Transform;
+        if (PaySiteActivity.CheapestWaiting(c) > 0) c.SavingForSite = true;
         return true;
+    }
+
+    /// <summary>The money the pilot spends on upgrades: all of it, or what lies beyond the next site's price once it is saving for that site.</summary>
+    private static int Budget(AutoPlayContext c)
+    {
+        int waiting = PaySiteActivity.CheapestWaiting(c);
+        if (waiting == 0) c.SavingForSite = false;
+        return c.SavingForSite ? LocalData.money - waiting : LocalData.money;
     }
 
     private bool Finish(AutoPlayContext c)

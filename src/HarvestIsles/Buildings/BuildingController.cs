@@ -253,7 +253,9 @@ public class BuildingController : Component, IBuildingUnlockObserver
         while (consumeTotal > 0)
         {
             time += ConsumeStepTime;
-            int amount = Math.Min(multiple * (int)time, consumeTotal);
+            // The wallet is read again each step: money spent elsewhere during the pay-in is not paid twice.
+            int amount = Math.Min(Math.Min(multiple * (int)time, consumeTotal), LocalData.money);
+            if (amount < 1) break;
             consumeTotal -= amount;
             RequireCost -= amount;
             LocalData.HandleMoney(-amount, MoneyReason.Sites, false);

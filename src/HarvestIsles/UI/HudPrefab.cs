@@ -307,6 +307,8 @@ public static partial class HudPrefab
         var scrollRect = (RectTransform)scrollObj.Transform;
         scrollRect.SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(-60f, -200f));
         scrollObj.AddComponent<RectMask>();
+        // Clear, but it catches the finger between and below the rows, so a drag anywhere on the list scrolls it.
+        AddImage(scrollObj, null, new Color(1f, 1f, 1f, 0f));
         SceneObject list = SceneObject.Create<RectTransform>("List", scrollObj.Transform);
         ((RectTransform)list.Transform).SetLayout(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 800f));
         ScrollView scroll = scrollObj.AddComponent<ScrollView>();

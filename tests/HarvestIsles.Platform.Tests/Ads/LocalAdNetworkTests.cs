@@ -62,12 +62,13 @@ public sealed class LocalAdNetworkTests : IDisposable
     {
         LocalAdNetwork network = Network(fillRate, delay: 0.05f);
         IRewardedAd ad = Watch(network.CreateRewardedAd(unit));
-        DateTime asked = DateTime.UtcNow;
+        double asked = GameTime.UnscaledTime;
         ad.Load(AdRequest.Empty);
         Assert.Empty(_events);
 
         Pump(() => !_events.IsEmpty);
-        Assert.True(DateTime.UtcNow - asked >= TimeSpan.FromSeconds(0.045));
+        // The delay runs on the game's clock, so a headless run that outpaces the wall clock sees the same wait.
+        Assert.True(GameTime.UnscaledTime - asked >= 0.045, $"answered after {GameTime.UnscaledTime - asked:0.000} s of game time");
         Assert.Equal(new[] { answer }, Events);
         Assert.Equal(answer == "loaded", ad.IsLoaded());
         Assert.All(_events, e => Assert.NotEqual(_mainThread, e.Thread));

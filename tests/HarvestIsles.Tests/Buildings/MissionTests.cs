@@ -197,5 +197,25 @@ public sealed class MissionTests : GameSceneFixture
         Assert.Equal(1, Board.missionData.missionInfos[1].curLevel);
     }
 
+    [Fact]
+    public void The_autopilot_scrolls_down_to_a_reached_step_below_the_fold_and_back_up_to_one_its_reward_reached()
+    {
+        // The last row's reward is money, which reaches the first row's step once the list has scrolled away from it.
+        StartGame(save => save.SetString(Data.Mission, Table(
+            (MissionType.Money, new[] { 5, 100000 }, 0, 0), (MissionType.Tree, new[] { 100000 }, 0, 0), (MissionType.Ore, new[] { 100000 }, 0, 0),
+            (MissionType.Corn, new[] { 100000 }, 0, 0), (MissionType.Fruit, new[] { 100000 }, 0, 0), (MissionType.Enemy, new[] { 5, 500 }, 9, 0))));
+        BuildBoard();
+        bool done = false;
+        for (float t = 0f; t < 30f && !done; t += Host.FrameTime)
+        {
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+            done = !Board.AnyReady() && !Board.isOpenDetail;
+        }
+        Assert.True(done, "the pilot did not collect both steps");
+        Assert.Equal(1, Board.missionData!.missionInfos[5].curLevel);
+        Assert.Equal(1, Board.missionData.missionInfos[0].curLevel);
+    }
+
     private static MenuManager Menu => MenuManager.Instance!;
 }

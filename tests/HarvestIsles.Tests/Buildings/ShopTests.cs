@@ -334,6 +334,7 @@ public sealed class ShopTests : PlayerFixture
         StartGame();
         Shop.States = BuildingStates.Show;
         Shop.InitStates(false);
+        LockOtherSites();
         ShopInfo ax = Entry(EquipmentType.Ax), bag = Entry(EquipmentType.Bag), pick = Entry(EquipmentType.Pick);
         // Enough for the ax's first level and the bag's, not for a third upgrade; the pick (as cheap as the
         // bag) is not found yet, and stays where it lies for this test.
@@ -352,5 +353,40 @@ public sealed class ShopTests : PlayerFixture
         Assert.Equal(0, LocalData.money);
         Assert.Equal(1, pick.curLevel);
         Assert.Equal(2, StoredEntry(EquipmentType.Bag).curLevel);
+    }
+
+    [Fact]
+    public void With_a_site_waiting_for_money_the_pilot_buys_one_upgrade_and_saves_the_rest_for_the_site()
+    {
+        StartGame();
+        Shop.States = BuildingStates.Show;
+        Shop.InitStates(false);
+        LockOtherSites();
+        BuildingController site = Gm.buildingUnlockObservers.OfType<BuildingController>().Where(b => b.States == BuildingStates.Lock).MaxBy(b => b.RequireCost)!;
+        site.States = BuildingStates.NeedGold;
+        site.InitStates(false);
+        ShopInfo ax = Entry(EquipmentType.Ax), bag = Entry(EquipmentType.Bag);
+        Host.Scenes.ActiveScene.Find("Pickups")!.SetActive(false);
+        // Two upgrades' worth, short of the site's price by more than one of them.
+        LocalData.HandleMoney(ax.costs[0] + bag.costs[0]);
+        Assert.True(site.RequireCost > LocalData.money);
+        for (float t = 0f; t < 30f; t += Host.FrameTime)
+        {
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+        }
+        Assert.Equal(3, ax.curLevel + bag.curLevel);
+        Assert.False(Shop.IsOpenDetail);
+    }
+
+    /// <summary>Every site but the shop locked: nothing else to pay for.</summary>
+    private void LockOtherSites()
+    {
+        foreach (BuildingController b in Gm.buildingUnlockObservers.OfType<BuildingController>())
+        {
+            if (b == Shop || b.States is not (BuildingStates.NeedGold or BuildingStates.Show) || b.BuildId == "DockWood") continue;
+            b.States = BuildingStates.Lock;
+            b.InitStates(false);
+        }
     }
 }
