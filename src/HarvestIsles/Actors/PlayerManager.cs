@@ -573,6 +573,8 @@ public partial class PlayerManager : Character
     /// <summary>The release: the drawn arrow flies an arc to the target; its hit decides the damage.</summary>
     public override void Archery()
     {
+        // A release whose draw never came (the clip was cut short into another) has no arrow to let fly.
+        if (archeryList.Count == 0) return;
         AudioManager.Instance?.GetArcherySound();
         SceneObject arrow = archeryList[0];
         SceneObject target = curBowAttackTarget ?? throw new InvalidOperationException("the bow was released without a target");

@@ -7,8 +7,9 @@ namespace HarvestIsles.AutoPlay;
 
 /// <summary>
 /// At home, walks out on the quay of a docked ship whose whole request the bag holds (so the ship pays and
-/// comes back with a request drawn from the rest), or, when the bag is full or nothing is left to harvest, of
-/// one that asks for anything the bag holds; stands there while the goods go over, and walks back onto the island.
+/// comes back with a request drawn from the rest), or, when the bag is full (and the merchant boat cannot take
+/// it) or nothing is left to harvest, of one that asks for anything the bag holds; stands there while the goods
+/// go over, and walks back onto the island.
 /// </summary>
 public sealed class SellActivity : IAutoActivity
 {
@@ -46,7 +47,9 @@ public sealed class SellActivity : IAutoActivity
     {
         if (c.OnCombatIsland || c.Gm.isSwitchScene || LocalData.bagCurCapacity < 1) return false;
         bool stuck = LocalData.bagCurCapacity >= LocalData.bagMaxCapacity || !_harvest.AnyLeft(c);
-        _target = NearestServable(c, wholeOnly: !stuck);
+        _target = NearestServable(c, wholeOnly: true);
+        // A full bag no ship takes whole goes to the merchant boat, which buys all of it, while it is there.
+        if (_target == null && stuck && !SellShipActivity.Open(c)) _target = NearestServable(c, wholeOnly: false);
         if (_target == null) return false;
         Begin(Phase.ToDock, c);
         return true;

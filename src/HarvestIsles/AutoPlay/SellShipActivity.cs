@@ -24,11 +24,17 @@ public sealed class SellShipActivity : IAutoActivity
 
     public bool Wants(AutoPlayContext c)
     {
-        if (c.OnCombatIsland || c.Gm.isSwitchScene || c.Gm.sellShip is not { } ship || ship.shipModel is not { ActiveSelf: true }) return false;
-        if (LocalData.bagCurCapacity < LocalData.bagMaxCapacity || AdsManager.Instance is not { } ads || (!ads.RewardIsLoaded && !ads.isNotAd)) return false;
+        if (!Open(c)) return false;
         _tapped = false;
         _started = _since = c.Now;
         return true;
+    }
+
+    /// <summary>At home with a full bag, the boat moored and an advertisement ready (or none needed).</summary>
+    public static bool Open(AutoPlayContext c)
+    {
+        if (c.OnCombatIsland || c.Gm.isSwitchScene || c.Gm.sellShip is not { } ship || ship.shipModel is not { ActiveSelf: true }) return false;
+        return LocalData.bagCurCapacity >= LocalData.bagMaxCapacity && AdsManager.Instance is { } ads && (ads.RewardIsLoaded || ads.isNotAd);
     }
 
     public bool Step(AutoPlayContext c)

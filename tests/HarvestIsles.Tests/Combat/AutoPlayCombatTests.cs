@@ -43,7 +43,7 @@ public sealed class AutoPlayCombatTests : PlayerFixture
             }
         }
         string timeline = $"upgrade {firstUpgrade:0} s, dock {firstDock:0} s, islands {cleared[1]:0}, {cleared[2]:0}, {cleared[3]:0} s";
-        Console.WriteLine($"{t:0} s: level {LocalData.level}, islands {LocalData.island}, kills {kills}, deaths {deaths}, crossings {crossings}, money {LocalData.money}, bag {LocalData.bagCurCapacity}/{LocalData.bagMaxCapacity}; {timeline}");
+        Console.WriteLine($"{t:0} s: level {LocalData.level}, islands {LocalData.island}, kills {kills}, deaths {deaths}, crossings {crossings}, money {LocalData.money} (earned {LocalData.MoneyEarned}), bag {LocalData.bagCurCapacity}/{LocalData.bagMaxCapacity}; {timeline}");
         Assert.True(LocalData.level > 3, $"after {t:0} s the pilot is on level {LocalData.level}");
         Assert.Equal(3, LocalData.island);
         // The first island within the first minutes, then one after the other; a dock paid for and an upgrade

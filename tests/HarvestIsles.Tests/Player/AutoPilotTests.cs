@@ -109,20 +109,23 @@ public sealed class AutoPilotTests : PlayerFixture
     [Fact]
     public void With_the_price_in_the_wallet_the_pilot_walks_onto_the_cheapest_site_and_pays_then_the_next()
     {
-        StartGame(save => save.SetInt(Data.Money, 260));
+        // The ore dock (60) and the shop (100), and less than the cheapest upgrade (45) over.
+        StartGame(save => save.SetInt(Data.Money, 200));
         var sites = Gm.buildingUnlockObservers.OfType<HarvestIsles.Buildings.BuildingController>().ToDictionary(b => b.BuildId);
         HarvestIsles.Buildings.BuildingController shop = sites["Shop"], dock = sites["DockOre"];
+        Assert.True(dock.RequireCost < shop.RequireCost);
+        int left = 200 - dock.RequireCost - shop.RequireCost;
         float shopBuiltAt = -1f, dockBuiltAt = -1f;
-        for (float t = 0f; t < 40f && dockBuiltAt < 0f; t += Host.FrameTime)
+        for (float t = 0f; t < 40f && shopBuiltAt < 0f; t += Host.FrameTime)
         {
             AutoPilot.Drive(Host.Pointer);
             Host.Step();
             if (shopBuiltAt < 0f && shop.States == BuildingStates.Show) shopBuiltAt = t;
             if (dockBuiltAt < 0f && dock.States == BuildingStates.Show) dockBuiltAt = t;
         }
-        Assert.True(shopBuiltAt >= 0f, "the pilot never paid for the shop (100)");
-        Assert.True(dockBuiltAt > shopBuiltAt, $"the ore dock (150) was not paid after the shop (shop {shopBuiltAt}, dock {dockBuiltAt})");
-        Assert.Equal(10, LocalData.money);
+        Assert.True(dockBuiltAt >= 0f, "the pilot never paid for the ore dock");
+        Assert.True(shopBuiltAt > dockBuiltAt, $"the shop was not paid after the ore dock (dock {dockBuiltAt}, shop {shopBuiltAt})");
+        Assert.Equal(left, LocalData.money);
         // The sawmill (300) is beyond the wallet: it keeps its price.
         Assert.Equal(BuildingStates.NeedGold, sites["ProductionWood"].States);
     }

@@ -66,7 +66,7 @@ public sealed class GameDataTests : IDisposable
     [InlineData("scenes/main.json", "\"position\": \\[-3.4, -2.6\\]", "\"position\": [30, 0]", "data/scenes/main.json: buildingSites[1].position: the site \"Shop\" at (30, 0) is not on the grass")]
     [InlineData("scenes/main.json", "\"position\": \\[-3.4, -2.6\\]", "\"position\": [-4.6, 1.4]", "data/scenes/main.json: buildingSites[1].position: the site \"Shop\" overlaps the Tree node at (")]
     [InlineData("scenes/main.json", "\"position\": \\[3.4, -2.4\\]", "\"position\": [0.5, 16.9]", "data/scenes/main.json: buildingSites[4].position: the site \"MissionBoard\" is in the way of the pier \"CombatPier\"")]
-    [InlineData("scenes/main.json", "\"yaw\": 90, \"price\": 150", "\"yaw\": -90, \"price\": 150", "data/scenes/main.json: buildingSites[2].yaw: the dock \"DockOre\" does not face the sea")]
+    [InlineData("scenes/main.json", "\"yaw\": 90, \"price\": 60", "\"yaw\": -90, \"price\": 60", "data/scenes/main.json: buildingSites[2].yaw: the dock \"DockOre\" does not face the sea")]
     // Values each within its own range that together would break play.
     [InlineData("tables/shop.json", "\"maxLevel\": 17, (\"defaultAddition\": 10, \"upgradeAddition\": 6, \"additionType\": \"Speed\", \"costs\": \\[)", "\"maxLevel\": 21, $1 1, 1, 1, 1, ", "data/tables/shop.json: shopInfos[0].maxLevel: the Ax has 5 models, one per 4 levels, so it can go up to level 20, found 21")]
     [InlineData("tables/shop.json", "\"defaultAddition\": 8", "\"defaultAddition\": 100000", "data/tables/shop.json: shopInfos[8].defaultAddition: the bonus at maxLevel (17) would be 100060%; keep it at most 400%")]
