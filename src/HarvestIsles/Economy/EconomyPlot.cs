@@ -25,30 +25,37 @@ public static class EconomyPlot
             ys[i] = r.SampleWallet[i];
         }
 
-        bool shadedLegend = false;
-        foreach (IdleStretch s in r.Idle)
-        {
-            if (s.Seconds < ShadedIdleSeconds) continue;
-            var span = plot.Add.HorizontalSpan(s.Start / 60.0, s.End / 60.0);
-            span.FillStyle.Color = Colors.OrangeRed.WithAlpha(0.15);
-            span.LineStyle.Width = 0;
-            if (!shadedLegend) span.LegendText = $"idle over {ShadedIdleSeconds / 60.0:0} min (nothing affordable)";
-            shadedLegend = true;
-        }
+        Shade(plot, r, IdleKind.Waiting, Colors.OrangeRed, "nothing affordable");
+        Shade(plot, r, IdleKind.NotBuying, Colors.DodgerBlue, "affordable, nothing bought");
+
+        // What came in since the start, on its own scale at the right: its slope is the rate of earning.
+        double[] earned = new double[r.Samples];
+        for (int i = 0; i < r.Samples; i++) earned[i] = r.SampleEarned[i];
+        var income = plot.Add.ScatterLine(xs, earned, Colors.Gray);
+        income.LinePattern = LinePattern.Dotted;
+        income.LineWidth = 1.5f;
+        income.LegendText = "earned since the start (right scale)";
+        income.Axes.YAxis = plot.Axes.Right;
 
         var wallet = plot.Add.ScatterLine(xs, ys, Colors.SteelBlue);
         wallet.LineWidth = 2;
         wallet.LegendText = "wallet";
 
+        int clears = 0;
         foreach (EconomyEvent e in r.Events)
         {
             if (e.Kind != EconomyEventKind.Clear) continue;
             var line = plot.Add.VerticalLine(e.Time / 60.0, 1.5f, Colors.ForestGreen, LinePattern.Dashed);
-            line.LabelText = $"island {e.Island} cleared";
+            line.LabelText = $"island {e.Island}";
             line.LabelFontColor = Colors.White;
             line.LabelBackgroundColor = Colors.ForestGreen;
+            line.LabelFontSize = 11;
+            // Above and below in turn, so the labels of quick clears do not cover each other.
+            line.LabelOppositeAxis = clears++ % 2 == 1;
+            if (clears == 1) line.LegendText = "island cleared";
         }
 
+        Markers(plot, r, EconomyEventKind.Arrive, MarkerShape.FilledDiamond, Colors.ForestGreen, 8, "arrival on an island");
         Markers(plot, r, EconomyEventKind.Upgrade, MarkerShape.FilledTriangleUp, Colors.DarkOrange, 9, "upgrade");
         Markers(plot, r, EconomyEventKind.Built, MarkerShape.FilledSquare, Colors.Purple, 10, "building paid off");
         Markers(plot, r, EconomyEventKind.PayIn, MarkerShape.FilledCircle, Colors.Gray, 5, "site pay-in");
@@ -59,9 +66,25 @@ public static class EconomyPlot
         plot.YLabel("wallet (coins)");
         double end = xs.Length == 0 ? 1 : Math.Max(xs[^1], 1.0 / 60);
         plot.Axes.SetLimits(0, end, 0, Math.Max(10, ys.Length == 0 ? 0 : ys.Max()) * 1.1);
+        plot.Axes.Right.Label.Text = "earned since the start (coins)";
+        plot.Axes.SetLimitsY(0, Math.Max(10, earned.Length == 0 ? 0 : earned[^1]) * 1.05, plot.Axes.Right);
         // Outside the data, so the legend never hides the curve.
-        plot.ShowLegend(Edge.Right);
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(file, Width, Height);
+    }
+
+    private static void Shade(Plot plot, EconomyRecorder r, IdleKind kind, Color color, string what)
+    {
+        bool named = false;
+        foreach (IdleStretch s in r.Idle)
+        {
+            if (s.Kind != kind || s.Seconds < ShadedIdleSeconds) continue;
+            var span = plot.Add.HorizontalSpan(s.Start / 60.0, s.End / 60.0);
+            span.FillStyle.Color = color.WithAlpha(0.15);
+            span.LineStyle.Width = 0;
+            if (!named) span.LegendText = $"over {ShadedIdleSeconds / 60.0:0} min with nothing paid: {what}";
+            named = true;
+        }
     }
 
     private static void Markers(Plot plot, EconomyRecorder r, EconomyEventKind kind, MarkerShape shape, Color color, float size, string legend)

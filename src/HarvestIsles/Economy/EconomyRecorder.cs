@@ -27,8 +27,17 @@ public enum EconomyEventKind
 /// <summary>What happened, when, on which island (the one to clear next) and with how much in the wallet just after.</summary>
 public readonly record struct EconomyEvent(double Time, EconomyEventKind Kind, int Island, int Wallet, int Amount, string What, string Detail);
 
-/// <summary>A stretch of game time with nothing paid while the wallet was short of everything on offer.</summary>
-public readonly record struct IdleStretch(double Start, double End, int Wallet, string Next, int NextPrice)
+public enum IdleKind
+{
+    /// <summary>The wallet was short of everything on offer.</summary>
+    Waiting,
+
+    /// <summary>Something on offer was affordable, yet nothing was bought.</summary>
+    NotBuying,
+}
+
+/// <summary>A stretch of game time with nothing paid; <see cref="Next"/> is the cheapest thing on offer during it.</summary>
+public readonly record struct IdleStretch(IdleKind Kind, double Start, double End, int Wallet, string Next, int NextPrice)
 {
     public double Seconds => End - Start;
 }
@@ -97,11 +106,16 @@ public sealed class EconomyRecorder
     private double _payInStart, _payInLast;
     private int _payInAmount;
 
-    // The idle stretch running, if any, and the cheapest thing on offer at the last sample.
+    // The idle stretches running, if any, and the cheapest thing on offer at the last sample.
+    private struct OpenStretch
+    {
+        public bool Open;
+        public double Start;
+        public int Wallet;
+    }
+
     private bool _paidSinceSample;
-    private bool _idle;
-    private double _idleStart;
-    private int _idleWallet;
+    private OpenStretch _waiting, _notBuying;
     private string? _nextSite;
     private int _nextEquip = -1;
     private int _nextPrice;
@@ -212,16 +226,14 @@ public sealed class EconomyRecorder
         if (_payInAmount > 0 && now - _payInLast > PayInGap) ClosePayIn();
         Sample(now);
         if (gm == null) return;
+        // A stretch that ends now is named after what was on offer while it lasted, not after what the payment left.
+        (string? site, int equip, int price) = (_nextSite, _nextEquip, _nextPrice);
         FindNext(gm);
         bool affordable = _nextPrice > 0 && LocalData.money >= _nextPrice;
-        if (_paidSinceSample || affordable) CloseIdle(now);
-        else if (!_idle)
-        {
-            _idle = true;
-            _idleStart = now;
-            _idleWallet = LocalData.money;
-        }
+        bool paid = _paidSinceSample;
         _paidSinceSample = false;
+        Track(ref _waiting, IdleKind.Waiting, now, !paid && !affordable, site, equip, price);
+        Track(ref _notBuying, IdleKind.NotBuying, now, !paid && affordable, site, equip, price);
     }
 
     /// <summary>The run is over: what is still open is closed at the last moment.</summary>
@@ -229,7 +241,8 @@ public sealed class EconomyRecorder
     {
         double now = Now;
         ClosePayIn();
-        CloseIdle(now);
+        Track(ref _waiting, IdleKind.Waiting, now, false, _nextSite, _nextEquip, _nextPrice);
+        Track(ref _notBuying, IdleKind.NotBuying, now, false, _nextSite, _nextEquip, _nextPrice);
         if (Samples == 0 || SampleTime[Samples - 1] < now) Sample(now);
     }
 
@@ -283,13 +296,19 @@ public sealed class EconomyRecorder
         }
     }
 
-    private void CloseIdle(double now)
+    /// <summary>Opens the stretch while <paramref name="holds"/>, or closes it and keeps it when it lasted.</summary>
+    private void Track(ref OpenStretch s, IdleKind kind, double now, bool holds, string? site, int equip, int price)
     {
-        if (!_idle) return;
-        _idle = false;
-        if (now - _idleStart < ShortestIdle) return;
-        string next = _nextSite ?? (_nextEquip >= 0 ? EquipName(_nextEquip) + " upgrade" : "nothing on offer");
-        Idle.Add(new IdleStretch(_idleStart, now, _idleWallet, next, _nextPrice));
+        if (holds)
+        {
+            if (!s.Open) s = new OpenStretch { Open = true, Start = now, Wallet = LocalData.money };
+            return;
+        }
+        if (!s.Open) return;
+        s.Open = false;
+        if (now - s.Start < ShortestIdle) return;
+        string next = site ?? (equip >= 0 ? EquipName(equip) + " upgrade" : "nothing on offer");
+        Idle.Add(new IdleStretch(kind, s.Start, now, s.Wallet, next, price));
     }
 
     private void ClosePayIn()

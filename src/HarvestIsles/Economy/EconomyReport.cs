@@ -11,7 +11,7 @@ namespace HarvestIsles.Economy;
 /// </summary>
 public static class EconomyReport
 {
-    /// <summary>The longest idle stretches, longest first, are written; the rest are left out.</summary>
+    /// <summary>The longest idle stretches of each kind, longest first, are written; the rest are left out.</summary>
     public const int IdleRows = 20;
 
     /// <summary>The files written for <paramref name="path"/>, the islands' first.</summary>
@@ -31,7 +31,7 @@ public static class EconomyReport
         Csv(files[0], "island,arrived_s,wallet_at_arrival,cleared_s,wallet_at_clear,deaths", Islands(r));
         Csv(files[1], "direction,reason,amount,count", Flows(r));
         Csv(files[2], "time_s,event,island,wallet,amount,what,detail", Events(r));
-        Csv(files[3], "start_s,end_s,seconds,wallet,next,next_price", Idle(r));
+        Csv(files[3], "kind,start_s,end_s,seconds,wallet,next,next_price", Idle(r));
         Csv(files[4], "kind,first_met_s,how", Kinds(r));
         Csv(files[5], "time_s,wallet,earned,spent", Samples(r));
         EconomyPlot.Save(r, files[6]);
@@ -82,6 +82,8 @@ public static class EconomyReport
         }
     }
 
+    public static string IdleName(IdleKind kind) => kind == IdleKind.NotBuying ? "not_buying" : "waiting";
+
     public static string EventName(EconomyEventKind kind) => kind switch
     {
         EconomyEventKind.PayIn => "pay_in",
@@ -90,9 +92,12 @@ public static class EconomyReport
 
     private static IEnumerable<string> Idle(EconomyRecorder r)
     {
-        foreach (IdleStretch s in r.Idle.OrderByDescending(s => s.Seconds).Take(IdleRows))
+        foreach (IdleKind kind in Enum.GetValues<IdleKind>())
         {
-            yield return Row(T(s.Start), T(s.End), T(s.Seconds), N(s.Wallet), s.Next, N(s.NextPrice));
+            foreach (IdleStretch s in r.Idle.Where(s => s.Kind == kind).OrderByDescending(s => s.Seconds).Take(IdleRows))
+            {
+                yield return Row(IdleName(kind), T(s.Start), T(s.End), T(s.Seconds), N(s.Wallet), s.Next, N(s.NextPrice));
+            }
         }
     }
 

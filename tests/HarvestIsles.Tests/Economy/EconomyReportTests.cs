@@ -84,6 +84,12 @@ public sealed class EconomyReportTests : IDisposable
         Assert.Equal(long.Parse(flows.Single(r => r["direction"] == "spent" && r["reason"] == "sites")["amount"], CultureInfo.InvariantCulture),
             events.Where(r => r["event"] == "pay_in").Sum(r => long.Parse(r["amount"], CultureInfo.InvariantCulture)));
 
+        foreach (Dictionary<string, string> idle in csv[files[3]])
+        {
+            Assert.Contains(idle["kind"], new[] { "waiting", "not_buying" });
+            Assert.True(double.Parse(idle["seconds"], CultureInfo.InvariantCulture) >= EconomyRecorder.ShortestIdle);
+        }
+
         List<Dictionary<string, string>> money = csv[files[5]];
         Assert.Equal(earned, long.Parse(money[^1]["earned"], CultureInfo.InvariantCulture));
         Assert.Equal(Enum.GetValues<HarvestIsles.Buildings.SiteKind>().Length, csv[files[4]].Count);
