@@ -100,7 +100,7 @@ public sealed class EconomyReportTests : IDisposable
     }
 
     [Fact]
-    public void Recording_a_quiet_game_allocates_nothing_from_frame_to_frame()
+    public void Recording_a_quiet_game_allocates_nothing_from_frame_to_frame_and_loads_no_plotting_library()
     {
         using var game = new QuietGame();
         EconomyRecorder recorder = EconomyRecorder.Start(600f);
@@ -111,6 +111,8 @@ public sealed class EconomyReportTests : IDisposable
             LocalData.HandleMoney(5, MoneyReason.Docks);
             LocalData.HandleMoney(-5, MoneyReason.Shop);
             Assert.Equal((5L, 5L), (recorder.Earned[(int)MoneyReason.Docks], recorder.Spent[(int)MoneyReason.Shop]));
+            // The plot's library comes in only when the report is written, never while the game plays.
+            Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "ScottPlot");
         }
         finally
         {
