@@ -116,6 +116,7 @@ public static class Program
         try
         {
             string[] files = Economy.EconomyReport.Write(economy, path);
+            Console.WriteLine($"economy: {Economy.EconomyReport.Headline(economy)}");
             Console.WriteLine($"economy report: {string.Join(", ", files)}");
             return 0;
         }

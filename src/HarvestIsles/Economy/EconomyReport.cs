@@ -38,6 +38,21 @@ public static class EconomyReport
         return files;
     }
 
+    /// <summary>
+    /// The figures a tuning aims at, in one line: when the first island was cleared, the longest wait with nothing
+    /// affordable, and which kinds of building were met.
+    /// </summary>
+    public static string Headline(EconomyRecorder r)
+    {
+        IslandVisit? first = r.Islands.Where(v => !double.IsNaN(v.ClearedAt)).MinBy(v => v.Island);
+        string cleared = first == null ? "no island cleared" : $"island {first.Island} cleared at {Program.GameClock(first.ClearedAt)}";
+        IdleStretch? wait = r.Idle.Where(s => s.Kind == IdleKind.Waiting).Select(s => (IdleStretch?)s).MaxBy(s => s!.Value.Seconds);
+        string waited = wait is { } w ? $"longest wait with nothing affordable {Program.GameClock(w.Seconds)} from {Program.GameClock(w.Start)} (for {w.Next})" : "no wait with nothing affordable";
+        string[] missing = Enum.GetNames<SiteKind>().Where(k => !r.KindsMet.ContainsKey(k)).ToArray();
+        string kinds = $"building kinds met {Enum.GetNames<SiteKind>().Length - missing.Length} of {Enum.GetNames<SiteKind>().Length}" + (missing.Length == 0 ? "" : $" ({string.Join(", ", missing)} not)");
+        return $"{cleared}, {waited}, {kinds}";
+    }
+
     private static IEnumerable<string> Islands(EconomyRecorder r)
     {
         foreach (IslandVisit v in r.Islands.OrderBy(v => v.Island))
