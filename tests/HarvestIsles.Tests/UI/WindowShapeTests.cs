@@ -87,6 +87,35 @@ public sealed class WindowShapeTests : PlayerFixture
     }
 
     [Theory]
+    [InlineData(2400, 720)]
+    [InlineData(540, 1600)]
+    [InlineData(Screen.MinWidth, Screen.MinHeight)]
+    public void Every_panel_opens_whole_inside_the_window(int width, int height)
+    {
+        StartIn(width, height);
+        MenuManager menu = MenuManager.Instance!;
+        (SceneObject Panel, Action Open, Action Close)[] panels =
+        [
+            (menu.weaponDetail!, menu.OpenWeaponDetail, menu.CloseWeaponDetail),
+            (menu.petDetail!, menu.OpenPetDetail, menu.ClosePetDetail),
+            (menu.missionDetail!, menu.OpenMissionDetail, menu.CloseMissionDetail),
+            (menu.settingDetail!, menu.OpenSettingsPage, menu.CloseSettingsPage),
+            (menu.targetDetail!, menu.OpenTargetDetail, menu.CloseTargetDetail),
+            (menu.signIn!, menu.OpenSignIn, menu.CloseSignIn),
+            (menu.sellDetail!, menu.OpenSellDetail, menu.CloseSellDetail),
+        ];
+        foreach ((SceneObject panel, Action open, Action close) in panels)
+        {
+            open();
+            Host.RunFor(1f);
+            Rect r = OnWindow(panel.Transform.Find("Content")!);
+            Assert.True(r.X >= 0f && r.Y >= -0.5f && r.XMax <= width && r.YMax <= height + 0.5f, $"{panel.Name} opens at {r} in the {width}x{height} window");
+            close();
+            Host.RunFor(1f);
+        }
+    }
+
+    [Theory]
     [InlineData(Localizer.English)]
     [InlineData(Localizer.Chinese)]
     public void At_1280_by_720_no_label_of_the_hud_or_its_panels_is_drawn_under_16_pixels(string language)
