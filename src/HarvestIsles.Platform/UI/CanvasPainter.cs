@@ -88,14 +88,9 @@ public sealed unsafe class CanvasPainter : IDisposable
             (FontSearch found, prepared) = _search.GetAwaiter().GetResult();
             _fontChoice = found.Report();
         }
-        else
-        {
-            DropSearch();
-        }
         _search = null;
         // Made for exactly these characters at this size: only the upload is left.
         if (prepared != null && prepared.BaseSize == FontBaseSize && prepared.Codepoints.AsSpan().SequenceEqual(codepoints)) return UiFont.Upload(prepared);
-        prepared?.Dispose();
         _fontChoice ??= FontLocator.Find(codepoints, FontSetting);
         return UiFont.Load(_fontChoice, codepoints, FontBaseSize);
     }
@@ -112,6 +107,35 @@ public sealed unsafe class CanvasPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         _font.Dispose();
         _font = null;
+    }
+
+    // The rings are made on a worker once the glyphs are up, and swapped in when done: until then (a few frames
+    // at start, or after the atlas grew) outlined labels show without their ring.
+    private Task<PreparedFont>? _rings;
+    private UiFont? _ringsFor;
+
+    private void SwapInRings()
+    {
+        if (_font == null || _font.HasRings) return;
+        if (_ringsFor != _font)
+        {
+            if (_font.Source is not { } source) return;
+            _ringsFor = _font;
+            _rings = Task.Run(source.WithRings);
+            return;
+        }
+        if (_rings is not { IsCompleted: true } done) return;
+        _rings = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            Log.Warn($"fonts: the labels' rings could not be made ({done.Exception?.GetBaseException().Message}); they show without");
+            return;
+        }
+        // Whatever was queued this frame still samples the old atlas: draw it before the atlas goes.
+        Rlgl.DrawRenderBatchActive();
+        _font.Dispose();
+        _font = UiFont.Upload(done.Result);
+        _ringsFor = _font;
     }
 
     private void CheckGlyphs(Text text, UiFont font)
@@ -131,6 +155,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         UiSystem? ui = host.Services.Find<UiSystem>();
         if (ui == null) return;
         GrowFontIfNeeded();
+        SwapInRings();
         ui.LayOut();
         ui.CollectDrawList(_items);
         float h = Screen.Height;
@@ -148,6 +173,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         UiSystem? ui = host.Services.Find<UiSystem>();
         if (ui == null) return;
         GrowFontIfNeeded();
+        SwapInRings();
         IReadOnlyList<Canvas> canvases = ui.Canvases;
         _worldOrder.Clear();
         for (int i = 0; i < canvases.Count; i++)
@@ -373,6 +399,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         float size = layout.FontSize * pxPerUnit;
         Vector2 topLeft = w[1];
         Span<int> cps = stackalloc int[256];
+        Color ring = text.Ring;
         IReadOnlyList<TextLine> lines = layout.Lines;
         for (int li = 0; li < lines.Count; li++)
         {
@@ -386,37 +413,14 @@ public sealed unsafe class CanvasPainter : IDisposable
             }
             // Lines are laid out in canvas units from the rect's top; the glyphs sit a little below the line top.
             var pos = new Vector2(topLeft.X + line.X * pxPerUnit, topLeft.Y + (line.Y + layout.FontSize * 0.1f) * pxPerUnit);
-            fixed (int* p = cps)
+            ReadOnlySpan<int> run = cps[..count];
+            if (ring.A > 0f)
             {
-                if (text.Outline.A > 0f && text.OutlineWidth > 0f) DrawOutline(text, font, p, count, pos, size, pxPerUnit, tint.A);
-                if (text.Bold)
-                {
-                    Raylib.DrawTextCodepoints(font.Font, p, count, pos + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, UiFont.SpacingFactor * size, tint);
-                }
-                Raylib.DrawTextCodepoints(font.Font, p, count, pos, size, UiFont.SpacingFactor * size, tint);
+                (byte r, byte g, byte b, byte a) = ring.ToBytes();
+                // The label's own fade (its group's alpha, carried in the tint) fades the ring with it.
+                font.DrawLine(run, pos, size, new RlColor(r, g, b, (byte)(a * tint.A / 255)), ring: true);
             }
-        }
-    }
-
-    // Eight copies round the glyphs, far enough apart at the outline's width to read as one ring.
-    private static readonly Vector2[] OutlineSteps =
-    {
-        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    };
-
-    private static void DrawOutline(Text text, UiFont font, int* codepoints, int count, Vector2 pos, float size, float pxPerUnit, byte alpha)
-    {
-        (byte r, byte g, byte b, byte a) = text.Outline.ToBytes();
-        // The label's own fade (its group's alpha, carried in the tint) fades the ring with it.
-        var colour = new RlColor(r, g, b, (byte)(a * alpha / 255));
-        float reach = MathF.Max(1f, text.OutlineWidth * pxPerUnit);
-        // A bold label is drawn twice side by side; the ring goes round both.
-        float boldShift = text.Bold ? MathF.Max(1f, size * 0.03f) : 0f;
-        foreach (Vector2 step in OutlineSteps)
-        {
-            Vector2 at = pos + step * reach + new Vector2(step.X > 0f ? boldShift : 0f, 0f);
-            Raylib.DrawTextCodepoints(font.Font, codepoints, count, at, size, UiFont.SpacingFactor * size, colour);
+            font.DrawLine(run, pos, size, tint, ring: false);
         }
     }
 
@@ -431,20 +435,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             }
             return st.Texture;
         }
-        Texture2D tex;
-        fixed (byte* px = sprite.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = px,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Texture2D tex = UiFont.SmoothTexture(sprite.Pixels, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8);
         sprite.RendererData = new SpriteTexture { Texture = tex, Version = sprite.Version, Owner = this };
         _uploaded.Add(tex);
         return tex;
@@ -465,12 +456,9 @@ public sealed unsafe class CanvasPainter : IDisposable
         Raylib.EndScissorMode();
     }
 
-    // A search no longer wanted is left to finish on its worker, which frees what it prepared.
-    private void DropSearch() => _search?.ContinueWith(t => t.Result.Prepared?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
-
     public void Dispose()
     {
-        DropSearch();
+        // A search still running is left to finish on its worker; what it prepared is only managed memory.
         _search = null;
         foreach (Texture2D t in _uploaded) Raylib.UnloadTexture(t);
         _uploaded.Clear();

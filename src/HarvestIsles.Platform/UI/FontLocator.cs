@@ -17,6 +17,9 @@ public sealed record FontChoice(FontFile? Latin, FontFile? Cjk)
     }
 }
 
+/// <summary>A font file as a face choice sees it: its family and its weight (100-900).</summary>
+public readonly record struct FaceInfo(string Path, string Family, int Weight);
+
 /// <summary>What a font search chose, and what it has to say about it once the choice is used.</summary>
 public sealed record FontSearch(FontChoice Choice, IReadOnlyList<string> Warnings, string? Info)
 {
@@ -37,6 +40,41 @@ public static class FontLocator
 {
     public const string EnvironmentVariable = "HARVEST_ISLES_FONT";
 
+    /// <summary>
+    /// Rounded families that make a chunky display face, best first. A family is only taken in a heavy weight
+    /// (<see cref="DisplayMinWeight"/> and up): its regular cut is too thin for numbers on a busy scene.
+    /// </summary>
+    public static readonly string[] RoundedFamilies =
+    [
+        "Fredoka", "Fredoka One", "Baloo 2", "Baloo", "Nunito", "Varela Round", "M PLUS Rounded 1c", "Rounded Mplus 1c",
+        "Arial Rounded MT Bold", "Arial Rounded MT", "Quicksand", "Comfortaa",
+    ];
+
+    /// <summary>The lightest weight a display face may have (semi-bold).</summary>
+    public const int DisplayMinWeight = 600;
+
+    /// <summary>
+    /// The display face among <paramref name="faces"/>: the earliest of <see cref="RoundedFamilies"/> present in a
+    /// heavy weight, the heaviest cut of it; null when none is, and the plain bold sans serves.
+    /// </summary>
+    public static FaceInfo? PickDisplay(IEnumerable<FaceInfo> faces)
+    {
+        FaceInfo? best = null;
+        int bestRank = int.MaxValue;
+        foreach (FaceInfo f in faces)
+        {
+            if (f.Weight < DisplayMinWeight) continue;
+            int rank = Array.FindIndex(RoundedFamilies, n => string.Equals(n, f.Family, StringComparison.OrdinalIgnoreCase));
+            if (rank < 0) continue;
+            if (rank < bestRank || rank == bestRank && f.Weight > best!.Value.Weight)
+            {
+                best = f;
+                bestRank = rank;
+            }
+        }
+        return best;
+    }
+
     // Characters both scripts need; a candidate must draw all of them to count as a Chinese font.
     private static readonly int[] ProbeCharacters = ['丰', '岛', '豐', '島', '设', '設'];
 
@@ -45,17 +83,17 @@ public static class FontLocator
     /// environment and the search. Logs one line when no CJK font is found.
     /// </summary>
     public static FontChoice Find(IReadOnlyCollection<int> needed, string? setting = null) =>
-        Find(needed, setting, CjkCandidates, LatinCandidates);
+        Find(needed, setting, CjkCandidates, LatinCandidates, DisplayCandidates);
 
     /// <summary>The same choice over given candidate lists (the search is left out when a setting names a usable font).</summary>
-    internal static FontChoice Find(IReadOnlyCollection<int> needed, string? setting, Func<IEnumerable<string>> cjkCandidates, Func<IEnumerable<string>> latinCandidates) =>
-        Search(needed, setting, cjkCandidates, latinCandidates).Report();
+    internal static FontChoice Find(IReadOnlyCollection<int> needed, string? setting, Func<IEnumerable<string>> cjkCandidates, Func<IEnumerable<string>> latinCandidates, Func<IEnumerable<string>>? displayCandidates = null) =>
+        Search(needed, setting, cjkCandidates, latinCandidates, displayCandidates).Report();
 
     /// <summary>The choice with its log lines held back, for a search on a worker whose result may be dropped.</summary>
     public static FontSearch Search(IReadOnlyCollection<int> needed, string? setting = null) =>
-        Search(needed, setting, CjkCandidates, LatinCandidates);
+        Search(needed, setting, CjkCandidates, LatinCandidates, DisplayCandidates);
 
-    internal static FontSearch Search(IReadOnlyCollection<int> needed, string? setting, Func<IEnumerable<string>> cjkCandidates, Func<IEnumerable<string>> latinCandidates)
+    internal static FontSearch Search(IReadOnlyCollection<int> needed, string? setting, Func<IEnumerable<string>> cjkCandidates, Func<IEnumerable<string>> latinCandidates, Func<IEnumerable<string>>? displayCandidates = null)
     {
         var warnings = new List<string>();
         FontFile? cjk = null;
@@ -68,8 +106,8 @@ public static class FontLocator
         cjk ??= Best(cjkCandidates(), needed);
         // Under a Chinese locale fontconfig offers the CJK font as "sans-serif" too; its Latin letters are
         // thin beside a real Latin face, so one that is not a CJK font comes first.
-        FontFile? latin = null, cjkAsLatin = null;
-        foreach (string path in latinCandidates())
+        FontFile? latin = Display(displayCandidates?.Invoke() ?? []), cjkAsLatin = null;
+        foreach (string path in latin != null ? [] : latinCandidates())
         {
             FontFile? f = FontFile.TryLoad(path, out _);
             if (f == null || !f.Covers('A') || !f.Covers('a')) continue;
@@ -88,12 +126,60 @@ public static class FontLocator
         }
         else
         {
-            info = $"fonts: {Path.GetFileName(cjk.Path)} for Chinese, {(latin != null ? Path.GetFileName(latin.Path) : "the same")} for Latin";
+            info = $"fonts: {Path.GetFileName(cjk.Path)} (weight {cjk.Weight}) for Chinese, {(latin != null ? $"{Path.GetFileName(latin.Path)} ({latin.Family} {latin.Weight})" : "the same")} for Latin";
         }
         return new FontSearch(new FontChoice(latin, cjk), warnings, info);
     }
 
-    /// <summary>The candidate that draws the most of the needed CJK characters (ties go to the earlier one).</summary>
+    /// <summary>The rounded display face among the files (see <see cref="PickDisplay"/>), when it draws the Latin letters.</summary>
+    private static FontFile? Display(IEnumerable<string> paths)
+    {
+        var loaded = new Dictionary<string, FontFile>(StringComparer.Ordinal);
+        foreach (string path in paths)
+        {
+            if (loaded.ContainsKey(path)) continue;
+            FontFile? f = FontFile.TryLoad(path, out _);
+            if (f != null && f.Covers('A') && f.Covers('a') && f.Covers('0')) loaded[path] = f;
+        }
+        FaceInfo? pick = PickDisplay(loaded.Values.Select(f => f.Info));
+        return pick is { } p ? loaded[p.Path] : null;
+    }
+
+    /// <summary>Font files that may be one of <see cref="RoundedFamilies"/>: fontconfig's list by family name, the usual folders by file name.</summary>
+    public static IEnumerable<string> DisplayCandidates()
+    {
+        var found = new List<string>();
+        foreach (string line in FontConfig(":", format: "%{file}\t%{family}\n"))
+        {
+            int tab = line.IndexOf('\t');
+            if (tab > 0 && IsDisplayName(line[(tab + 1)..])) found.Add(line[..tab]);
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            string dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
+            found.AddRange(new[] { "ARLRDBD.TTF", "Nunito-Black.ttf", "Nunito-ExtraBold.ttf", "Fredoka-Bold.ttf", "Quicksand-Bold.ttf" }.Select(f => Path.Combine(dir, f)));
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            found.AddRange(new[] { "/Library/Fonts/Arial Rounded Bold.ttf", "/System/Library/Fonts/Supplemental/Arial Rounded Bold.ttf" });
+        }
+        if (found.Count == 0) found.AddRange(ScanFolders(f => IsDisplayName(Path.GetFileNameWithoutExtension(f))));
+        return found.Where(File.Exists).Distinct();
+    }
+
+    // Names alike "Quicksand", "Nunito-Black" or "Arial Rounded Bold": worth opening to read the real family and weight.
+    private static bool IsDisplayName(string name)
+    {
+        string n = name.Replace(" ", "").Replace("-", "").ToLowerInvariant();
+        if (n.Contains("rounded")) return true;
+        foreach (string family in RoundedFamilies)
+        {
+            if (n.Contains(family.Replace(" ", "").ToLowerInvariant())) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The candidate that draws the most of the needed CJK characters (ties go to the heavier, then the earlier one).</summary>
     public static FontFile? Best(IEnumerable<string> candidates, IReadOnlyCollection<int> needed)
     {
         FontFile? best = null;
@@ -109,7 +195,8 @@ public static class FontLocator
             {
                 if (GlyphSet.IsCjk(c) && f.Covers(c)) score++;
             }
-            if (score > bestScore)
+            // Of two that draw as much, the heavier sits better beside the bold Latin face.
+            if (score > bestScore || score == bestScore && f.Weight > best!.Weight)
             {
                 best = f;
                 bestScore = score;
@@ -216,7 +303,7 @@ public static class FontLocator
     }
 
     /// <summary>Asks fontconfig (when installed) for font files: a list for a pattern, or its single best match.</summary>
-    private static List<string> FontConfig(string pattern, bool match = false)
+    private static List<string> FontConfig(string pattern, bool match = false, string format = "%{file}\n")
     {
         var result = new List<string>();
         if (OperatingSystem.IsWindows()) return result;
@@ -229,7 +316,7 @@ public static class FontLocator
                 UseShellExecute = false,
             };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}\n");
+            psi.ArgumentList.Add(format);
             psi.ArgumentList.Add(pattern);
             using Process? p = Process.Start(psi);
             if (p == null) return result;

@@ -78,13 +78,33 @@ public sealed class Text : Graphic
         set => Set(ref _lineSpacing, value);
     }
 
+    /// <summary>
+    /// A display label: a number, a title, a price or a button's word. Every face is drawn heavy already; a bold
+    /// label in a light colour also wears <see cref="DefaultRing"/> unless it names its own <see cref="Outline"/>.
+    /// </summary>
     public bool Bold { get; set; }
 
-    /// <summary>Colour of a ring drawn round the glyphs so the label reads on any ground; fully clear draws none.</summary>
+    /// <summary>
+    /// Colour of a ring round the glyphs so the label reads on any ground (its thickness grows with the size).
+    /// Left fully clear, a bold label in a light colour (a number, a price, a button's word) wears
+    /// <see cref="DefaultRing"/> and any other label none.
+    /// </summary>
     public Color Outline { get; set; } = new(0f, 0f, 0f, 0f);
 
-    /// <summary>Thickness of <see cref="Outline"/> in canvas units.</summary>
-    public float OutlineWidth { get; set; } = 4f;
+    /// <summary>The ring of light bold labels that name none: a dark, slightly clear ink that suits every button colour.</summary>
+    public static readonly Color DefaultRing = new(0.11f, 0.08f, 0.16f, 0.62f);
+
+    /// <summary>The ring drawn round this label (fully clear for none).</summary>
+    public Color Ring
+    {
+        get
+        {
+            if (Outline.A > 0f) return Outline;
+            Color c = Color;
+            float light = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+            return Bold && light > 0.6f && c.A > 0f ? DefaultRing : Outline;
+        }
+    }
 
     /// <summary>Bumped on every change that alters the layout; renderers cache layouts against it.</summary>
     public int Version { get; private set; }

@@ -97,6 +97,7 @@ public static class HudBanners
             text.MaxSize = 72;
             text.MinSize = 30;
             text.Color = i == 0 ? HudPrefab.ShadowColor : Color.White;
+            if (i == 0) text.Outline = HudPrefab.ShadowColor;
             text.RaycastTarget = false;
             LocalizedText bound = labelObj.AddComponent<LocalizedText>();
             bound.Target = text;

@@ -32,7 +32,7 @@ public static partial class HudPrefab
         ShadowedLabel(bar.Transform, "TextShadow", "Text", Vector2.Zero, new Vector2(480f, 50f), 40, "0 / 1");
 
         SceneObject reward = Rect(row.Transform, "Reward", new Vector2(1f, 0.5f), new Vector2(-250f, -2f), new Vector2(150f, 80f));
-        Text rewardText = AddText(reward, "0", 50, InkColor);
+        Text rewardText = RewardNumber(AddText(reward, "0", 50, InkColor));
         rewardText.Bold = true;
         rewardText.Alignment = TextAnchor.MiddleRight;
         SceneObject icon = Rect(reward.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(-80f, 0f), new Vector2(76f, 76f));

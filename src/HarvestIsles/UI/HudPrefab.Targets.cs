@@ -41,7 +41,7 @@ public static partial class HudPrefab
         AddImage(rewardIcon, library.Money, Color.White).PreserveAspect = true;
         SceneObject rewardText = Rect(rewardRow.Transform, "Text", new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(220f, 110f));
         ((RectTransform)rewardText.Transform).Pivot = new Vector2(0f, 0.5f);
-        Text rewardLabel = AddText(rewardText, "0", 64, InkColor);
+        Text rewardLabel = RewardNumber(AddText(rewardText, "0", 64, InkColor));
         rewardLabel.Bold = true;
         rewardLabel.Alignment = TextAnchor.MiddleLeft;
 

@@ -38,6 +38,17 @@ public static partial class HudPrefab
     public static readonly Color TextColor = Color.White;
     public static readonly Color ShadowColor = new(0.07f, 0.1f, 0.2f, 0.75f);
     public static readonly Color InkColor = Color.Hex("#4A3426");
+
+    /// <summary>A number that is won (a reward, a day's coins), on the panels' cream: gold in an ink ring.</summary>
+    public static readonly Color RewardColor = Color.Hex("#FFD54A");
+
+    /// <summary>Makes <paramref name="text"/> a reward number (see <see cref="RewardColor"/>).</summary>
+    internal static Text RewardNumber(Text text)
+    {
+        text.Color = RewardColor;
+        text.Outline = InkColor;
+        return text;
+    }
     public static readonly Color ProgressColor = Color.Hex("#FFC933");
     public static readonly Color BagColor = Color.Hex("#6EDB5A");
     public static readonly Color SettingsButtonColor = Color.Hex("#7A8CA8");
@@ -360,8 +371,9 @@ public static partial class HudPrefab
     internal static void Title(Transform content, string term)
     {
         SceneObject title = Rect(content, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(640f, 100f));
-        Text text = AddText(title, "", 64, InkColor);
+        Text text = AddText(title, "", 64, Color.White);
         text.Bold = true;
+        text.Outline = InkColor;
         Localize(text, term);
     }
 
@@ -461,7 +473,6 @@ public static partial class HudPrefab
         text.Color = Color.Hex("#FFF27A");
         // A dark ring keeps the yellow readable on bright grass and sand alike.
         text.Outline = Color.Hex("#5A3A12");
-        text.OutlineWidth = 4f;
         root.AddComponent<AnimationMethod>();
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = AddNumPopup.Controller;
@@ -529,6 +540,8 @@ public static partial class HudPrefab
         SceneObject shadowObj = Rect(parent, shadowName, new Vector2(0.5f, 0.5f), pos + new Vector2(3f, -5f), size);
         Text shadow = AddText(shadowObj, value, fontSize, ShadowColor);
         shadow.Bold = true;
+        // The shadow wears a ring of its own colour, so it is as thick as the ringed label above it.
+        shadow.Outline = ShadowColor;
         SceneObject mainObj = Rect(parent, mainName, new Vector2(0.5f, 0.5f), pos, size);
         Text main = AddText(mainObj, value, fontSize, TextColor);
         main.Bold = true;

@@ -68,7 +68,7 @@ public static class SignInPrefab
         coinImage.PreserveAspect = true;
         coinImage.RaycastTarget = false;
         SceneObject amount = Rect(reward.Transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(width - 20f, 90f));
-        Text amountText = AddText(amount, "x0", 64, InkColor);
+        Text amountText = RewardNumber(AddText(amount, "x0", 64, InkColor));
         amountText.Bold = true;
         reward.SetActive(false);
     }
