@@ -41,18 +41,19 @@ public static class EconomyPlot
         wallet.LineWidth = 2;
         wallet.LegendText = "wallet";
 
-        int clears = 0;
+        bool first = true;
         foreach (EconomyEvent e in r.Events)
         {
             if (e.Kind != EconomyEventKind.Clear) continue;
             var line = plot.Add.VerticalLine(e.Time / 60.0, 1.5f, Colors.ForestGreen, LinePattern.Dashed);
-            line.LabelText = $"island {e.Island}";
+            // The island's number above the plot, where it covers neither the curve nor the time scale.
+            line.LabelText = e.Island.ToString(System.Globalization.CultureInfo.InvariantCulture);
             line.LabelFontColor = Colors.White;
             line.LabelBackgroundColor = Colors.ForestGreen;
             line.LabelFontSize = 11;
-            // Above and below in turn, so the labels of quick clears do not cover each other.
-            line.LabelOppositeAxis = clears++ % 2 == 1;
-            if (clears == 1) line.LegendText = "island cleared";
+            line.LabelOppositeAxis = true;
+            if (first) line.LegendText = "island cleared (its number above)";
+            first = false;
         }
 
         Markers(plot, r, EconomyEventKind.Arrive, MarkerShape.FilledDiamond, Colors.ForestGreen, 8, "arrival on an island");
@@ -62,6 +63,8 @@ public static class EconomyPlot
         Markers(plot, r, EconomyEventKind.Death, MarkerShape.Eks, Colors.Red, 10, "death");
 
         plot.Title("Money over game time");
+        // Room between the title and the plot for the islands' numbers.
+        plot.Axes.Top.MinimumSize = 28;
         plot.XLabel("game time (minutes)");
         plot.YLabel("wallet (coins)");
         double end = xs.Length == 0 ? 1 : Math.Max(xs[^1], 1.0 / 60);

@@ -32,12 +32,12 @@ public enum IdleKind
     /// <summary>The wallet was short of everything on offer.</summary>
     Waiting,
 
-    /// <summary>Something on offer was affordable, yet nothing was bought.</summary>
+    /// <summary>At home, something on offer was affordable, yet nothing was bought.</summary>
     NotBuying,
 }
 
 /// <summary>A stretch of game time with nothing paid; <see cref="Next"/> is the cheapest thing on offer during it.</summary>
-public readonly record struct IdleStretch(IdleKind Kind, double Start, double End, int Wallet, string Next, int NextPrice)
+public readonly record struct IdleStretch(IdleKind Kind, double Start, double End, double HomeSeconds, int Wallet, string Next, int NextPrice)
 {
     public double Seconds => End - Start;
 }
@@ -111,6 +111,8 @@ public sealed class EconomyRecorder
     {
         public bool Open;
         public double Start;
+        public double Last;
+        public double Home;
         public int Wallet;
     }
 
@@ -232,8 +234,10 @@ public sealed class EconomyRecorder
         bool affordable = _nextPrice > 0 && LocalData.money >= _nextPrice;
         bool paid = _paidSinceSample;
         _paidSinceSample = false;
-        Track(ref _waiting, IdleKind.Waiting, now, !paid && !affordable, site, equip, price);
-        Track(ref _notBuying, IdleKind.NotBuying, now, !paid && affordable, site, equip, price);
+        bool home = !gm.isEnterCombatScene;
+        Track(ref _waiting, IdleKind.Waiting, now, home, !paid && !affordable, site, equip, price);
+        // Time on a combat island is spent there, not failing to buy at home.
+        Track(ref _notBuying, IdleKind.NotBuying, now, home, !paid && affordable && home, site, equip, price);
     }
 
     /// <summary>The run is over: what is still open is closed at the last moment.</summary>
@@ -241,8 +245,9 @@ public sealed class EconomyRecorder
     {
         double now = Now;
         ClosePayIn();
-        Track(ref _waiting, IdleKind.Waiting, now, false, _nextSite, _nextEquip, _nextPrice);
-        Track(ref _notBuying, IdleKind.NotBuying, now, false, _nextSite, _nextEquip, _nextPrice);
+        bool home = GameManager.Instance is not { isEnterCombatScene: true };
+        Track(ref _waiting, IdleKind.Waiting, now, home, false, _nextSite, _nextEquip, _nextPrice);
+        Track(ref _notBuying, IdleKind.NotBuying, now, home, false, _nextSite, _nextEquip, _nextPrice);
         if (Samples == 0 || SampleTime[Samples - 1] < now) Sample(now);
     }
 
@@ -296,19 +301,24 @@ public sealed class EconomyRecorder
         }
     }
 
-    /// <summary>Opens the stretch while <paramref name="holds"/>, or closes it and keeps it when it lasted.</summary>
-    private void Track(ref OpenStretch s, IdleKind kind, double now, bool holds, string? site, int equip, int price)
+    /// <summary>
+    /// Opens the stretch while <paramref name="holds"/>, or closes it and keeps it when it lasted; the time since
+    /// the last sample counts as at home when the player is at home now.
+    /// </summary>
+    private void Track(ref OpenStretch s, IdleKind kind, double now, bool home, bool holds, string? site, int equip, int price)
     {
+        if (s.Open && home) s.Home += now - s.Last;
+        s.Last = now;
         if (holds)
         {
-            if (!s.Open) s = new OpenStretch { Open = true, Start = now, Wallet = LocalData.money };
+            if (!s.Open) s = new OpenStretch { Open = true, Start = now, Last = now, Wallet = LocalData.money };
             return;
         }
         if (!s.Open) return;
         s.Open = false;
         if (now - s.Start < ShortestIdle) return;
         string next = site ?? (equip >= 0 ? EquipName(equip) + " upgrade" : "nothing on offer");
-        Idle.Add(new IdleStretch(kind, s.Start, now, s.Wallet, next, price));
+        Idle.Add(new IdleStretch(kind, s.Start, now, s.Home, s.Wallet, next, price));
     }
 
     private void ClosePayIn()

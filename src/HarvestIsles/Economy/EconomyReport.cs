@@ -31,7 +31,7 @@ public static class EconomyReport
         Csv(files[0], "island,arrived_s,wallet_at_arrival,cleared_s,wallet_at_clear,deaths", Islands(r));
         Csv(files[1], "direction,reason,amount,count", Flows(r));
         Csv(files[2], "time_s,event,island,wallet,amount,what,detail", Events(r));
-        Csv(files[3], "kind,start_s,end_s,seconds,wallet,next,next_price", Idle(r));
+        Csv(files[3], "kind,start_s,end_s,seconds,home_s,wallet,next,next_price", Idle(r));
         Csv(files[4], "kind,first_met_s,how", Kinds(r));
         Csv(files[5], "time_s,wallet,earned,spent", Samples(r));
         EconomyPlot.Save(r, files[6]);
@@ -46,8 +46,14 @@ public static class EconomyReport
     {
         IslandVisit? first = r.Islands.Where(v => !double.IsNaN(v.ClearedAt)).MinBy(v => v.Island);
         string cleared = first == null ? "no island cleared" : $"island {first.Island} cleared at {Program.GameClock(first.ClearedAt)}";
-        IdleStretch? wait = r.Idle.Where(s => s.Kind == IdleKind.Waiting).Select(s => (IdleStretch?)s).MaxBy(s => s!.Value.Seconds);
-        string waited = wait is { } w ? $"longest wait with nothing affordable {Program.GameClock(w.Seconds)} from {Program.GameClock(w.Start)} (for {w.Next})" : "no wait with nothing affordable";
+        IdleStretch[] waits = r.Idle.Where(s => s.Kind == IdleKind.Waiting).ToArray();
+        string waited = "no wait with nothing affordable";
+        if (waits.Length > 0)
+        {
+            IdleStretch w = waits.MaxBy(s => s.Seconds);
+            double home = waits.Max(s => s.HomeSeconds);
+            waited = $"longest wait with nothing affordable {Program.GameClock(w.Seconds)} from {Program.GameClock(w.Start)} ({Program.GameClock(w.HomeSeconds)} of it at home; next {w.Next}), longest such time at home {Program.GameClock(home)}";
+        }
         string[] missing = Enum.GetNames<SiteKind>().Where(k => !r.KindsMet.ContainsKey(k)).ToArray();
         string kinds = $"building kinds met {Enum.GetNames<SiteKind>().Length - missing.Length} of {Enum.GetNames<SiteKind>().Length}" + (missing.Length == 0 ? "" : $" ({string.Join(", ", missing)} not)");
         return $"{cleared}, {waited}, {kinds}";
@@ -111,7 +117,7 @@ public static class EconomyReport
         {
             foreach (IdleStretch s in r.Idle.Where(s => s.Kind == kind).OrderByDescending(s => s.Seconds).Take(IdleRows))
             {
-                yield return Row(IdleName(kind), T(s.Start), T(s.End), T(s.Seconds), N(s.Wallet), s.Next, N(s.NextPrice));
+                yield return Row(IdleName(kind), T(s.Start), T(s.End), T(s.Seconds), T(s.HomeSeconds), N(s.Wallet), s.Next, N(s.NextPrice));
             }
         }
     }
