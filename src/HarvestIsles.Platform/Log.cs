@@ -28,6 +28,9 @@ public static class Log
     /// <summary>Errors written since start; the headless summary reports them.</summary>
     public static int ErrorCount { get; private set; }
 
+    /// <summary>Warnings written since start (a check counts what a stretch of play warned about).</summary>
+    public static int WarningCount { get; private set; }
+
     /// <summary>Lines the file lost since it last took one (the disk was full or the file went away).</summary>
     public static long DroppedLines
     {
@@ -75,6 +78,7 @@ public static class Log
         {
             LineCount++;
             if (level == "error") ErrorCount++;
+            else if (level == "warn") WarningCount++;
             LastLine = message;
             if (ToConsole) WriteConsole(level == "info" ? Console.Out : Console.Error, line);
             WriteFile(line);

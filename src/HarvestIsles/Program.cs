@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HarvestIsles.Checks;
 using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Hosting;
@@ -46,18 +47,30 @@ public static class Program
             Console.Error.WriteLine($"harvest-isles: {e.Message}");
             return e.ExitCode;
         }
+        KeyValueStore? reopened = null;
         using (store)
         {
             GameState.UseStore(store);
+            // The restart check of an unattended run closes the save and opens it again from its file.
+            KeyValueStore Reopen()
+            {
+                store.Dispose();
+                reopened = KeyValueStore.Open(dataDir, Data.FixedKeys);
+                return reopened;
+            }
             try
             {
-                return options.Headless ? RunHeadless(options) : RunWindow(options);
+                return options.Headless ? RunHeadless(options, Reopen) : RunWindow(options);
             }
             catch (World.GameDataException e)
             {
                 // A designer file is broken: say which, where and what, and start nothing.
                 Console.Error.WriteLine($"harvest-isles: {e.Message}");
                 return World.GameDataException.ExitCode;
+            }
+            finally
+            {
+                reopened?.Dispose();
             }
         }
     }
@@ -68,20 +81,28 @@ public static class Program
     /// <summary>Milliseconds since the process was launched (start-up figures count from there).</summary>
     public static double SinceLaunchMs => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    private static int RunHeadless(GameOptions options)
+    /// <summary>Exit status of an unattended run that broke an invariant or did not come back from its save.</summary>
+    public const int InvariantExitCode = 5;
+
+    private static int RunHeadless(GameOptions options, Func<KeyValueStore> reopen)
     {
         var clock = Stopwatch.StartNew();
-        using var host = new HeadlessHost { RethrowComponentErrors = false };
+        var host = new HeadlessHost { RethrowComponentErrors = false };
         GameSetup.Install(host, options);
         double readyMs = -1;
         int firstLevel = 0;
         Economy.EconomyRecorder? economy = options.EconomyReportPath != null ? Economy.EconomyRecorder.Start(options.Seconds) : null;
         int frames = (int)MathF.Ceiling(options.Seconds / host.FrameTime);
+        // An unattended run checks the wallet and the bag every frame and watches memory past its warm-up.
+        InvariantChecker? checker = options.AutoPlay ? new InvariantChecker() : null;
+        MemoryWatch? memory = options.AutoPlay ? new MemoryWatch(Math.Min(MemoryWarmUpSeconds, options.Seconds * 0.25)) : null;
         for (int i = 0; i < frames; i++)
         {
             if (options.AutoPlay) AutoPilot.Drive(host.Pointer);
             host.Step();
             economy?.Tick();
+            checker?.Check(GameTime.Time);
+            memory?.Sample(GameTime.Time);
             if (readyMs < 0 && GameSetup.IsGameReady(host))
             {
                 readyMs = SinceLaunchMs;
@@ -91,8 +112,18 @@ public static class Program
         }
         long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
         Console.WriteLine(FormattableString.Invariant(
-            $"headless: {GameTime.FrameCount} frames, {GameTime.Time:0.00} s game time ({GameClock(GameTime.Time)}), {IslandsCleared(firstLevel, LocalData.level)}, scene '{host.Scenes.ActiveScene.Name}' with {host.Scenes.ActiveScene.RootCount} root objects, {Log.ErrorCount} errors, money {LocalData.money} (earned {LocalData.MoneyEarned}, spent {LocalData.MoneySpent}), {clock.Elapsed.TotalSeconds:0.00} s real, ready after {readyMs:0} ms, peak memory {peakMb} MB"));
-        return economy == null ? 0 : WriteEconomyReport(economy, options.EconomyReportPath!);
+            $"headless: {GameTime.FrameCount} frames, {GameTime.Time:0.00} s game time ({GameClock(GameTime.Time)}), {IslandsCleared(firstLevel, LocalData.level)}, scene '{host.Scenes.ActiveScene.Name}' with {host.Scenes.ActiveScene.RootCount} root objects, {Log.ErrorCount} errors, money {LocalData.money} (earned {LocalData.MoneyEarned}, spent {LocalData.MoneySpent}), {clock.Elapsed.TotalSeconds:0.00} s real, ready after {readyMs:0} ms, peak memory {peakMb} MB{(checker == null ? "" : $", {checker.Violations} invariant violations")}"));
+        int status = economy == null ? 0 : WriteEconomyReport(economy, options.EconomyReportPath!);
+        if (checker == null || memory == null)
+        {
+            host.Dispose();
+            return status;
+        }
+        Console.WriteLine(memory.Finish(GameTime.Time));
+        using HeadlessHost second = RestartCheck.Run(host, options, reopen, checker, out string restart);
+        Console.WriteLine(restart);
+        Console.WriteLine(checker.Summary());
+        return checker.Violations > 0 ? InvariantExitCode : status;
     }
 
     /// <summary>Game time as hours:minutes:seconds (minutes:seconds under an hour).</summary>
@@ -130,6 +161,9 @@ public static class Program
             Economy.EconomyRecorder.Stop();
         }
     }
+
+    /// <summary>Game time after which an unattended run's memory is expected to stay flat (a quarter of a shorter run).</summary>
+    public const double MemoryWarmUpSeconds = 600;
 
     private static int RunWindow(GameOptions options)
     {

@@ -248,6 +248,41 @@ public sealed class KeyValueStore : IDisposable
         Write(key, Slot.Text, 0, System.Text.Encoding.UTF8.GetString(utf8));
     }
 
+    /// <summary>
+    /// Every key with both its slots, in key order, writes still waiting included (checks that compare a
+    /// whole save with what the game holds).
+    /// </summary>
+    public List<StoredValue> ReadAll()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            var rows = new SortedDictionary<string, StoredValue>(StringComparer.Ordinal);
+            using (SqliteCommand scan = _connection.CreateCommand())
+            {
+                scan.CommandText = "SELECT key, int_value, text_value FROM kv";
+                using SqliteDataReader reader = scan.ExecuteReader();
+                while (reader.Read())
+                {
+                    string key = reader.GetString(0);
+                    object number = reader.GetValue(1);
+                    object text = reader.GetValue(2);
+                    rows[key] = new StoredValue(key, number is long l ? l : null, text as string);
+                }
+            }
+            foreach ((string key, PendingWrite p) in _pending)
+            {
+                rows.TryGetValue(key, out StoredValue row);
+                if (p.Delete) row = new StoredValue(key, null, null);
+                if (p.HasInt) row = row with { Key = key, Int = p.Int };
+                if (p.HasText) row = row with { Key = key, Text = p.Text };
+                if (row.Int == null && row.Text == null) rows.Remove(key);
+                else rows[key] = row;
+            }
+            return new List<StoredValue>(rows.Values);
+        }
+    }
+
     /// <summary>Removes both slots of the key.</summary>
     public void DeleteKey(string key) => Write(key, Slot.Delete, 0, null);
 
@@ -804,3 +839,6 @@ public sealed class KeyValueStore : IDisposable
 
 /// <summary>What opening an unreadable save carried into the new one, and what it could not.</summary>
 public sealed record SalvageReport(IReadOnlyList<string> Recovered, IReadOnlyList<string> Lost);
+
+/// <summary>One key of the save: its whole-number slot and its text slot (null where empty).</summary>
+public readonly record struct StoredValue(string Key, long? Int, string? Text);

@@ -165,18 +165,50 @@ public class BoxController : Component
         ReceiveReward();
     }
 
+    /// <summary>
+    /// Pays the rewards: money whole, goods as far as the bag has room. What does not fit stays in the box,
+    /// free to take on a later visit with room in the bag (an advertisement already watched is not asked
+    /// for again); an emptied box shuts and goes back to the pool's idle set for the next wreck.
+    /// </summary>
     public void ReceiveReward()
     {
         AudioManager.Instance?.GetBoxRewardSound();
-        // Claimed: the panel shut at once (the box is gone), and back to the pool's idle set for the next wreck.
+        _askedForAd = false;
+        List<RewardInfo>? left = null;
+        for (int i = 0; i < rewardInfo.Count; i++)
+        {
+            RewardInfo r = rewardInfo[i];
+            int give = GameManager.CreditReward(r.assetType, r.rewardNum, MoneyReason.Boxes);
+            if (give < r.rewardNum) (left ??= new List<RewardInfo>()).Add(new RewardInfo { assetType = r.assetType, rewardNum = r.rewardNum - give });
+        }
+        HideRows(freeRewardContent);
+        HideRows(adRewardContent);
+        if (left != null)
+        {
+            MenuManager.Instance?.BagFullAnim();
+            bool open = IsOpen;
+            SetRewardInfo(RewardType.Free, left);
+            if (open)
+            {
+                adContent?.SetActive(false);
+                freeContent?.SetActive(true);
+            }
+            return;
+        }
         openAnim?.Rewind();
         HidePages();
         SceneObject.SetActive(false);
-        HideRows(freeRewardContent);
-        HideRows(adRewardContent);
         isReceive = false;
-        _askedForAd = false;
-        for (int i = 0; i < rewardInfo.Count; i++) GameManager.CreditAsset(rewardInfo[i].assetType, rewardInfo[i].rewardNum, MoneyReason.Boxes);
+    }
+
+    /// <summary>True when a claim now would pay something: money, or goods with room in the bag.</summary>
+    public bool CanPayAny()
+    {
+        for (int i = 0; i < rewardInfo.Count; i++)
+        {
+            if (LocalData.Fits(rewardInfo[i].assetType, rewardInfo[i].rewardNum) > 0) return true;
+        }
+        return false;
     }
 
     private static void HideRows(SceneObject? rows)

@@ -78,5 +78,6 @@ public sealed class RewardBoxActivity : IAutoActivity
         return best;
     }
 
-    private static bool Waiting(BoxController box) => !box.IsDestroyed && box.SceneObject.ActiveInHierarchy && box.isReceive;
+    // A box whose goods the full bag cannot take waits until the bag has been emptied at a dock.
+    private static bool Waiting(BoxController box) => !box.IsDestroyed && box.SceneObject.ActiveInHierarchy && box.isReceive && box.CanPayAny();
 }

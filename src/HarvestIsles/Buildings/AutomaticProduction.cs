@@ -107,7 +107,7 @@ public class AutomaticProduction : BuildingController, IProductionAnimation
     {
         if (curOutputNum <= 0) return;
         int give = curOutputNum;
-        if (assetType != AssetType.Money) give = Math.Min(give, Math.Max(0, LocalData.bagMaxCapacity - LocalData.bagCurCapacity));
+        give = LocalData.Fits(assetType, give);
         if (give <= 0)
         {
             MenuManager.Instance?.BagFullAnim();

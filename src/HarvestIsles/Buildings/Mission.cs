@@ -261,7 +261,7 @@ public class Mission : PanelBuilding
     {
         if (info.isDone || info.curLevel >= info.reward.Count) return;
         MissionReward step = info.reward[info.curLevel];
-        MenuManager.Instance?.AddAssetAnim(Vector2.Zero, step.assetType, step.rewardNum, reason: MoneyReason.Missions);
+        GameManager.CreditReward(step.assetType, step.rewardNum, MoneyReason.Missions);
         info.curLevel += 1;
         if (info.curLevel >= info.requests.Count) info.isDone = true;
         SaveMissionData();

@@ -83,6 +83,9 @@ public class Pet : PanelBuilding
     /// logged and the designer's is used; a stored pet the table does not know is logged and left out; at most
     /// one pet stays chosen; pets whose level has been reached are available.
     /// </summary>
+    /// <summary>True once the stored table has been read (the house reads it when it goes up, or at an island clear).</summary>
+    public bool IsLoaded => _loaded;
+
     public void LoadPetData()
     {
         if (_loaded) return;

@@ -52,7 +52,13 @@ public static class GameState
     /// Puts every static piece of game state back to how a fresh process has it, and starts on
     /// <paramref name="store"/> (or a new empty store in memory when none is given).
     /// </summary>
-    public static void ResetForTests(KeyValueStore? store = null)
+    public static void ResetForTests(KeyValueStore? store = null) => StartOver(store);
+
+    /// <summary>
+    /// The same for a second start inside one process (the restart check at the end of an unattended run):
+    /// everything as a fresh process has it, on <paramref name="store"/>, which the caller keeps.
+    /// </summary>
+    public static void StartOver(KeyValueStore? store)
     {
         PendingRecords.Forget();
         LocalData.ResetToInitial();

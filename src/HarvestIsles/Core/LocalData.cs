@@ -28,6 +28,16 @@ public static class LocalData
 
     public static float moneyMultiple = 1f;
 
+    /// <summary>Goods the bag can still take (never below 0).</summary>
+    public static int BagRoom => Math.Max(0, bagMaxCapacity - bagCurCapacity);
+
+    /// <summary>
+    /// How much of <paramref name="amount"/> of <paramref name="type"/> can be credited now: money all of it,
+    /// goods no more than the bag has room for.
+    /// </summary>
+    public static int Fits(AssetType type, int amount) =>
+        type is AssetType.Wood or AssetType.Ore or AssetType.Corn or AssetType.Fruit && amount > 0 ? Math.Min(amount, BagRoom) : amount;
+
     /// <summary>Guide step: 0 fresh game, 1 first dialogue shown, 2 conversion hint shown, 3 shop hint shown.</summary>
     public static int firstGame;
 

@@ -164,7 +164,7 @@ public sealed class TargetManager : Singleton<TargetManager>
     {
         TargetData? t = Current;
         if (t == null || !t.isDone) return;
-        MenuManager.Instance?.AddAssetAnim(Vector2.Zero, t.reward.assetType, t.reward.rewardNum, reason: MoneyReason.Targets);
+        World.GameManager.CreditReward(t.reward.assetType, t.reward.rewardNum, MoneyReason.Targets);
         curTarget += 1;
         GameState.Store.SetInt(Data.TargetIndex, curTarget);
         RefreshItem();

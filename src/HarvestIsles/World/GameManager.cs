@@ -247,6 +247,18 @@ public partial class GameManager : Singleton<GameManager>
         }
     }
 
+    /// <summary>
+    /// Pays a reward through <see cref="CreditAsset"/>: money whole, goods only as far as the bag has room (a
+    /// good with no room at all pays nothing and flies nothing). Returns what was paid.
+    /// </summary>
+    public static int CreditReward(AssetType type, int amount, MoneyReason reason = MoneyReason.Other)
+    {
+        int fits = LocalData.Fits(type, amount);
+        if (fits <= 0 && type != AssetType.Money) return 0;
+        CreditAsset(type, fits, reason);
+        return fits;
+    }
+
     // ---- building-unlock observers ----
 
     public void AddTimeSystemObserver(IBuildingUnlockObserver target) => buildingUnlockObservers.Add(target);

@@ -242,6 +242,51 @@ public sealed class PirateTests : PlayerFixture
     }
 
     [Fact]
+    public void A_box_with_more_goods_than_the_bag_holds_pays_what_fits_and_keeps_the_rest_free_for_a_later_visit()
+    {
+        PirateController ship = StartOn(ShipLevel).Single();
+        var checker = new HarvestIsles.Checks.InvariantChecker();
+        Action check = () => checker.Check(GameTime.Time);
+        Host.AddPhaseHandler(Platform.Hosting.FramePhase.EndOfFrame, check);
+        LocalData.HandleWood(LocalData.BagRoom - 10);
+        int money = LocalData.money, wood = LocalData.wood;
+        BoxController box = BoxOpenedBeside(ship, RewardType.Ad);
+
+        TapWorld(box.clickCheck!.Transform.Position);
+        Assert.True(RunUntil(() => LocalData.money == money + 45, 3f), "the advertisement never paid out");
+        Assert.Equal(wood + 10, LocalData.wood);
+        Assert.Equal(LocalData.bagMaxCapacity, LocalData.bagCurCapacity);
+        // The 21 logs that did not fit wait in the box, on its free page, while the player still stands in it.
+        Assert.True(box.SceneObject.ActiveSelf);
+        Assert.True(box.isReceive);
+        Assert.Equal(RewardType.Free, box.rewardType);
+        Assert.True(box.freeContent!.ActiveSelf);
+        Assert.False(box.adContent!.ActiveSelf);
+        Transform rows = box.freeRewardContent!.Transform;
+        Assert.Equal("21", rows.GetChild(0).Find("Text")!.SceneObject.GetComponent<Platform.UI.Text>()!.Value);
+        Assert.False(rows.GetChild(1).SceneObject.ActiveSelf);
+        // A tap with the bag still full pays nothing more.
+        TapWorld(box.clickCheck.Transform.Position);
+        Assert.Equal(money + 45, LocalData.money);
+        Assert.True(box.isReceive);
+
+        // With room in the bag again, the next visit takes the rest without another advertisement.
+        LocalData.ClearAllResources();
+        StandAt(Gm.defaultCombatPos!.Position);
+        Assert.True(RunUntil(() => !box.clickCheck.ActiveSelf, 2f));
+        StandAt(box.Transform.Position);
+        Assert.True(RunUntil(() => box.clickCheck.ActiveSelf, 2f));
+        TapWorld(box.clickCheck.Transform.Position);
+        Assert.Equal(21, LocalData.wood);
+        Assert.Equal(money + 45, LocalData.money);
+        Assert.False(box.SceneObject.ActiveSelf);
+        Assert.False(box.isReceive);
+        Host.RemovePhaseHandler(Platform.Hosting.FramePhase.EndOfFrame, check);
+        Assert.Equal(0, checker.Violations);
+        Assert.True(checker.FramesChecked > 60);
+    }
+
+    [Fact]
     public void A_tap_on_the_ship_the_ground_or_a_shut_box_does_nothing_and_logs_nothing()
     {
         PirateController ship = StartOn(ShipLevel).Single();

@@ -26,13 +26,28 @@ public sealed class SaveStartupTests : IDisposable
         return Process.Start(start)!;
     }
 
-    private (int Code, string Output, string Error) RunGame(params string[] extra)
+    private (int Code, string Output, string Error) RunGame(params string[] extra) => RunGameFor("0.2", extra);
+
+    private (int Code, string Output, string Error) RunGameFor(string seconds, params string[] extra)
     {
-        using Process game = StartGame("0.2", extra);
+        using Process game = StartGame(seconds, extra);
         Task<string> output = game.StandardOutput.ReadToEndAsync();
         string error = game.StandardError.ReadToEnd();
         Assert.True(game.WaitForExit(60_000), "the game did not end");
         return (game.ExitCode, output.Result, error);
+    }
+
+    [Fact]
+    public void An_unattended_run_checks_every_frame_watches_memory_starts_again_on_its_save_and_reports_all_of_it()
+    {
+        (int code, string output, string error) = RunGameFor("40", "--autoplay", "--seed", "1");
+
+        Assert.True(code == 0, $"status {code}: {error}\n{output}");
+        Assert.Contains(", 0 errors,", output);
+        Assert.Contains(", 0 invariant violations", output);
+        Assert.Contains("memory: from the end of the warm-up (10 s) to 40 s the managed heap went", output);
+        Assert.Matches(@"restart: \d+ stored values read back and match the game after a second start", output);
+        Assert.Matches(@"invariants: 0 violations in 2400 frames", output);
     }
 
     public static TheoryData<string, int, string> Starts => new()
