@@ -38,17 +38,26 @@ public class CharacterStats : Component
 
     public bool IsUnlockBow { get => equipData?.isUnlockBow ?? false; set { if (equipData != null) equipData.isUnlockBow = value; } }
 
-    public int AxLevel { get => equipData?.axLevel ?? 1; set { if (equipData != null) equipData.axLevel = value; } }
+    public int AxLevel { get => equipData?.axLevel ?? 1; set { if (equipData != null) KeepLevel(ref equipData.axLevel, value); } }
 
-    public int PickLevel { get => equipData?.pickLevel ?? 1; set { if (equipData != null) equipData.pickLevel = value; } }
+    public int PickLevel { get => equipData?.pickLevel ?? 1; set { if (equipData != null) KeepLevel(ref equipData.pickLevel, value); } }
 
-    public int ShovelLevel { get => equipData?.shovelLevel ?? 1; set { if (equipData != null) equipData.shovelLevel = value; } }
+    public int ShovelLevel { get => equipData?.shovelLevel ?? 1; set { if (equipData != null) KeepLevel(ref equipData.shovelLevel, value); } }
 
-    public int SickleLevel { get => equipData?.sickleLevel ?? 1; set { if (equipData != null) equipData.sickleLevel = value; } }
+    public int SickleLevel { get => equipData?.sickleLevel ?? 1; set { if (equipData != null) KeepLevel(ref equipData.sickleLevel, value); } }
 
-    public int SwordLevel { get => equipData?.swordLevel ?? 1; set { if (equipData != null) equipData.swordLevel = value; } }
+    public int SwordLevel { get => equipData?.swordLevel ?? 1; set { if (equipData != null) KeepLevel(ref equipData.swordLevel, value); } }
 
-    public int BowLevel { get => equipData?.bowLevel ?? 1; set { if (equipData != null) equipData.bowLevel = value; } }
+    public int BowLevel { get => equipData?.bowLevel ?? 1; set { if (equipData != null) KeepLevel(ref equipData.bowLevel, value); } }
+
+    // A tool's model follows its shop level; the record is written when the model changes, so the save holds
+    // what the figure carries.
+    private void KeepLevel(ref int level, int value)
+    {
+        if (level == value) return;
+        level = value;
+        SaveEquipData();
+    }
 
     /// <summary>The save key of this figure's equipment record.</summary>
     public string EquipKey => Data.EquipFor + SceneObject.Name;

@@ -341,7 +341,7 @@ public partial class PlayerManager : Character
                 SwitchWeaponStates(weapon);
                 break;
             case ObjectType.Resource:
-                if (LocalData.bagCurCapacity >= LocalData.bagMaxCapacity)
+                if (LocalData.BagFull)
                 {
                     StopTheOperation();
                     MenuManager.Instance?.BagFullAnim();
@@ -501,13 +501,18 @@ public partial class PlayerManager : Character
 
     public override void DigFruits() => Harvest(ResourceType.Fruit, AssetType.Fruit);
 
-    /// <summary>One swing works every node of the kind in close range, one good each, until the bag is full.</summary>
+    /// <summary>
+    /// One swing works every node of the kind in close range, one good each, until the bag is full, counting
+    /// the goods still flying into it: a bag one short of full takes one more good, not one for every node.
+    /// </summary>
     private void Harvest(ResourceType kind, AssetType goods)
     {
         List<Collider> objects = nearbyObjects;
         for (int i = 0; i < objects.Count; i++)
         {
             Collider c = objects[i];
+            // Filled since the swing began (a reward paid in between): the stroke works nothing.
+            if (LocalData.BagFull) break;
             if (c.SceneObject.GetComponent<ObjectTypeController>() is not { objType: ObjectType.Resource }) continue;
             Resource? node = c.Transform.Parent?.SceneObject.GetComponent<Resource>();
             // A node with no stage left gives nothing, whatever collider still points at it.
@@ -516,7 +521,7 @@ public partial class PlayerManager : Character
             node.HarvestForRewards();
             c.Enabled = false;
             MenuManager.Instance?.AddResourceAnim(at, 1, goods);
-            if (LocalData.bagCurCapacity >= LocalData.bagMaxCapacity) break;
+            if (LocalData.BagFull) break;
             PlayHarvestSound(kind);
         }
     }

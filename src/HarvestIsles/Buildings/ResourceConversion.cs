@@ -231,6 +231,7 @@ public class ResourceConversion : BuildingController
         if (exchangeReward != null) exchangeReward.Value = conversionInfo.reward.ToString(CultureInfo.InvariantCulture);
         exchangeTotal = 0;
         exchangeGive = 0;
+        bool moved = false;
         List<ResourceRequirement> list = conversionInfo.resourceRequirements;
         for (int i = 0; i < list.Count; i++)
         {
@@ -247,8 +248,11 @@ public class ResourceConversion : BuildingController
             Image? icon = row.Find("Icon")?.SceneObject.GetComponent<Image>();
             if (icon != null) icon.Sprite = Icon(r.assetType);
             SetRowText(row, r);
+            moved |= r.uiIndex != row.SiblingIndex;
             r.uiIndex = row.SiblingIndex;
         }
+        // The row a good is shown in is part of the stored request; the save follows when a pooled row moved it.
+        if (moved) SaveExchangeData();
         if (requirementContent != null) StackRows(requirementContent.Transform);
         SetProgress(Sum(giveNum: true), Sum(giveNum: false));
         exchangeCanvas?.SetActive(true);

@@ -28,8 +28,17 @@ public static class LocalData
 
     public static float moneyMultiple = 1f;
 
-    /// <summary>Goods the bag can still take (never below 0).</summary>
-    public static int BagRoom => Math.Max(0, bagMaxCapacity - bagCurCapacity);
+    /// <summary>
+    /// Harvested goods flying to the bag that have not landed yet. They count against the bag's room, so a
+    /// swing never sends more goods than the bag can take once they are in.
+    /// </summary>
+    public static int goodsOnTheWay;
+
+    /// <summary>Goods the bag can still take, counting those on their way into it (never below 0).</summary>
+    public static int BagRoom => Math.Max(0, bagMaxCapacity - bagCurCapacity - goodsOnTheWay);
+
+    /// <summary>True when the bag, with the goods flying into it, is at its capacity.</summary>
+    public static bool BagFull => bagCurCapacity + goodsOnTheWay >= bagMaxCapacity;
 
     /// <summary>
     /// How much of <paramref name="amount"/> of <paramref name="type"/> can be credited now: money all of it,
@@ -220,6 +229,7 @@ public static class LocalData
         bagDefaultCapacity = 200;
         bagMaxCapacity = 200;
         bagCurCapacity = 0;
+        goodsOnTheWay = 0;
         level = 1;
         moneyMultiple = 1f;
         firstGame = 0;

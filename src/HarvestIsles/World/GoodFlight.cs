@@ -90,6 +90,8 @@ public sealed class GoodFlight : Component
 
     private void Begin(Kind kind, Action? callback)
     {
+        if (_kind == Kind.ToBag) LocalData.goodsOnTheWay--;
+        if (kind == Kind.ToBag) LocalData.goodsOnTheWay++;
         _kind = kind;
         _time = 0f;
         _callback = callback;
@@ -151,7 +153,7 @@ public sealed class GoodFlight : Component
     {
         Action? callback = _callback;
         _callback = null;
-        _kind = Kind.None;
+        Stop();
         if (playSound) AudioManager.Instance?.GetResourceSound();
         ObjectPool.Instance.UnSpawn(SceneObject);
         callback?.Invoke();
@@ -160,7 +162,13 @@ public sealed class GoodFlight : Component
     /// <summary>A good taken away mid-flight (its scene is going) never lands and credits nothing.</summary>
     protected override void OnDisable()
     {
-        _kind = Kind.None;
+        Stop();
         _callback = null;
+    }
+
+    private void Stop()
+    {
+        if (_kind == Kind.ToBag) LocalData.goodsOnTheWay = Math.Max(0, LocalData.goodsOnTheWay - 1);
+        _kind = Kind.None;
     }
 }

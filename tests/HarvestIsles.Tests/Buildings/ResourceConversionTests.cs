@@ -170,6 +170,9 @@ public sealed class ResourceConversionTests : DockFixture
         KeyValueStore store = KeyValueStore.OpenInMemory();
         StartGame(s => s.SetString(Data.ResourceConversion + Built, RecordSerializer.ToJson(Info(60, (AssetType.Wood, 40, 0), (AssetType.Ore, 16, 0)))), store);
         ResourceConversion dock = Dock(Built);
+        // The save holds the request as the panel shows it, each good with the row it stands in.
+        Assert.Equal(new[] { 0, 1 }, dock.conversionInfo.resourceRequirements.Select(r => r.uiIndex));
+        Assert.Equal(RecordSerializer.ToJson(dock.conversionInfo), store.GetString(Data.ResourceConversion + Built));
         Bag(wood: 25, ore: 4);
         WalkOntoQuay(dock);
         // The bag runs out of both before the request is met: the exchange stops and waits.

@@ -55,6 +55,18 @@ public sealed class EquipmentTests : PlayerFixture
     }
 
     [Fact]
+    public void An_upgrade_that_changes_a_tool_s_model_writes_the_equipment_record_and_one_that_does_not_writes_nothing()
+    {
+        StartGame();
+        string key = Player.CharacterStats.EquipKey;
+        Player.EquipmentUpgrade(Info(EquipmentType.Pick, 5));
+        Assert.Contains("\"pickLevel\":1", GameState.Store.GetString(key));
+        GameState.Store.SetString(key, "untouched");
+        Player.EquipmentUpgrade(Info(EquipmentType.Pick, 6));
+        Assert.Equal("untouched", GameState.Store.GetString(key));
+    }
+
+    [Fact]
     public void A_level_past_the_last_model_swings_the_last_model_instead_of_throwing_at_every_swing()
     {
         StartGame();

@@ -73,12 +73,13 @@ public sealed class HarvestRoadTests : PlayerFixture
         Resource tree = HomeNode(ResourceType.Tree, Player.Transform.Position);
         WalkTo(tree.Transform.Position, 1.5f);
 
-        // The first log lands while the second stroke is under way; the decision after that sees the full
-        // bag, so the bag ends one over and the tree keeps its last stage.
-        Assert.True(RunUntil(() => LocalData.wood == 2, 6f));
+        // The first log still in the air fills the bag as far as the next decision is concerned: no second
+        // stroke, the log lands, and the bag ends exactly full with the tree keeping two stages.
+        Assert.True(RunUntil(() => LocalData.wood == 1, 6f));
         Host.RunFor(3f);
-        Assert.Equal(1, tree.curLevel);
-        Assert.Equal(2, LocalData.wood);
+        Assert.Equal(2, tree.curLevel);
+        Assert.Equal(1, LocalData.wood);
+        Assert.Equal(0, LocalData.goodsOnTheWay);
         Assert.False(Player.isAttack);
         Assert.True(Player.curTool is null or { ActiveSelf: false });
         // Standing by the tree with a full bag, the warning over the bag counter keeps coming back.
@@ -158,22 +159,21 @@ public sealed class HarvestRoadTests : PlayerFixture
     }
 
     [Fact]
-    public void With_the_bag_one_short_of_full_a_swing_still_works_both_trees_and_the_work_then_stops()
+    public void With_the_bag_one_short_of_full_a_swing_works_one_of_two_trees_and_the_bag_ends_full_not_over()
     {
         StartGame();
         List<Resource> trees = TreesAround(2, 1.3f);
         LocalData.bagMaxCapacity = 1;
         Tap();
-        Assert.True(RunUntil(() => trees[0].curLevel < 3, 3f));
-        Assert.All(trees, t => Assert.Equal(2, t.curLevel));
-        // The flying logs count only when they land, so the swing after that one (it comes as they land)
-        // may still work; the first decision that sees the full bag ends the work.
+        Assert.True(RunUntil(() => trees.Exists(t => t.curLevel < 3), 3f));
+        // The first log on its way takes the last place in the bag, so the second tree is left for later.
+        Assert.Equal(1, trees.Count(t => t.curLevel == 2));
+        Assert.Equal(1, trees.Count(t => t.curLevel == 3));
         Host.RunFor(3f);
-        Assert.InRange(LocalData.wood, 2, 4);
-        Assert.All(trees, t => Assert.True(t.curLevel >= 1));
+        Assert.Equal(1, LocalData.wood);
+        Assert.Equal(LocalData.bagMaxCapacity, LocalData.bagCurCapacity);
         Assert.False(Player.isAttack);
-        int wood = LocalData.wood;
         Host.RunFor(3f);
-        Assert.Equal(wood, LocalData.wood);
+        Assert.Equal(1, LocalData.wood);
     }
 }
