@@ -150,7 +150,32 @@ public sealed class LocalAdNetworkTests : IDisposable
     private static Vector2 ScreenPointOf(Component c)
     {
         Rect r = ((RectTransform)c.Transform).WorldRect;
-        return new Vector2(r.X + r.Width / 2f, 960f - (r.Y + r.Height / 2f));
+        return new Vector2(r.X + r.Width / 2f, Screen.Height - (r.Y + r.Height / 2f));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 720)]
+    [InlineData(400, 1600)]
+    public void In_a_wide_or_tall_window_the_whole_card_and_its_note_show_and_its_cross_closes_it(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        ShownRewardedAd(rewardSeconds: 0.5f);
+        _host.Step();
+        SceneObject card = Card!;
+        for (int i = 0; i < card.Transform.ChildCount; i++)
+        {
+            Transform part = card.Transform.GetChild(i);
+            Rect r = ((RectTransform)part).WorldRect;
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= width && r.YMax <= height, $"{part.SceneObject.Name} at {r} leaves the {width}x{height} window");
+        }
+        _host.RunFor(0.6f);
+        Pump(() => Events.Contains("earned"));
+        Vector2 close = ScreenPointOf(card.GetComponent<AdCardView>()!.CloseButton);
+        _host.Pointer.Down(close.X, close.Y);
+        _host.Step();
+        _host.Pointer.Up();
+        Pump(() => Events.Contains("closed"));
     }
 
     [Fact]
