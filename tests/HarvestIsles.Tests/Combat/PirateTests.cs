@@ -193,9 +193,13 @@ public sealed class PirateTests : PlayerFixture
         return box;
     }
 
-    [Fact]
-    public void Walking_into_a_free_box_opens_its_panel_and_a_tap_on_it_pays_its_goods_once()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(2400, 720)]
+    public void Walking_into_a_free_box_opens_its_panel_and_a_tap_on_it_pays_its_goods_once(int width, int height)
     {
+        // The tap ray starts from the window point, wherever the window's shape puts the box.
+        Platform.Hosting.Screen.SetSize(width, height);
         PirateController ship = StartOn(ShipLevel).Single();
         int money = LocalData.money, wood = LocalData.wood;
         BoxController box = BoxOpenedBeside(ship, RewardType.Free);
