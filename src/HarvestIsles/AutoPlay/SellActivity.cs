@@ -48,8 +48,9 @@ public sealed class SellActivity : IAutoActivity
         if (c.OnCombatIsland || c.Gm.isSwitchScene || LocalData.bagCurCapacity < 1) return false;
         bool stuck = LocalData.bagCurCapacity >= LocalData.bagMaxCapacity || !_harvest.AnyLeft(c);
         _target = NearestServable(c, wholeOnly: true);
-        // A full bag no ship takes whole goes to the merchant boat, which buys all of it, while it is there.
-        if (_target == null && stuck && !SellShipActivity.Open(c)) _target = NearestServable(c, wholeOnly: false);
+        // A bag no ship takes whole goes to the merchant boat, which buys all of it, while it is there.
+        if (_target == null && SellShipActivity.Open(c)) return false;
+        if (_target == null && stuck) _target = NearestServable(c, wholeOnly: false);
         if (_target == null) return false;
         Begin(Phase.ToDock, c);
         return true;

@@ -6,7 +6,7 @@ using HarvestIsles.Core;
 namespace HarvestIsles.AutoPlay;
 
 /// <summary>
-/// With a full bag and an advertisement ready, walks onto the merchant boat, taps its ad button (the card is
+/// With a bag three quarters full and an advertisement ready, walks onto the merchant boat, taps its ad button (the card is
 /// watched and closed by the ad activity) and walks off once the bag is sold.
 /// </summary>
 public sealed class SellShipActivity : IAutoActivity
@@ -30,11 +30,14 @@ public sealed class SellShipActivity : IAutoActivity
         return true;
     }
 
-    /// <summary>At home with a full bag, the boat moored and an advertisement ready (or none needed).</summary>
+    /// <summary>A bag this full is worth the walk to the boat, which buys all of it for half again the docks' rate.</summary>
+    public const float WorthSelling = 0.75f;
+
+    /// <summary>At home with a bag worth selling, the boat moored and an advertisement ready (or none needed).</summary>
     public static bool Open(AutoPlayContext c)
     {
         if (c.OnCombatIsland || c.Gm.isSwitchScene || c.Gm.sellShip is not { } ship || ship.shipModel is not { ActiveSelf: true }) return false;
-        return LocalData.bagCurCapacity >= LocalData.bagMaxCapacity && AdsManager.Instance is { } ads && (ads.RewardIsLoaded || ads.isNotAd);
+        return LocalData.bagCurCapacity >= LocalData.bagMaxCapacity * WorthSelling && AdsManager.Instance is { } ads && (ads.RewardIsLoaded || ads.isNotAd);
     }
 
     public bool Step(AutoPlayContext c)
