@@ -30,7 +30,7 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
 
     public Texture2D Texture { get; }
 
-    /// <summary>What it was uploaded from (null for raylib's built-in font), for making its rings later.</summary>
+    /// <summary>What it was uploaded from while its rings are to come (null once it has them, and for raylib's built-in font).</summary>
     public PreparedFont? Source { get; private init; }
 
     /// <summary>Is the character in the atlas (drawn from a font, or as its replacement glyph)?</summary>
@@ -179,7 +179,11 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
     {
         if (prepared == null) return BuiltIn();
         Texture2D texture = SmoothTexture(prepared.Atlas, prepared.Width, prepared.Height, PixelFormat.UncompressedGrayAlpha);
-        return new UiFont(texture, prepared.BaseSize, prepared.Drawn, prepared.Fill, prepared.Ring, prepared.Advance, owned: true) { Source = prepared };
+        return new UiFont(texture, prepared.BaseSize, prepared.Drawn, prepared.Fill, prepared.Ring, prepared.Advance, owned: true)
+        {
+            // Kept only while its rings are still to be made: the glyphs' bitmaps are much memory to hold for nothing.
+            Source = prepared.Ring == null ? prepared : null,
+        };
     }
 
     /// <summary>A texture of the pixels, sampled bilinearly (sprites and the glyph atlas alike).</summary>
