@@ -46,8 +46,9 @@ public static class FontLocator
     /// </summary>
     public static readonly string[] RoundedFamilies =
     [
-        "Fredoka", "Fredoka One", "Baloo 2", "Baloo", "Nunito", "Varela Round", "M PLUS Rounded 1c", "Rounded Mplus 1c",
-        "Arial Rounded MT Bold", "Arial Rounded MT", "Quicksand", "Comfortaa",
+        // Only families that come in bold cuts: one made in a single regular cut is never taken.
+        "Fredoka", "Baloo 2", "Nunito", "M PLUS Rounded 1c", "Rounded Mplus 1c", "Arial Rounded MT Bold", "Arial Rounded MT",
+        "Quicksand", "Comfortaa",
     ];
 
     /// <summary>The lightest weight a display face may have (semi-bold).</summary>
@@ -63,10 +64,10 @@ public static class FontLocator
         int bestRank = int.MaxValue;
         foreach (FaceInfo f in faces)
         {
-            if (f.Weight < DisplayMinWeight) continue;
+            if (HeavyWeight(f) < DisplayMinWeight) continue;
             int rank = Array.FindIndex(RoundedFamilies, n => string.Equals(n, f.Family, StringComparison.OrdinalIgnoreCase));
             if (rank < 0) continue;
-            if (rank < bestRank || rank == bestRank && f.Weight > best!.Value.Weight)
+            if (rank < bestRank || rank == bestRank && HeavyWeight(f) > HeavyWeight(best!.Value))
             {
                 best = f;
                 bestRank = rank;
@@ -74,6 +75,12 @@ public static class FontLocator
         }
         return best;
     }
+
+    // A family named for its weight ("Arial Rounded MT Bold") may call its one cut regular.
+    private static int HeavyWeight(FaceInfo f) =>
+        f.Family.Contains("Bold", StringComparison.OrdinalIgnoreCase) || f.Family.Contains("Black", StringComparison.OrdinalIgnoreCase)
+            ? Math.Max(f.Weight, 700)
+            : f.Weight;
 
     // Characters both scripts need; a candidate must draw all of them to count as a Chinese font.
     private static readonly int[] ProbeCharacters = ['丰', '岛', '豐', '島', '设', '設'];

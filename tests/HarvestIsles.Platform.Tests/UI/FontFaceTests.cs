@@ -18,6 +18,7 @@ public sealed class FontFaceTests
         { "the better family before the heavier one", [F("Quicksand", 700), F("Comfortaa", 800), F("Nunito", 700)], F("Nunito", 700) },
         { "the heaviest cut of the family", [F("Nunito", 600), F("Nunito", 900), F("Nunito", 700)], F("Nunito", 900) },
         { "the family's name in any case", [F("QUICKSAND", 700)], F("QUICKSAND", 700) },
+        { "a family named bold whose one cut says regular", [F("Quicksand", 400), F("Arial Rounded MT Bold", 400)], F("Arial Rounded MT Bold", 400) },
     };
 
     [Theory]
