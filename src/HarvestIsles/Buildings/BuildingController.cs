@@ -246,7 +246,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
     public IEnumerator UnlockBuildAnim()
     {
         int consumeTotal = LocalData.money < RequireCost ? LocalData.money : RequireCost;
-        Economy.EconomyRecorder.Active?.PayingInto(BuildId);
+        Economy.EconomyRecorder.Active?.PayingInto(this);
         float time = 1f;
         int multiple = consumeTotal >= MultipleFrom ? consumeTotal / MultipleDivisor : 1;
         CoinEffect?.Play();

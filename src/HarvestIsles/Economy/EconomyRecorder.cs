@@ -101,8 +101,8 @@ public sealed class EconomyRecorder
     public readonly Dictionary<string, (double Time, bool Present)> KindsMet = new();
 
     // The site being paid into and the pay-in being added up.
-    private string _payingSite = "";
-    private string _payInSite = "";
+    private string _payingSite = "", _payingKind = "";
+    private string _payInSite = "", _payInKind = "";
     private double _payInStart, _payInLast;
     private int _payInAmount;
 
@@ -154,15 +154,19 @@ public sealed class EconomyRecorder
         if (_payInAmount > 0 && (!ReferenceEquals(_payInSite, _payingSite) || now - _payInLast > PayInGap)) ClosePayIn();
         if (_payInAmount == 0)
         {
-            _payInSite = _payingSite;
+            (_payInSite, _payInKind) = (_payingSite, _payingKind);
             _payInStart = now;
         }
         _payInAmount -= change;
         _payInLast = now;
     }
 
-    /// <summary>A pay-in into the site <paramref name="id"/> begins.</summary>
-    public void PayingInto(string id) => _payingSite = id;
+    /// <summary>A pay-in into <paramref name="site"/> begins.</summary>
+    public void PayingInto(BuildingController site)
+    {
+        _payingSite = site.BuildId;
+        _payingKind = KindOf(site);
+    }
 
     public void IslandReached(int island)
     {
@@ -324,7 +328,7 @@ public sealed class EconomyRecorder
     private void ClosePayIn()
     {
         if (_payInAmount <= 0) return;
-        Events.Add(new EconomyEvent(_payInStart, EconomyEventKind.PayIn, LocalData.level, LocalData.money, _payInAmount, "", _payInSite));
+        Events.Add(new EconomyEvent(_payInStart, EconomyEventKind.PayIn, LocalData.level, LocalData.money, _payInAmount, _payInKind, _payInSite));
         _payInAmount = 0;
     }
 
