@@ -1,7 +1,5 @@
-using System.Numerics;
 using HarvestIsles.Buildings;
 using HarvestIsles.Core;
-using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Scene;
 
 namespace HarvestIsles.AutoPlay;
@@ -18,17 +16,12 @@ public sealed class ClaimMissionActivity : IAutoActivity
     /// <summary>How far in front of a counter the pilot steps out to walk in again (outside its trigger).</summary>
     public const float OutDistance = 4.6f;
 
-    /// <summary>Frames a scrolling drag takes, and how far it moves the list each frame (window pixels).</summary>
-    private const int SwipeFrames = 12;
-    private const float SwipeStep = 18f;
-
     private enum Step { Walk, Wait, Out, Collect, Swipe, Close }
 
     private Step _step;
     private float _since;
     private float _started;
-    private int _swipe;
-    private bool _swipeUp;
+    private readonly ListSwipe _swipe = new();
 
     /// <summary>A visit that collected nothing (the panel did not open, or its rows could not be reached) is tried again only after this.</summary>
     public const float RetrySeconds = 30f;
@@ -87,27 +80,16 @@ public sealed class ClaimMissionActivity : IAutoActivity
                     Next(c, Step.Close);
                     return true;
                 }
-                if (!visible)
+                if (!visible && board.content?.Transform.Parent is { } list)
                 {
-                    _swipe = 0;
-                    // A row below the view is brought up by a drag up, one above it by a drag down.
-                    _swipeUp = receive.Position.Y < (board.content?.Transform.Parent?.Position.Y ?? 0f);
+                    _swipe.Begin(list, receive);
                     Next(c, Step.Swipe);
                     return true;
                 }
                 if (c.Finger.Tap(receive)) _since = c.Now;
                 return true;
             case Step.Swipe:
-                Transform? view = board.content?.Transform.Parent;
-                if (view == null || _swipe > SwipeFrames)
-                {
-                    c.Finger.Lift();
-                    Next(c, Step.Collect);
-                    return true;
-                }
-                Vector3 p = view.Position;
-                c.Finger.Hold(new Vector2(p.X, Screen.Height - p.Y - (_swipeUp ? _swipe : -_swipe) * SwipeStep));
-                _swipe++;
+                if (!_swipe.Step(c)) Next(c, Step.Collect);
                 return true;
             default:
                 if (!board.isOpenDetail) return false;
@@ -124,23 +106,14 @@ public sealed class ClaimMissionActivity : IAutoActivity
         visible = false;
         Transform? list = board.content?.Transform;
         if (list == null) return null;
-        var view = list.Parent as Platform.UI.RectTransform;
         for (int i = 0; i < list.ChildCount; i++)
         {
             Transform? receive = list.GetChild(i).Find("Receive");
             if (receive == null || !receive.SceneObject.ActiveInHierarchy) continue;
-            visible = view == null || Inside(view, receive.Position);
+            visible = ListSwipe.Shows(list.Parent, receive);
             return receive;
         }
         return null;
-    }
-
-    private static bool Inside(Platform.UI.RectTransform view, Vector3 point)
-    {
-        Vector3 centre = view.Position;
-        Vector3 scale = view.LossyScale;
-        Vector2 half = view.Rect.Size * 0.5f * new Vector2(scale.X, scale.Y);
-        return MathF.Abs(point.Y - centre.Y) < half.Y - 40f * scale.Y && MathF.Abs(point.X - centre.X) < half.X;
     }
 
     private void Next(AutoPlayContext c, Step step)

@@ -17,12 +17,13 @@ public sealed class PetActivity : IAutoActivity
     /// <summary>After a try that brought no pet, the pilot comes back only after this.</summary>
     public const float RetrySeconds = 60f;
 
-    private enum Step { Walk, Wait, Out, Tap, Watch, Close }
+    private enum Step { Walk, Wait, Out, Tap, Swipe, Watch, Close }
 
     private Step _step;
     private float _since, _started;
     private float _retryAt = float.NegativeInfinity;
     private PetInfo? _pet;
+    private readonly ListSwipe _swipe = new();
 
     public void Reset() => _retryAt = float.NegativeInfinity;
 
@@ -77,7 +78,18 @@ public sealed class PetActivity : IAutoActivity
                     _step = Step.Close;
                     return true;
                 }
+                // The list may stand scrolled away from the pet's row: it is dragged back first.
+                Transform? view = house.commonContent?.Transform.Parent?.Parent;
+                if (!ListSwipe.Shows(view, ad) && view != null)
+                {
+                    _swipe.Begin(view, ad);
+                    Next(c, Step.Swipe);
+                    return true;
+                }
                 if (c.Finger.Tap(ad)) Next(c, Step.Watch);
+                return true;
+            case Step.Swipe:
+                if (!_swipe.Step(c)) Next(c, Step.Tap);
                 return true;
             case Step.Watch:
                 // The ad runs (game time stands still); the reward closes the panel.

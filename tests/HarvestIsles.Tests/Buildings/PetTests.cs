@@ -193,11 +193,15 @@ public sealed class PetTests : PlayerFixture
         Assert.Equal(8, House.petData.petInfos.Count);
     }
 
-    [Fact]
-    public void The_autopilot_walks_to_the_built_house_and_has_the_pet_that_opened()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_autopilot_walks_to_the_built_house_and_has_the_pet_that_opened(bool listScrolledAway)
     {
         StartGame(save => save.SetInt(Data.Level, 2));
         BuildHouse();
+        // A list left scrolled so the pet's row stands above the view: the pilot drags it back before its tap.
+        if (listScrolledAway) ((HarvestIsles.Platform.UI.RectTransform)House.commonContent!.Transform.Parent!).AnchoredPosition += new System.Numerics.Vector2(0f, 900f);
         bool had = false;
         for (float t = 0f; t < 40f && !had; t += Host.FrameTime)
         {
