@@ -211,7 +211,8 @@ public class ResourceConversion : BuildingController
             int held = Held(type);
             if (held < 1) continue;
             int offset = held <= 10 ? Rng.Range(0, 10) : Rng.Range(-10, 10);
-            var requirement = new ResourceRequirement { assetType = type, exchangeNum = held + offset };
+            // Each good's row is its place in the request (the panel fills them in this order).
+            var requirement = new ResourceRequirement { assetType = type, exchangeNum = held + offset, uiIndex = conversionInfo.resourceRequirements.Count };
             conversionInfo.resourceRequirements.Add(requirement);
             reward += (int)(LocalData.moneyMultiple * Price(type) * requirement.exchangeNum);
         }

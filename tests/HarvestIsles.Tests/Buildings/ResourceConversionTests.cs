@@ -42,6 +42,8 @@ public sealed class ResourceConversionTests : DockFixture
                 if (h > 0) seen.Add(r.assetType);
             }
             Assert.Equal(reward, dock.conversionInfo.reward);
+            // Each good already names the row it will stand in, so the save holds that before the panel fills.
+            Assert.Equal(Enumerable.Range(0, list.Count), list.Select(r => r.uiIndex));
             Assert.Equal(RecordSerializer.ToJson(dock.conversionInfo), GameState.Store.GetString(Data.ResourceConversion + Built));
         }
         for (int g = 1; g <= 4; g++)
