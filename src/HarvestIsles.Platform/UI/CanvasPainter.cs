@@ -193,9 +193,45 @@ public sealed unsafe class CanvasPainter : IDisposable
             }
             _worldOrder[j + 1] = e;
         }
-        _items.Clear();
-        for (int i = 0; i < _worldOrder.Count; i++) ui.AppendDrawList(_worldOrder[i].Canvas, _items);
-        for (int i = 0; i < _items.Count; i++) DrawItem(_items[i], 0f, toWindow);
+        // A window shorter than the portrait one shows the world smaller; its labels grow back around their
+        // own anchor so price plates and counters stay as readable as on the portrait screen.
+        _boostFactor = WorldLabelBoost(Screen.Height);
+        _boostInner = toWindow;
+        for (int i = 0; i < _worldOrder.Count; i++)
+        {
+            Canvas canvas = _worldOrder[i].Canvas;
+            _items.Clear();
+            ui.AppendDrawList(canvas, _items);
+            Func<Vector3, Vector3> project = toWindow;
+            if (_boostFactor > 1f)
+            {
+                _boostAnchor = toWindow(canvas.Transform.Position);
+                if (_boostAnchor.Z < 0f) continue;
+                project = _boosted ??= BoostedToWindow;
+            }
+            for (int j = 0; j < _items.Count; j++) DrawItem(_items[j], 0f, project);
+        }
+        _boostInner = null;
+    }
+
+    /// <summary>How much world labels grow on a window shorter than 960 px (at most 1.6, at the smallest window).</summary>
+    public static float WorldLabelBoost(float screenHeight) =>
+        screenHeight <= 0f ? 1f : Math.Clamp(PortraitHeight / screenHeight, 1f, 1.6f);
+
+    private const float PortraitHeight = 960f;
+    private float _boostFactor = 1f;
+    private Vector3 _boostAnchor;
+    private Func<Vector3, Vector3>? _boostInner;
+    private Func<Vector3, Vector3>? _boosted;
+
+    private Vector3 BoostedToWindow(Vector3 world)
+    {
+        Vector3 p = _boostInner!(world);
+        if (p.Z < 0f) return p;
+        return new Vector3(
+            _boostAnchor.X + (p.X - _boostAnchor.X) * _boostFactor,
+            _boostAnchor.Y + (p.Y - _boostAnchor.Y) * _boostFactor,
+            p.Z);
     }
 
     private void DrawItem(UiDrawItem item, float screenHeight, Func<Vector3, Vector3>? project)
