@@ -1,3 +1,4 @@
+using HarvestIsles.Platform;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.World;
 
@@ -15,6 +16,8 @@ public static class GameSetup
     /// </summary>
     public static void Install(GameHost host, GameOptions options)
     {
+        // Seeded here rather than by the caller, so a test that hands in a seed plays the same game every run.
+        if (options.Seed is int seed) Rng.Seed(seed);
         if (options.Preview is string layout)
         {
             // A developer's look at the models: no save, no data, no game logic.

@@ -18,7 +18,6 @@ public static class Program
         GameOptions? options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
         if (options.RenderSoundsDir is string soundDir) return SoundRender.Run(soundDir, Console.Out, Console.Error);
-        if (options.Seed is int seed) Rng.Seed(seed);
         try
         {
             options.Settings = GameSettings.Load(options.SettingsPath ?? GameSettings.DefaultPath);

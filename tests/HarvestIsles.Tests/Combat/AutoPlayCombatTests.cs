@@ -10,7 +10,7 @@ public sealed class AutoPlayCombatTests : PlayerFixture
     [Fact]
     public void From_a_fresh_save_the_pilot_pays_for_a_dock_buys_an_upgrade_and_clears_the_first_three_combat_islands_in_that_order()
     {
-        StartGame();
+        StartGame(options: new GameOptions { Seed = 1 });
         // Game time of each milestone, as it happens: docks already built at the start do not count.
         var docksBuilt = new HashSet<ResourceConversion>(Gm.buildingUnlockObservers.OfType<ResourceConversion>().Where(d => d.States == BuildingStates.Show));
         var cleared = new float[4];
