@@ -20,6 +20,8 @@ public abstract class GameSceneFixture : IDisposable
     {
         Log.ToConsole = false;
         GameState.ResetForTests();
+        // Every test plays the same game each run, whatever ran before it in this process.
+        Rng.Seed(1);
         Host = new HeadlessHost();
     }
 
