@@ -6,8 +6,15 @@ namespace HarvestIsles;
 /// Measures the window's frame rate for <c>--report-fps</c>: after a short warm-up (first uploads, first
 /// compiles), frames per second in real time, the slowest frame, and what the frame loop allocated.
 /// </summary>
-public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
+public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Func<string>? describe = null)
 {
+    // What was going on in the slowest frame: when, whether a collection ran, what it allocated, and the game's own word.
+    private double _worstAt;
+    private int _worstCollections;
+    private long _worstBytes;
+    private string _worstWhat = "";
+    private long _lastBytes;
+    private int _lastCollections;
     private readonly Stopwatch _clock = new();
     private long _startTick;
     private long _lastTick;
@@ -35,9 +42,19 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
         }
         else
         {
-            _worstMs = Math.Max(_worstMs, (now - _lastTick) * 1000.0 / Stopwatch.Frequency);
+            double ms = (now - _lastTick) * 1000.0 / Stopwatch.Frequency;
+            if (ms > _worstMs)
+            {
+                _worstMs = ms;
+                _worstAt = (now - _startTick) / (double)Stopwatch.Frequency;
+                _worstCollections = Collections() - _lastCollections;
+                _worstBytes = GC.GetAllocatedBytesForCurrentThread() - _lastBytes;
+                _worstWhat = describe?.Invoke() ?? "";
+            }
         }
         _lastTick = now;
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        _lastCollections = Collections();
         _drawCalls += drawCalls;
         _vertices += vertices;
         double elapsed = (now - _startTick) / (double)Stopwatch.Frequency;
@@ -54,7 +71,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f)
         long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
         long heapMb = GC.GetGCMemoryInfo().HeapSizeBytes >> 20;
         return FormattableString.Invariant(
-            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame ({secondHalf:0.0} in the second half), {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB, {_drawCalls / (double)_frames:0.0} mesh draws a frame, {_vertices / 1000.0 / _frames:0.0}k vertices a frame");
+            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame ({secondHalf:0.0} in the second half), {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB, {_drawCalls / (double)_frames:0.0} mesh draws a frame, {_vertices / 1000.0 / _frames:0.0}k vertices a frame; the slowest frame came {_worstAt:0.0} s in, with {_worstCollections} collections and {_worstBytes} bytes allocated, {_worstWhat}");
     }
 
     private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);

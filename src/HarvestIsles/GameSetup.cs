@@ -25,11 +25,30 @@ public static class GameSetup
             host.Scenes.LoadScene(Content.PreviewScene.SceneName);
             return;
         }
-        GameData data = GameData.Load(options.GameDataDir ?? GameData.DefaultDirectory);
+        string dataDir = options.GameDataDir ?? GameData.DefaultDirectory;
+        // Read ahead on a worker while the window opened (a broken file throws here all the same).
+        ReadAhead? ahead = Interlocked.Exchange(ref _readingAhead, null);
+        GameData data = ahead is { } a && a.Dir == dataDir ? a.Reading.GetAwaiter().GetResult() : GameData.Load(dataDir);
         Ads.AdSetup.Install(host, options);
         if (!host.Scenes.IsRegistered(LoadingScene)) host.Scenes.Register(LoadingScene, LoadingSceneBuilder.Build);
         if (!host.Scenes.IsRegistered(MainScene)) host.Scenes.Register(MainScene, new MainSceneBuilder(data) { StartLevel = options.StartLevel, StartInCombat = options.StartInCombat }.Build);
         host.Scenes.LoadScene(LoadingScene);
+    }
+
+    private sealed record ReadAhead(string Dir, Task<GameData> Reading);
+
+    private static ReadAhead? _readingAhead;
+
+    /// <summary>
+    /// Starts what the first frames need and no window or save is needed for, on workers: the designer data of
+    /// <paramref name="options"/> and the loading screen's pictures. <see cref="Install"/> takes them.
+    /// </summary>
+    public static void PrepareAhead(GameOptions options)
+    {
+        if (options.Preview != null) return;
+        string dir = options.GameDataDir ?? GameData.DefaultDirectory;
+        _readingAhead = new ReadAhead(dir, Task.Run(() => GameData.Load(dir)));
+        LoadingSceneBuilder.PaintAhead();
     }
 
     /// <summary>True once the game scene runs and takes input (start-up is over).</summary>

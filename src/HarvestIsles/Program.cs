@@ -18,6 +18,8 @@ public static class Program
         GameOptions? options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
         if (options.RenderSoundsDir is string soundDir) return SoundRender.Run(soundDir, Console.Out, Console.Error);
+        // Read and painted on workers while the save opens and the window comes up.
+        if (options.RenderSoundsDir == null) GameSetup.PrepareAhead(options);
         try
         {
             options.Settings = GameSettings.Load(options.SettingsPath ?? GameSettings.DefaultPath);
@@ -164,6 +166,14 @@ public static class Program
     /// <summary>Game time after which an unattended run's memory is expected to stay flat (a quarter of a shorter run).</summary>
     public const double MemoryWarmUpSeconds = 600;
 
+    /// <summary>Where play stands, for the frame-rate report's slowest frame.</summary>
+    private static string DescribeMoment(GameHost host)
+    {
+        World.GameManager? gm = World.GameManager.Instance;
+        string where = gm == null ? "no game manager" : gm.isSwitchScene ? "crossing" : gm.isEnterCombatScene ? $"combat island {LocalData.level}" : "home island";
+        return FormattableString.Invariant($"scene '{host.Scenes.ActiveScene.Name}'{(host.Scenes.IsLoading ? " loading" : "")}, {where}, {PendingRecords.Flushes} record batches written");
+    }
+
     private static int RunWindow(GameOptions options)
     {
         IInputSource input = new RaylibInputSource();
@@ -190,7 +200,7 @@ public static class Program
         int shotState = 0; // 0 waiting, 1 asked for, 2 saved
         int shotStatus = 0;
         double firstFrameMs = -1;
-        FrameRateReport? fps = options.ReportFpsSeconds is float fpsSeconds ? new FrameRateReport(fpsSeconds) : null;
+        FrameRateReport? fps = options.ReportFpsSeconds is float fpsSeconds ? new FrameRateReport(fpsSeconds, describe: () => DescribeMoment(host)) : null;
         host.FrameDrawn += h =>
         {
             if (firstFrameMs < 0) firstFrameMs = SinceLaunchMs;

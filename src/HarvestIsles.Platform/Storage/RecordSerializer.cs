@@ -45,6 +45,18 @@ public static class RecordSerializer
         store.SetText(key, Utf8(record));
     }
 
+    /// <summary>Waits until writing a <paramref name="recordType"/> and the records in it builds nothing (their writers are compiled).</summary>
+    public static void Prepare(Type recordType)
+    {
+        ValueShape shape = ShapeOf(recordType);
+        shape.Compiling.GetAwaiter().GetResult();
+        for (int i = 0; shape.FieldShapes != null && i < shape.FieldShapes.Length; i++)
+        {
+            ValueShape field = shape.FieldShapes[i].Element ?? shape.FieldShapes[i];
+            if (field.Kind == ValueKind.Record) Prepare(field.Type);
+        }
+    }
+
     /// <summary>The record's JSON in the thread's kept buffer, valid until the next write on this thread.</summary>
     private static ReadOnlySpan<byte> Utf8(object record)
     {
@@ -161,11 +173,12 @@ public static class RecordSerializer
             case ValueKind.Record:
                 if (value is IRecordHooks hooks) hooks.OnBeforeWrite();
                 writer.WriteStartObject();
-                Action<Utf8JsonWriter, object>[] fields = shape.FieldWriters();
-                for (int i = 0; i < fields.Length; i++)
+                Action<Utf8JsonWriter, object>[]? fields = shape.FieldWriters;
+                for (int i = 0; i < shape.Names!.Length; i++)
                 {
-                    writer.WritePropertyName(shape.Names![i]);
-                    fields[i](writer, value);
+                    writer.WritePropertyName(shape.Names[i]);
+                    if (fields != null) fields[i](writer, value);
+                    else WriteValue(writer, shape.Fields![i].GetValue(value), shape.FieldShapes![i]);
                 }
                 writer.WriteEndObject();
                 break;
@@ -460,17 +473,23 @@ public static class RecordSerializer
                 Names[i] = JsonEncodedText.Encode(Fields[i].Name, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
                 FieldShapes[i] = ShapeOf(Fields[i].FieldType);
             }
+            Compiling = Task.Run(CompileFieldWriters);
         }
 
-        private Action<Utf8JsonWriter, object>[]? _fieldWriters;
+        private volatile Action<Utf8JsonWriter, object>[]? _fieldWriters;
 
         /// <summary>
-        /// One compiled writer per field, made on the first write: a field read through reflection would box
-        /// every number, and a list of numbers every item.
+        /// One compiled writer per field, or null while they are still being compiled (a write then reads the
+        /// fields through reflection, boxing numbers): a field read through reflection boxes every number, and a
+        /// list of numbers every item. Compiling takes tens of milliseconds, so it runs on a worker as soon as
+        /// the record's shape is known (its first read at start-up) instead of holding up a frame at the first write.
         /// </summary>
-        public Action<Utf8JsonWriter, object>[] FieldWriters()
+        public Action<Utf8JsonWriter, object>[]? FieldWriters => _fieldWriters;
+
+        public Task Compiling { get; private set; } = Task.CompletedTask;
+
+        private void CompileFieldWriters()
         {
-            if (_fieldWriters is { } made) return made;
             var writers = new Action<Utf8JsonWriter, object>[Fields!.Length];
             for (int i = 0; i < writers.Length; i++)
             {
@@ -479,7 +498,7 @@ public static class RecordSerializer
                 Expression value = Expression.Field(Expression.Convert(o, Type), Fields[i]);
                 writers[i] = Expression.Lambda<Action<Utf8JsonWriter, object>>(WriteExpression(w, value, FieldShapes![i]), w, o).Compile();
             }
-            return _fieldWriters = writers;
+            _fieldWriters = writers;
         }
 
         private static NotSupportedException Unsupported(Type type, string why) =>

@@ -79,7 +79,7 @@ public partial class GameManager : Singleton<GameManager>
     public Transform? combatPos;
 
     /// <summary>Combat level templates in level order.</summary>
-    public List<Transform> combatModels = new();
+    public CombatLevelTemplates combatModels = new();
 
     public Transform? defaultIslandPos;
     public Transform? defaultCombatPos;
@@ -383,6 +383,7 @@ public partial class GameManager : Singleton<GameManager>
         Economy.EconomyRecorder.Active?.IslandCleared(LocalData.level);
         LocalData.HandleLevel();
         LocalData.HandleIsland(1);
+        CallLater(nameof(PrepareNextTemplate), 1f);
         MenuManager.Instance?.AddIslandAnim();
         TargetManager.Instance?.UpgradeResourceTarget(TargetType.Level, 1);
         petManager?.CheckPetIsUnlock();
@@ -559,9 +560,24 @@ public partial class GameManager : Singleton<GameManager>
         CreateSmokeEffect();
         MenuManager.Instance?.SwitchScene(0f);
         if (player?.GetComponent<NavAgent>() is { } agent) agent.Enabled = false;
+        CallLater(nameof(PrepareBranchTemplate), 0.5f);
         CallLater(nameof(CreateBranchLevel), 1f);
         CallLater(nameof(PlayerEnterCombat), 1f);
         CallLater(nameof(CreateSmokeEffect), 1.6f);
+    }
+
+    private int BranchTemplateIndex(int count) => Math.Min(newBranchLevel >= count ? newBranchLevel % count : newBranchLevel, count - 1);
+
+    // A level's template is built the first time it is needed, which costs a frame 5-20 ms: built here, half way
+    // through the clouds (or while the clearing banner plays), so the frame that places the level does not pay it too.
+    public void PrepareBranchTemplate()
+    {
+        if (combatModels.Count > 0) _ = combatModels[BranchTemplateIndex(combatModels.Count)];
+    }
+
+    public void PrepareNextTemplate()
+    {
+        if (combatModels.Count > 0) _ = combatModels[LevelTemplateIndex(LocalData.level, combatModels.Count)];
     }
 
     /// <summary>The replayed level takes the main level's place, which waits inactive; a branch gives no progress.</summary>
@@ -572,10 +588,7 @@ public partial class GameManager : Singleton<GameManager>
         curBranchLevel = null;
         int count = combatModels.Count;
         if (count == 0) return;
-        int index = newBranchLevel;
-        if (index >= count) index = newBranchLevel % count;
-        index = Math.Min(index, count - 1);
-        SceneObject level = SceneObject.Instantiate(combatModels[index].SceneObject, combatPos);
+        SceneObject level = SceneObject.Instantiate(combatModels[BranchTemplateIndex(count)].SceneObject, combatPos);
         level.Transform.LocalPosition = Vector3.Zero;
         curBranchLevel = level.Transform;
         PlaceGuards(level.Transform);

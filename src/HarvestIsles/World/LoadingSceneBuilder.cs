@@ -17,9 +17,20 @@ public static class LoadingSceneBuilder
     private static readonly Color Title = Color.FromBytes(255, 255, 255);
     private static readonly Color Shade = Color.FromBytes(22, 86, 120);
 
+    private sealed record Pictures(Sprite Island, Sprite Crests, Sprite BarBack, Sprite BarFill, Sprite Shine);
+
+    private static Task<Pictures>? _painting;
+
+    /// <summary>Starts painting the screen's pictures on a worker, so they are ready once the window has opened.</summary>
+    public static void PaintAhead() => _painting ??= Task.Run(Paint);
+
+    private static Pictures Paint() => new(PaintIsland(), PaintCrests(), PaintPill("LoadingBarBack", Color.White, 0.06f), PaintFill(), PaintShine());
+
     public static void Build(GameScene scene)
     {
         _ = scene;
+        // Pictures painted ahead serve one build; a later one paints its own.
+        Pictures pictures = Interlocked.Exchange(ref _painting, null)?.GetAwaiter().GetResult() ?? Paint();
         UI.LanguageManager.ApplyStoredLanguage();
         SceneObject root = SceneObject.Create<RectTransform>("LoadingCanvas");
         root.AddComponent<Canvas>();
@@ -29,12 +40,12 @@ public static class LoadingSceneBuilder
         Panel(root, "Sea", Sea).RectTransform.SetLayout(Vector2.Zero, new Vector2(1f, 0.38f), new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
         // A little island on the horizon, so the screen says what the game is before a word is read.
         Image isle = Panel(root, "Island", Color.White);
-        isle.Sprite = PaintIsland();
+        isle.Sprite = pictures.Island;
         isle.RectTransform.Anchor(new Vector2(0.5f, 0.38f), new Vector2(0f, 40f), new Vector2(520f, 390f));
         var life = root.AddComponent<LoadingLife>();
         life.island = isle.RectTransform;
         // Rows of crests, the far ones smaller and fainter, drifting against one another.
-        Sprite crest = PaintCrests();
+        Sprite crest = pictures.Crests;
         for (int i = 0; i < 3; i++)
         {
             Image wave = Panel(root, "Wave", new Color(1f, 1f, 1f, 0.55f - 0.12f * i));
@@ -51,12 +62,12 @@ public static class LoadingSceneBuilder
         Label(root, "Title", "Harvest Isles", 120, Title).RectTransform.Anchor(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 200f));
 
         Image back = Panel(root, "ProgressBack", BarBack);
-        back.Sprite = PaintPill("LoadingBarBack", Color.White, 0.06f);
+        back.Sprite = pictures.BarBack;
         back.Type = ImageType.Sliced;
         back.RectTransform.Anchor(new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(760f, 64f));
         SceneObject fillObj = SceneObject.Create<RectTransform>("Progress", back.Transform);
         Image fill = fillObj.AddComponent<Image>();
-        fill.Sprite = PaintFill();
+        fill.Sprite = pictures.BarFill;
         fill.Color = BarFill;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -64,7 +75,7 @@ public static class LoadingSceneBuilder
         fill.FillAmount = 0f;
         fill.RectTransform.Stretch(8f, 8f, 8f, 8f);
         Image shine = Panel(fillObj, "Shine", new Color(1f, 1f, 1f, 0f));
-        shine.Sprite = PaintShine();
+        shine.Sprite = pictures.Shine;
         shine.RectTransform.SetLayout(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 0f));
         life.fill = fill;
         life.shine = shine;

@@ -103,11 +103,8 @@ public sealed class MainSceneBuilder
         yield return 0.25f;
         BuildCombatPlaces();
         LevelTemplates = SceneObject.CreateTemplate("CombatLevels");
-        for (int i = 0; i < _data.levels.Count; i++)
-        {
-            GameManager.combatModels.Add(BuildLevelTemplate(_data.levels[i], i).Transform);
-            yield return 0.25f + 0.4f * (i + 1) / _data.levels.Count;
-        }
+        GameManager.combatModels.BuildOnDemand(_data.levels.Count, i => BuildLevelTemplate(_data.levels[i], i).Transform);
+        yield return 0.65f;
         BuildPiers();
         BuildPlayer();
         BuildCamera();

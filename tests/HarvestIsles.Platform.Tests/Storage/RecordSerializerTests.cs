@@ -78,6 +78,7 @@ public sealed class RecordSerializerTests : IDisposable
         Assert.Equal(RecordSerializer.ToJson(sample), store.GetString("sample"));
 
         sample.level = 13;
+        RecordSerializer.Prepare(typeof(Sample));
         long before = GC.GetAllocatedBytesForCurrentThread();
         RecordSerializer.Store(store, "sample", sample);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

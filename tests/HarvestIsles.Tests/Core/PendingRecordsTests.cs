@@ -80,6 +80,8 @@ public sealed class PendingRecordsTests : GameSceneFixture
         // A first round grows the pools, the kept texts and the writers' buffers.
         LandWood(6);
         Host.RunFor((float)PendingRecords.IntervalSeconds + 1f);
+        RecordSerializer.Prepare(typeof(MissionData));
+        RecordSerializer.Prepare(typeof(Serialization<TargetData>));
         int flushes = PendingRecords.Flushes;
 
         long before = GC.GetAllocatedBytesForCurrentThread();

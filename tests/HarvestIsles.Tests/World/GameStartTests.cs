@@ -105,6 +105,8 @@ public sealed class GameStartTests : GameSceneFixture
 
         Assert.Equal(1, LocalData.level);
         Assert.Equal(20, Gm.combatModels.Count);
+        // Only the level in play has its template built; the others wait until a level of theirs is made.
+        Assert.Equal(1, Gm.combatModels.BuiltCount);
         Assert.NotNull(Gm.curCombatLevel);
         Assert.Equal(Gm.combatModels[0].SceneObject.Name, Gm.curCombatLevel!.SceneObject.Name);
         Assert.Same(Gm.combatPos, Gm.curCombatLevel.Parent);
