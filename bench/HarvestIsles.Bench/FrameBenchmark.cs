@@ -2,39 +2,40 @@ using System.Diagnostics;
 using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Hosting;
+using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Storage;
 using HarvestIsles.World;
 
 namespace HarvestIsles.Bench;
 
 /// <summary>
-/// Update cost and allocations of a frame of the full game scene, headless, over a scripted session: the
-/// autopilot walks from node to node and harvests, so goods fly into the bag. Played once on the home island
-/// and once on a late combat island.
+/// Update cost and allocations of a frame of the full game scene, headless, over a session of the autopilot
+/// playing on from the mid-game save (harvesting, selling, building, sailing out to fight). Played once from
+/// the home island and once on a late combat island.
 /// </summary>
 internal static class FrameBenchmark
 {
     /// <summary>The combat island played: the last of the chain, the largest one.</summary>
     public const int CombatLevel = 20;
 
-    public static void Run(int frames, string dataDir)
+    public static void Run(int frames, string dataDir, string save)
     {
-        double home = Play(frames, Path.Combine(dataDir, "home"), combat: false);
+        double home = Play(frames, Path.Combine(dataDir, "home"), save, combat: false);
         if (home < 0) return;
-        double combat = Play(frames, Path.Combine(dataDir, "combat"), combat: true);
+        double combat = Play(frames, Path.Combine(dataDir, "combat"), save, combat: true);
         if (combat >= 0)
             Report.Line("combat island against home, update median", $"{combat / home:0.00} x", $"{combat:0.000} ms against {home:0.000} ms");
     }
 
     /// <summary>One scripted session; returns the median update cost in ms (negative when the scene never got ready).</summary>
-    private static double Play(int frames, string dataDir, bool combat)
+    private static double Play(int frames, string dataDir, string save, bool combat)
     {
         Rng.Seed(20261223);
         Log.ToConsole = false;
-        Directory.CreateDirectory(dataDir);
+        MidGameSave.CopyTo(save, dataDir);
         using var store = KeyValueStore.Open(dataDir);
         GameState.ResetForTests(store);
-        string where = combat ? $"level {CombatLevel} combat island" : "home island";
+        string where = combat ? $"level {CombatLevel} combat island" : $"home island, level {MidGameSave.Level} save";
         Report.Heading($"{where}, headless frame loop in process");
         using var host = new HeadlessHost { RethrowComponentErrors = false };
         GameSetup.Install(host, new GameOptions { Headless = true, DataDir = dataDir, StartInCombat = combat, StartLevel = combat ? CombatLevel : 0 });
@@ -64,15 +65,25 @@ internal static class FrameBenchmark
         int allocatingFrames = 0;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         int onCombat = 0;
+        // Frames of a crossing (the clouds up, a level placed or put away) build and free scene objects by
+        // design; the rest are the steady play the no-allocation rule is about.
+        long steadyAllocated = 0;
+        int steadyFrames = 0;
         for (int i = 0; i < frames; i++)
         {
             if (GameManager.Instance?.isEnterCombatScene == true) onCombat++;
+            Transform? levelBefore = GameManager.Instance?.curCombatLevel;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Step(host);
             costs[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             allocated += frameBytes;
+            if (GameManager.Instance is { isSwitchScene: false } gm && ReferenceEquals(gm.curCombatLevel, levelBefore))
+            {
+                steadyAllocated += frameBytes;
+                steadyFrames++;
+            }
             mostInAFrame = Math.Max(mostInAFrame, frameBytes);
             if (frameBytes > 0) allocatingFrames++;
         }
@@ -89,7 +100,9 @@ internal static class FrameBenchmark
             Report.Line("  frames on the combat island", $"{onCombat} of {frames}", $"{GuardCount()} guards there at the end");
         Report.Line("frame update cost, median", $"{median:0.000} ms", combat ? Report.Verdict(median <= 0.1, "0.1 ms") : Report.Verdict(median <= 1.0, "1 ms"));
         Report.Line("frame update cost, 99th percentile", $"{costs[(int)(frames * 0.99)]:0.000} ms", $"slowest {costs[^1]:0.000} ms");
-        Report.Line("managed bytes per steady-state frame", $"{perFrame:0.0} B", Report.Verdict(perFrame == 0, "0 B"));
+        double steadyPerFrame = steadyAllocated / (double)Math.Max(1, steadyFrames);
+        Report.Line("managed bytes per frame, all frames", $"{perFrame:0.0} B", "crossings and levels placed included");
+        Report.Line("managed bytes per steady-state frame", $"{steadyPerFrame:0.0} B", Report.Verdict(steadyAllocated == 0, $"0 B; {steadyFrames} frames outside crossings"));
         Report.Line("  frames that allocated anything", $"{allocatingFrames} of {frames}", $"most in one frame {mostInAFrame} B");
         Report.Line("collections during the session", $"{collections} over {frames} frames", "");
         Report.Line("scene", $"'{host.Scenes.ActiveScene.Name}', {host.Scenes.ActiveScene.RootCount} roots", $"{Log.ErrorCount} errors logged");

@@ -15,7 +15,9 @@ Console.WriteLine($"machine: {Machine.Describe()}");
 Console.WriteLine($"load average at start: {Machine.LoadAverage()?.ToString("0.0", CultureInfo.InvariantCulture) ?? "unknown"}");
 try
 {
-    FrameBenchmark.Run(quick ? 600 : 5000, Path.Combine(dataDir, "frames"));
+    string save = Path.Combine(dataDir, "mid-game");
+    Report.Line("the save every run starts from", MidGameSave.Make(save), "made by the game's own code, copied for each run");
+    FrameBenchmark.Run(quick ? 600 : 5000, Path.Combine(dataDir, "frames"), save);
     if (framesOnly) return 0;
 
     Report.Heading("save store");
@@ -33,14 +35,15 @@ try
         else
         {
             var env = new Dictionary<string, string> { ["DISPLAY"] = display };
-            WindowRuns.Startup(env, Path.Combine(dataDir, "startup"), quick ? 3 : 7);
-            WindowRuns.AgainstBareScene(env, Path.Combine(dataDir, "pairs"), quick ? 2 : 5, quick ? 5 : 8);
-            WindowRuns.Play(env, Path.Combine(dataDir, "play"), quick ? 20 : 300);
+            WindowRuns.Startup(env, Path.Combine(dataDir, "startup"), save, quick ? 3 : 7);
+            WindowRuns.AgainstBareScene(env, Path.Combine(dataDir, "pairs"), save, quick ? 2 : 5, quick ? 5 : 8);
+            WindowRuns.Play(env, Path.Combine(dataDir, "play"), save, quick ? 20 : 300);
         }
     }
 
     Report.Heading("headless play (child process)");
     int headlessSeconds = quick ? 60 : 300;
+    MidGameSave.CopyTo(save, Path.Combine(dataDir, "headless"));
     GameProcess.Outcome play = GameProcess.Run(new[] { "--headless", "--autoplay", "--seconds", headlessSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dataDir, "headless") }, TimeSpan.FromMinutes(10));
     Report.Line($"peak resident memory, {headlessSeconds / 60.0:0.#} min of scripted play headless", $"{GameProcess.Number(play.Output, @"peak memory (\d+) MB"):0} MB", "no window, no GL");
     Console.WriteLine($"load average at the end: {Machine.LoadAverage()?.ToString("0.0", CultureInfo.InvariantCulture) ?? "unknown"}");

@@ -6,7 +6,7 @@ namespace HarvestIsles.Bench;
 internal static class WindowRuns
 {
     /// <summary>Median over several launches of the time to the first interactive frame, with what it is made of.</summary>
-    public static void Startup(IDictionary<string, string> env, string dataDir, int launches)
+    public static void Startup(IDictionary<string, string> env, string dataDir, string save, int launches)
     {
         var ready = new List<double>();
         var loading = new List<double>();
@@ -14,6 +14,7 @@ internal static class WindowRuns
         string graphics = "";
         for (int i = 0; i < launches; i++)
         {
+            MidGameSave.CopyTo(save, Path.Combine(dataDir, "run" + i));
             GameProcess.Outcome run = GameProcess.Run(new[] { "--quit-when-ready", "--data-dir", Path.Combine(dataDir, "run" + i) },
                 TimeSpan.FromMinutes(2), env);
             const string pattern = @"first interactive frame after (\d+) ms \(loading screen from (\d+) ms, '\w+' built (-?\d+) ms";
@@ -42,9 +43,10 @@ internal static class WindowRuns
     }
 
     /// <summary>Scripted play in the window: frame rate, the slowest frame, allocations of the drawing frame loop, peak memory.</summary>
-    public static void Play(IDictionary<string, string> env, string dataDir, int seconds)
+    public static void Play(IDictionary<string, string> env, string dataDir, string save, int seconds)
     {
         string s = seconds.ToString(CultureInfo.InvariantCulture);
+        MidGameSave.CopyTo(save, dataDir);
         // Uncapped, so the figure is what the machine can draw, not the 60 the game asks for.
         GameProcess.Outcome run = GameProcess.Run(new[] { "--autoplay", "--fps", "1000", "--report-fps", s, "--data-dir", dataDir },
             TimeSpan.FromSeconds(seconds + 90), env);
@@ -60,11 +62,14 @@ internal static class WindowRuns
         double steadyBytes = double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
         long peak = Math.Max(long.Parse(m.Groups[7].Value, CultureInfo.InvariantCulture), run.PeakMb);
         Report.Line("window frames per second, 540x960", $"{fps:0.0} fps", Report.Verdict(fps >= 60, "60 fps, software rendering"));
-        Report.Line("  slowest frame", $"{m.Groups[3].Value} ms", $"over {m.Groups[2].Value} s after a 2 s warm-up");
+        double slowest = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        Report.Line("  slowest frame", $"{m.Groups[3].Value} ms", Report.Verdict(slowest <= 20, $"20 ms, over {m.Groups[2].Value} s after a 2 s warm-up"));
+        var came = System.Text.RegularExpressions.Regex.Match(run.Output, @"the slowest frame came (.*)");
+        if (came.Success) Report.Line("  the slowest frame came", came.Groups[1].Value.Trim(), "");
         Report.Line("  managed bytes per frame, window (drawing too), whole run", $"{bytes:0.0} B", "pools and caches still growing early on");
         Report.Line("  managed bytes per frame, window, second half", $"{steadyBytes:0.0} B", Report.Verdict(steadyBytes == 0, "0 B"));
         Report.Line("  collections while playing", m.Groups[6].Value, "");
-        Report.Line($"peak resident memory, {seconds / 60.0:0.#} min of scripted play in the window", $"{peak} MB", Report.Verdict(peak <= 300, "300 MB"));
+        Report.Line($"peak resident memory, {seconds / 60.0:0.#} min of scripted play in the window", $"{peak} MB", Report.Verdict(peak <= 200, "200 MB"));
         Report.Line("  of which the managed heap at the end", $"{m.Groups[8].Value} MB", "the rest: runtime, GL driver (llvmpipe), libraries");
     }
 
@@ -73,7 +78,7 @@ internal static class WindowRuns
     /// with the same number of mesh draws, run in turn (game, bare, game, bare...) so that whatever else loads the
     /// machine weighs on both alike; the ratio is the median of the pairs'.
     /// </summary>
-    public static void AgainstBareScene(IDictionary<string, string> env, string dataDir, int pairs, int seconds)
+    public static void AgainstBareScene(IDictionary<string, string> env, string dataDir, string save, int pairs, int seconds)
     {
         string s = seconds.ToString(CultureInfo.InvariantCulture);
         string combatLevel = FrameBenchmark.CombatLevel.ToString(CultureInfo.InvariantCulture);
@@ -85,7 +90,9 @@ internal static class WindowRuns
             double draws = 0;
             for (int i = 0; i < pairs; i++)
             {
-                var args = new List<string> { "--autoplay", "--fps", "1000", "--report-fps", s, "--seed", "7", "--data-dir", Path.Combine(dataDir, (combat ? "combat" : "home") + i) };
+                string runDir = Path.Combine(dataDir, (combat ? "combat" : "home") + i);
+                MidGameSave.CopyTo(save, runDir);
+                var args = new List<string> { "--autoplay", "--fps", "1000", "--report-fps", s, "--seed", "7", "--data-dir", runDir };
                 if (combat) args.AddRange(new[] { "--combat", "--start-level", combatLevel });
                 GameProcess.Outcome run = GameProcess.Run(args, TimeSpan.FromSeconds(seconds + 60), env);
                 double? fps = GameProcess.Number(run.Output, @"average fps ([\d.]+)");
