@@ -38,7 +38,6 @@ public class Mission : PanelBuilding
     public SceneObject? content;
     public SceneObject? itemTemplate;
     public MissionInfo? curAdRewardMissionInfo;
-    public bool isOpenDetail;
 
     /// <summary>Row height plus the gap to the next row, in canvas units.</summary>
     public float rowPitch = 210f;
@@ -298,22 +297,13 @@ public class Mission : PanelBuilding
         _ => "mission_enemy",
     };
 
-    public override void OpenDetail()
+    protected override void ShowDetail()
     {
-        if (isOpenDetail) return;
-        isOpenDetail = true;
         RefreshContent();
         MenuManager.Instance?.OpenMissionDetail();
-        GameManager.Instance?.StopPlayerTouch();
     }
 
-    public override void CloseDetail()
-    {
-        if (!isOpenDetail) return;
-        isOpenDetail = false;
-        MenuManager.Instance?.CloseMissionDetail();
-        GameManager.Instance?.StartPlayerTouch();
-    }
+    protected override void HideDetail() => MenuManager.Instance?.CloseMissionDetail();
 
     /// <summary>True when some mission's step is reached and waits to be collected.</summary>
     public bool AnyReady()

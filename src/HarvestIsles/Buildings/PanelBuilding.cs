@@ -2,6 +2,7 @@ using HarvestIsles.Core;
 using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.Tweening;
+using HarvestIsles.World;
 
 namespace HarvestIsles.Buildings;
 
@@ -18,9 +19,29 @@ public abstract class PanelBuilding : BuildingController
     public Collider? checkCollider;
     public SceneObject? checkCanvas;
 
-    public abstract void OpenDetail();
+    public bool isOpenDetail;
 
-    public abstract void CloseDetail();
+    /// <summary>Opens the panel once: the player's joystick rests while it is up.</summary>
+    public void OpenDetail()
+    {
+        if (isOpenDetail) return;
+        isOpenDetail = true;
+        ShowDetail();
+        GameManager.Instance?.StopPlayerTouch();
+    }
+
+    public void CloseDetail()
+    {
+        if (!isOpenDetail) return;
+        isOpenDetail = false;
+        HideDetail();
+        GameManager.Instance?.StartPlayerTouch();
+    }
+
+    /// <summary>Fills the panel with what stands now and shows it.</summary>
+    protected abstract void ShowDetail();
+
+    protected abstract void HideDetail();
 
     public override void InitNotShowStates()
     {

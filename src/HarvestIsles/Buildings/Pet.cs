@@ -31,7 +31,6 @@ public class Pet : PanelBuilding
     public Animator? unlockAnim;
     public PetInfo? curPet;
     public PetInfo? curAdRewardPetInfo;
-    public bool isOpenDetail;
 
     /// <summary>Row height plus the gap to the next row, in canvas units.</summary>
     public float rowPitch = 200f;
@@ -293,23 +292,14 @@ public class Pet : PanelBuilding
         if (any) SavePetData();
     }
 
-    public override void OpenDetail()
+    protected override void ShowDetail()
     {
-        if (isOpenDetail) return;
-        isOpenDetail = true;
         RefreshItemText();
         MenuManager.Instance?.OpenPetDetail();
-        GameManager.Instance?.StopPlayerTouch();
         petModel?.SetFollowPosition();
     }
 
-    public override void CloseDetail()
-    {
-        if (!isOpenDetail) return;
-        isOpenDetail = false;
-        MenuManager.Instance?.ClosePetDetail();
-        GameManager.Instance?.StartPlayerTouch();
-    }
+    protected override void HideDetail() => MenuManager.Instance?.ClosePetDetail();
 
     /// <summary>The first pet that can be had now but is not yet owned, or null.</summary>
     public PetInfo? Obtainable()

@@ -30,7 +30,6 @@ public class ShopController : PanelBuilding
     public Sprite? progressEmpty, progressFull;
     public ShopInfo? curAdRewardShopInfo;
     public ShopItem? curAdRewardItem;
-    public bool isOpenDetail;
 
     private bool _contentBuilt;
     private bool _listening;
@@ -350,20 +349,11 @@ public class ShopController : PanelBuilding
         UpgradeEquip(curAdRewardShopInfo, curAdRewardItem);
     }
 
-    public override void OpenDetail()
+    protected override void ShowDetail()
     {
-        if (isOpenDetail) return;
-        isOpenDetail = true;
         RefreshItemText();
         MenuManager.Instance?.OpenWeaponDetail();
-        GameManager.Instance?.StopPlayerTouch();
     }
 
-    public override void CloseDetail()
-    {
-        if (!isOpenDetail) return;
-        isOpenDetail = false;
-        MenuManager.Instance?.CloseWeaponDetail();
-        GameManager.Instance?.StartPlayerTouch();
-    }
+    protected override void HideDetail() => MenuManager.Instance?.CloseWeaponDetail();
 }
