@@ -85,7 +85,7 @@ public static class EconomyPlot
             var span = plot.Add.HorizontalSpan(s.Start / 60.0, s.End / 60.0);
             span.FillStyle.Color = color.WithAlpha(0.15);
             span.LineStyle.Width = 0;
-            if (!named) span.LegendText = $"over {ShadedIdleSeconds / 60.0:0} min with nothing paid: {what}";
+            if (!named) span.LegendText = $"over {ShadedIdleSeconds / 60.0:0} min at home with nothing paid: {what}";
             named = true;
         }
     }

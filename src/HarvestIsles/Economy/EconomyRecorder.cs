@@ -29,11 +29,14 @@ public readonly record struct EconomyEvent(double Time, EconomyEventKind Kind, i
 
 public enum IdleKind
 {
-    /// <summary>The wallet was short of everything on offer.</summary>
+    /// <summary>At home, the wallet short of everything on offer: a fight on a combat island ends the wait.</summary>
     Waiting,
 
     /// <summary>At home, something on offer was affordable, yet nothing was bought.</summary>
     NotBuying,
+
+    /// <summary>Nothing paid, wherever the player was: the time from one payment to the next, trips included.</summary>
+    NothingPaid,
 }
 
 /// <summary>A stretch of game time with nothing paid; <see cref="Next"/> is the cheapest thing on offer during it.</summary>
@@ -117,7 +120,7 @@ public sealed class EconomyRecorder
     }
 
     private bool _paidSinceSample;
-    private OpenStretch _waiting, _notBuying;
+    private OpenStretch _waiting, _notBuying, _nothingPaid;
     private string? _nextSite;
     private int _nextEquip = -1;
     private int _nextPrice;
@@ -239,9 +242,10 @@ public sealed class EconomyRecorder
         bool paid = _paidSinceSample;
         _paidSinceSample = false;
         bool home = !gm.isEnterCombatScene;
-        Track(ref _waiting, IdleKind.Waiting, now, home, !paid && !affordable, site, equip, price);
-        // Time on a combat island is spent there, not failing to buy at home.
+        // Time on a combat island is spent fighting, neither waiting for money nor failing to buy at home.
+        Track(ref _waiting, IdleKind.Waiting, now, home, !paid && !affordable && home, site, equip, price);
         Track(ref _notBuying, IdleKind.NotBuying, now, home, !paid && affordable && home, site, equip, price);
+        Track(ref _nothingPaid, IdleKind.NothingPaid, now, home, !paid, site, equip, price);
     }
 
     /// <summary>The run is over: what is still open is closed at the last moment.</summary>
@@ -252,6 +256,7 @@ public sealed class EconomyRecorder
         bool home = GameManager.Instance is not { isEnterCombatScene: true };
         Track(ref _waiting, IdleKind.Waiting, now, home, false, _nextSite, _nextEquip, _nextPrice);
         Track(ref _notBuying, IdleKind.NotBuying, now, home, false, _nextSite, _nextEquip, _nextPrice);
+        Track(ref _nothingPaid, IdleKind.NothingPaid, now, home, false, _nextSite, _nextEquip, _nextPrice);
         if (Samples == 0 || SampleTime[Samples - 1] < now) Sample(now);
     }
 

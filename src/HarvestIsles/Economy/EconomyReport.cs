@@ -39,24 +39,33 @@ public static class EconomyReport
     }
 
     /// <summary>
-    /// The figures a tuning aims at, in one line: when the first island was cleared, the longest wait with nothing
-    /// affordable, and which kinds of building were met.
+    /// The figures a tuning aims at, in one line: when the first island was cleared, the longest wait at home with
+    /// nothing affordable, the longest time from one payment to the next, and which kinds of building were met.
     /// </summary>
     public static string Headline(EconomyRecorder r)
     {
         IslandVisit? first = r.Islands.Where(v => !double.IsNaN(v.ClearedAt)).MinBy(v => v.Island);
         string cleared = first == null ? "no island cleared" : $"island {first.Island} cleared at {Program.GameClock(first.ClearedAt)}";
-        IdleStretch[] waits = r.Idle.Where(s => s.Kind == IdleKind.Waiting).ToArray();
-        string waited = "no wait with nothing affordable";
-        if (waits.Length > 0)
-        {
-            IdleStretch w = waits.MaxBy(s => s.Seconds);
-            double home = waits.Max(s => s.HomeSeconds);
-            waited = $"longest wait with nothing affordable {Program.GameClock(w.Seconds)} from {Program.GameClock(w.Start)} ({Program.GameClock(w.HomeSeconds)} of it at home; next {w.Next}), longest such time at home {Program.GameClock(home)}";
-        }
+        string waited = Longest(r, IdleKind.Waiting) is { } w
+            ? $"longest wait with nothing affordable {Program.GameClock(w.Seconds)} from {Program.GameClock(w.Start)} (next {w.Next})"
+            : "no wait with nothing affordable";
+        string unpaid = Longest(r, IdleKind.NothingPaid) is { } u
+            ? $"longest time with nothing paid {Program.GameClock(u.Seconds)} from {Program.GameClock(u.Start)} ({Program.GameClock(u.HomeSeconds)} of it at home)"
+            : "something paid every few seconds";
         string[] missing = Enum.GetNames<SiteKind>().Where(k => !r.KindsMet.ContainsKey(k)).ToArray();
         string kinds = $"building kinds met {Enum.GetNames<SiteKind>().Length - missing.Length} of {Enum.GetNames<SiteKind>().Length}" + (missing.Length == 0 ? "" : $" ({string.Join(", ", missing)} not)");
-        return $"{cleared}, {waited}, {kinds}";
+        return $"{cleared}, {waited}, {unpaid}, {kinds}";
+    }
+
+    /// <summary>The longest stretch of <paramref name="kind"/>, if there was one.</summary>
+    public static IdleStretch? Longest(EconomyRecorder r, IdleKind kind)
+    {
+        IdleStretch? longest = null;
+        foreach (IdleStretch s in r.Idle)
+        {
+            if (s.Kind == kind && (longest == null || s.Seconds > longest.Value.Seconds)) longest = s;
+        }
+        return longest;
     }
 
     private static IEnumerable<string> Islands(EconomyRecorder r)
@@ -103,7 +112,12 @@ public static class EconomyReport
         }
     }
 
-    public static string IdleName(IdleKind kind) => kind == IdleKind.NotBuying ? "not_buying" : "waiting";
+    public static string IdleName(IdleKind kind) => kind switch
+    {
+        IdleKind.NotBuying => "not_buying",
+        IdleKind.NothingPaid => "nothing_paid",
+        _ => "waiting",
+    };
 
     public static string EventName(EconomyEventKind kind) => kind switch
     {

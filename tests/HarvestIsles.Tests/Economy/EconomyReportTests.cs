@@ -86,7 +86,7 @@ public sealed class EconomyReportTests : IDisposable
 
         foreach (Dictionary<string, string> idle in csv[files[3]])
         {
-            Assert.Contains(idle["kind"], new[] { "waiting", "not_buying" });
+            Assert.Contains(idle["kind"], new[] { "waiting", "not_buying", "nothing_paid" });
             Assert.True(double.Parse(idle["seconds"], CultureInfo.InvariantCulture) >= EconomyRecorder.ShortestIdle);
         }
 
@@ -120,9 +120,48 @@ public sealed class EconomyReportTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_fight_on_a_combat_island_ends_a_wait_at_home_while_the_time_with_nothing_paid_runs_on()
+    {
+        using var game = new QuietGame();
+        EconomyRecorder recorder = EconomyRecorder.Start(600f);
+        try
+        {
+            // An empty wallet at home, every site short of money: waiting, until the ferry lands on the island.
+            LocalData.money = 0;
+            game.Run(recorder, 20f);
+            game.Island(combat: true);
+            game.Run(recorder, 30f);
+            game.Island(combat: false);
+            game.Run(recorder, 20f);
+            recorder.Finish();
+
+            IdleStretch[] waits = recorder.Idle.Where(s => s.Kind == IdleKind.Waiting).OrderBy(s => s.Start).ToArray();
+            Assert.Equal(2, waits.Length);
+            Assert.All(waits, w => Assert.InRange(w.Seconds, 17.0, 23.0));
+            Assert.True(waits[1].Start - waits[0].End > 25.0, "the time on the combat island was counted as waiting");
+            Assert.DoesNotContain(recorder.Idle, s => s.Kind == IdleKind.NotBuying);
+            IdleStretch unpaid = Assert.Single(recorder.Idle, s => s.Kind == IdleKind.NothingPaid);
+            Assert.InRange(unpaid.Seconds, 67.0, 72.0);
+            Assert.InRange(unpaid.HomeSeconds, 37.0, 42.0);
+            Assert.Contains("longest wait with nothing affordable 0:2", EconomyReport.Headline(recorder));
+        }
+        finally
+        {
+            EconomyRecorder.Stop();
+        }
+    }
+
     private sealed class QuietGame : GameSceneFixture
     {
         public QuietGame() => StartGame();
+
+        /// <summary>Lands the player on the combat island, or home again.</summary>
+        public void Island(bool combat)
+        {
+            if (combat) Gm.PlayerEnterCombat();
+            else Gm.PlayerEnterMain();
+        }
 
         /// <summary>Steps the game for <paramref name="seconds"/>, the recorder after each frame; the bytes the recorder took.</summary>
         public long Run(EconomyRecorder recorder, float seconds)
