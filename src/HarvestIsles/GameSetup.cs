@@ -41,10 +41,13 @@ public static class GameSetup
 
     /// <summary>
     /// Starts what the first frames need and no window or save is needed for, on workers: the designer data of
-    /// <paramref name="options"/> and the loading screen's pictures. <see cref="Install"/> takes them.
+    /// <paramref name="options"/>, the loading screen's pictures and, for a window, the interface's font.
+    /// <see cref="Install"/> and the renderer take them.
     /// </summary>
     public static void PrepareAhead(GameOptions options)
     {
+        // Fontconfig and the glyphs' rasterising take longer than the window takes to open.
+        if (!options.Headless) Platform.UI.CanvasPainter.SearchFontAhead(options.FontPath);
         if (options.Preview != null) return;
         string dir = options.GameDataDir ?? GameData.DefaultDirectory;
         _readingAhead = new ReadAhead(dir, Task.Run(() => GameData.Load(dir)));

@@ -19,19 +19,10 @@ public static class Program
         if (options == null) return exitCode;
         if (options.RenderSoundsDir is string soundDir) return SoundRender.Run(soundDir, Console.Out, Console.Error);
         // Read and painted on workers while the save opens and the window comes up.
-        if (options.RenderSoundsDir == null) GameSetup.PrepareAhead(options);
-        try
-        {
-            options.Settings = GameSettings.Load(options.SettingsPath ?? GameSettings.DefaultPath);
-        }
-        catch (SettingsException e)
-        {
-            Console.Error.WriteLine($"harvest-isles: {e.Message}");
-            return SettingsException.ExitStatus;
-        }
+        GameSetup.PrepareAhead(options);
 
         string dataDir = SaveLocation.Resolve(options.DataDir);
-        KeyValueStore store;
+        SaveLock saveLock;
         try
         {
             bool created = SaveLocation.CreateDirectory(dataDir);
@@ -40,39 +31,98 @@ public static class Program
             SaveLocation.CreatePrivateFile(logFile);
             Log.SetFile(logFile);
             SaveLocation.KeepPrivate(dataDir, gamesOwn: created || options.DataDir == null);
-            store = KeyValueStore.Open(dataDir, Data.FixedKeys);
+            // Only the lock and a look at the file before any window: a second copy on the same save ends
+            // here (status 3) instead of flashing a window or overwriting the first one's progress.
+            saveLock = KeyValueStore.Lock(dataDir);
         }
         catch (SaveOpenException e)
         {
-            // A second copy on the same save ends here (status 3) instead of overwriting the first one's progress.
             Console.Error.WriteLine($"harvest-isles: {e.Message}");
             return e.ExitCode;
         }
-        KeyValueStore? reopened = null;
-        using (store)
+        using var save = new SaveOpening(options, saveLock);
+        try
         {
-            GameState.UseStore(store);
-            // The restart check of an unattended run closes the save and opens it again from its file.
-            KeyValueStore Reopen()
+            return options.Headless ? RunHeadless(options, save) : RunWindow(options, save);
+        }
+        catch (World.GameDataException e)
+        {
+            // A designer file is broken: say which, where and what, and start nothing.
+            Console.Error.WriteLine($"harvest-isles: {e.Message}");
+            return World.GameDataException.ExitCode;
+        }
+    }
+
+    /// <summary>
+    /// The settings file and the save, read on a worker while the window comes up (the save's lock is already
+    /// held). <see cref="Wait"/> hands the save to the game, or says why it cannot start.
+    /// </summary>
+    private sealed class SaveOpening : IDisposable
+    {
+        private readonly Task<KeyValueStore> _opening;
+        private readonly SaveLock _lock;
+        private KeyValueStore? _store;
+        private bool _waited;
+
+        public SaveOpening(GameOptions options, SaveLock held)
+        {
+            _lock = held;
+            _opening = Task.Run(() =>
             {
-                store.Dispose();
-                reopened = KeyValueStore.Open(dataDir, Data.FixedKeys);
-                return reopened;
-            }
+                options.Settings = GameSettings.Load(options.SettingsPath ?? GameSettings.DefaultPath);
+                return KeyValueStore.Open(held, Data.FixedKeys);
+            });
+        }
+
+        /// <summary>The exit status when <see cref="Wait"/> returned false.</summary>
+        public int ExitCode { get; private set; }
+
+        /// <summary>Waits for the settings and the save; false (with the reason printed) when the game cannot start on them.</summary>
+        public bool Wait()
+        {
+            _waited = true;
             try
             {
-                return options.Headless ? RunHeadless(options, Reopen) : RunWindow(options);
+                _store = _opening.GetAwaiter().GetResult();
+                GameState.UseStore(_store);
+                return true;
             }
-            catch (World.GameDataException e)
+            catch (SettingsException e)
             {
-                // A designer file is broken: say which, where and what, and start nothing.
                 Console.Error.WriteLine($"harvest-isles: {e.Message}");
-                return World.GameDataException.ExitCode;
+                ExitCode = SettingsException.ExitStatus;
             }
-            finally
+            catch (SaveOpenException e)
             {
-                reopened?.Dispose();
+                Console.Error.WriteLine($"harvest-isles: {e.Message}");
+                ExitCode = e.ExitCode;
             }
+            return false;
+        }
+
+        /// <summary>The restart check of an unattended run closes the save and opens it again from its file.</summary>
+        public KeyValueStore Reopen()
+        {
+            _store!.Dispose();
+            _store = KeyValueStore.Open(_lock.Directory, Data.FixedKeys);
+            return _store;
+        }
+
+        public void Dispose()
+        {
+            if (!_waited)
+            {
+                // The run ended before it took the save (no display): the worker's store, once open, closes too.
+                try
+                {
+                    _store = _opening.GetAwaiter().GetResult();
+                }
+                catch (Exception e) when (e is SettingsException or SaveOpenException)
+                {
+                }
+            }
+            _store?.Dispose();
+            _lock.Dispose();
         }
     }
 
@@ -85,8 +135,9 @@ public static class Program
     /// <summary>Exit status of an unattended run that broke an invariant or did not come back from its save.</summary>
     public const int InvariantExitCode = 5;
 
-    private static int RunHeadless(GameOptions options, Func<KeyValueStore> reopen)
+    private static int RunHeadless(GameOptions options, SaveOpening save)
     {
+        if (!save.Wait()) return save.ExitCode;
         var clock = Stopwatch.StartNew();
         var host = new HeadlessHost { RethrowComponentErrors = false };
         GameSetup.Install(host, options);
@@ -121,7 +172,7 @@ public static class Program
             return status;
         }
         Console.WriteLine(memory.Finish(GameTime.Time));
-        using HeadlessHost second = RestartCheck.Run(host, options, reopen, checker, out string restart);
+        using HeadlessHost second = RestartCheck.Run(host, options, save.Reopen, checker, out string restart);
         Console.WriteLine(restart);
         Console.WriteLine(checker.Summary());
         return checker.Violations > 0 ? InvariantExitCode : status;
@@ -174,7 +225,7 @@ public static class Program
         return FormattableString.Invariant($"scene '{host.Scenes.ActiveScene.Name}'{(host.Scenes.IsLoading ? " loading" : "")}, {where}, {PendingRecords.Flushes} record batches written");
     }
 
-    private static int RunWindow(GameOptions options)
+    private static int RunWindow(GameOptions options, SaveOpening save)
     {
         IInputSource input = new RaylibInputSource();
         if (options.AutoPlay) input = new AutoPilot.Source(input);
@@ -185,6 +236,7 @@ public static class Program
         try
         {
             host.Open();
+            if (!save.Wait()) return save.ExitCode;
         }
         catch (InvalidOperationException e)
         {

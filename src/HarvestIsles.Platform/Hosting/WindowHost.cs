@@ -95,7 +95,8 @@ public sealed class WindowHost : GameHost
         if (!_open) Open();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        double period = TargetFps > 0 ? 1.0 / TargetFps : 0, deadline = last;
+        // The first frame is due at once: a loading screen waits for nothing.
+        double period = TargetFps > 0 ? 1.0 / TargetFps : 0, deadline = last - period;
         while (!Raylib.WindowShouldClose() && !QuitRequested)
         {
             deadline = WaitForFrame(clock, deadline, period);

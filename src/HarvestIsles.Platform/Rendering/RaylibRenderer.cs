@@ -64,9 +64,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         int w = Screen.Width, h = Screen.Height;
         CameraView view = ResolveView();
+        RenderWorld world = host.Services.Get<RenderWorld>();
+        if (WorldIsEmpty(host, world))
+        {
+            // Nothing in the world (the loading screen, whose own picture covers the window): only the interface
+            // is drawn, and the shaders and the sea are made on the next frame instead of holding up the first one.
+            painter.BeginFrameWithoutWorld(w, h, view, prepare: _framesWithoutWorld++ > 0);
+            canvases.DrawWorld(host, toWindow, view.Position);
+            canvases.Draw(host);
+            LastDrawnMeshes = LastDrawCalls = LastVertices = 0;
+            if (capturePath != null) Capture();
+            return;
+        }
         painter.BeginFrame(w, h, view);
 
-        RenderWorld world = host.Services.Get<RenderWorld>();
         int drawn = 0;
         transparent.Clear();
         SwapList<MeshRenderer> meshes = world.Meshes;
@@ -123,6 +134,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastDrawCalls = painter.DrawCalls;
         LastVertices = painter.Vertices;
         if (capturePath != null) Capture();
+    }
+
+    private int _framesWithoutWorld;
+
+    private static bool WorldIsEmpty(GameHost host, RenderWorld world)
+    {
+        if (world.Meshes.Count > 0 || world.Shores.Count > 0 || Camera.Main != null) return false;
+        EffectsWorld? effects = host.Services.Find<EffectsWorld>();
+        return effects == null || (effects.Effects.Count == 0 && effects.Trails.Count == 0);
     }
 
     private void DrawEffects(GameHost host)

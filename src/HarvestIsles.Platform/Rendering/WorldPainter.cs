@@ -117,14 +117,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     public void BeginFrame(int w, int h, in CameraView cam)
     {
         EnsureReady();
-        width = w;
-        height = h;
-        camera = cam;
-        float aspect = h > 0 ? (float)w / h : 1f;
-        Vector3 fwd = cam.Forward, up = cam.Up;
-        view = Matrix4x4.CreateLookAtLeftHanded(cam.Position, cam.Position + fwd, up);
-        projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, aspect,
-            Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, cam.Far));
+        SetView(w, h, cam);
         Raylib.ClearBackground(ToRl(settings.SkyHorizon));
         // The gradient only where the sky can show: above the horizon (the sea and the fog cover the rest),
         // which spares software GL a blended full-window fill when the camera looks down at the islands.
@@ -146,6 +139,33 @@ internal sealed unsafe class WorldPainter : IDisposable
         shoreCount = 0;
         DrawCalls = 0;
         Vertices = 0;
+    }
+
+    /// <summary>
+    /// A frame without the world: the window cleared to the horizon's colour, the view kept for world canvases.
+    /// The shaders and the sea are made (<see cref="EnsureReady"/>) only when <paramref name="prepare"/>.
+    /// </summary>
+    public void BeginFrameWithoutWorld(int w, int h, in CameraView cam, bool prepare)
+    {
+        if (prepare) EnsureReady();
+        SetView(w, h, cam);
+        Raylib.ClearBackground(ToRl(settings.SkyHorizon));
+        Frustum.Extract(view * projection, frustum);
+        shoreCount = 0;
+        DrawCalls = 0;
+        Vertices = 0;
+    }
+
+    private void SetView(int w, int h, in CameraView cam)
+    {
+        width = w;
+        height = h;
+        camera = cam;
+        float aspect = h > 0 ? (float)w / h : 1f;
+        Vector3 fwd = cam.Forward, up = cam.Up;
+        view = Matrix4x4.CreateLookAtLeftHanded(cam.Position, cam.Position + fwd, up);
+        projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, aspect,
+            Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 0.1f, cam.Far));
     }
 
     /// <summary>Window row just below the horizon (0 when the camera sees no sky, the full height when it looks up).</summary>

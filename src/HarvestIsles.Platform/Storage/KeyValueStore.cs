@@ -80,12 +80,36 @@ public sealed class KeyValueStore : IDisposable
     /// a scan. Throws <see cref="SaveInUseException"/> when another process holds the save, and
     /// <see cref="SaveUnavailableException"/> when the folder or file cannot be used at all.
     /// </summary>
-    public static KeyValueStore Open(string directory, IEnumerable<string>? knownKeys = null)
+    public static KeyValueStore Open(string directory, IEnumerable<string>? knownKeys = null) => Open(Lock(directory), knownKeys);
+
+    /// <summary>
+    /// Takes the save in <paramref name="directory"/> for this process without opening it yet (a quick look a game
+    /// makes before its window comes up): creates the folder, holds the lock and refuses a read-only save.
+    /// Throws <see cref="SaveInUseException"/> when another process holds the save, and
+    /// <see cref="SaveUnavailableException"/> when the folder or file cannot be used.
+    /// </summary>
+    public static SaveLock Lock(string directory)
     {
         directory = Path.GetFullPath(directory);
         SaveLocation.CreateDirectory(directory);
         FileStream lockFile = AcquireLock(directory);
-        var store = new KeyValueStore(directory, lockFile);
+        try
+        {
+            string path = Path.Combine(directory, FileName);
+            if (File.Exists(path)) RefuseReadOnly(path);
+        }
+        catch
+        {
+            lockFile.Dispose();
+            throw;
+        }
+        return new SaveLock(directory, lockFile);
+    }
+
+    /// <summary>Opens the save <paramref name="held"/> locks (see <see cref="Open(string, IEnumerable{string}?)"/>); the store keeps the lock from then on.</summary>
+    public static KeyValueStore Open(SaveLock held, IEnumerable<string>? knownKeys = null)
+    {
+        var store = new KeyValueStore(held.Directory, held.Take());
         try
         {
             store._knownKeys = knownKeys;
@@ -413,7 +437,7 @@ public sealed class KeyValueStore : IDisposable
             }
             else
             {
-                RefuseReadOnly(path);
+                // A read-only save was refused when the lock was taken.
                 // The game's own file: others lose any access an old copy or a restore gave them.
                 if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != UserOnlyFile) File.SetUnixFileMode(path, UserOnlyFile);
             }
@@ -842,3 +866,22 @@ public sealed record SalvageReport(IReadOnlyList<string> Recovered, IReadOnlyLis
 
 /// <summary>One key of the save: its whole-number slot and its text slot (null where empty).</summary>
 public readonly record struct StoredValue(string Key, long? Int, string? Text);
+
+/// <summary>A save held by this process but not opened yet (<see cref="KeyValueStore.Lock"/>); disposing it lets the save go.</summary>
+public sealed class SaveLock : IDisposable
+{
+    private FileStream? _file;
+
+    internal SaveLock(string directory, FileStream file)
+    {
+        Directory = directory;
+        _file = file;
+    }
+
+    public string Directory { get; }
+
+    /// <summary>Hands the lock to the store that opens the save; once taken it cannot be taken again.</summary>
+    internal FileStream Take() => Interlocked.Exchange(ref _file, null) ?? throw new InvalidOperationException($"the save in {Directory} was already opened with this lock");
+
+    public void Dispose() => Interlocked.Exchange(ref _file, null)?.Dispose();
+}

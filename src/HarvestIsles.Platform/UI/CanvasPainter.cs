@@ -40,7 +40,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     public string? FontSetting { get; set; }
 
     /// <summary>Pixel size the glyphs are rasterised at.</summary>
-    public int FontBaseSize { get; set; } = 64;
+    public int FontBaseSize { get; set; } = DefaultFontBaseSize;
 
     /// <summary>Texts beside the terms whose characters must be in the atlas (designer tables, names).</summary>
     public void AddTexts(IEnumerable<string> texts)
@@ -62,19 +62,42 @@ public sealed unsafe class CanvasPainter : IDisposable
     public void BeginFontSearch()
     {
         if (_font != null || _search != null || _fontChoice != null) return;
-        var texts = new List<string>(Localizer.Terms.AllTexts());
-        texts.AddRange(_extraTexts);
-        _searchedSetting = FontSetting;
-        string? setting = FontSetting;
-        int baseSize = FontBaseSize;
-        // The glyphs are rasterised there too: only the atlas's upload is left for the first frame.
-        _search = Task.Run(() =>
+        // One started before the window opened is taken whatever it was for: the first frame checks that its
+        // setting, size and characters are still the ones wanted.
+        if (_extraTexts.Count == 0 && Interlocked.Exchange(ref _ahead, null) is { } ahead)
         {
-            int[] codepoints = GlyphSet.Build(texts);
-            FontSearch found = FontLocator.Search(codepoints, setting);
-            return (found, UiFont.Prepare(found.Choice, codepoints, baseSize));
-        });
+            (_searchedSetting, _search) = (ahead.Setting, ahead.Search);
+            return;
+        }
+        _searchedSetting = FontSetting;
+        _search = StartSearch(_extraTexts.ToArray(), FontSetting, FontBaseSize);
     }
+
+    /// <summary>Default of <see cref="FontBaseSize"/>.</summary>
+    public const int DefaultFontBaseSize = 64;
+
+    private sealed record AheadSearch(string? Setting, Task<(FontSearch Search, PreparedFont? Prepared)> Search);
+
+    private static AheadSearch? _ahead;
+
+    /// <summary>
+    /// Starts the search and the rasterising before any painter (or window) exists, so they run while the window
+    /// comes up; the first painter made takes it.
+    /// </summary>
+    public static void SearchFontAhead(string? fontSetting)
+    {
+        _ahead ??= new AheadSearch(fontSetting, StartSearch([], fontSetting, DefaultFontBaseSize));
+    }
+
+    // The glyphs are rasterised there too: only the atlas's upload is left for the first frame.
+    private static Task<(FontSearch Search, PreparedFont? Prepared)> StartSearch(string[] extraTexts, string? setting, int baseSize) => Task.Run(() =>
+    {
+        var texts = new List<string>(Localizer.Terms.AllTexts());
+        texts.AddRange(extraTexts);
+        int[] codepoints = GlyphSet.Build(texts);
+        FontSearch found = FontLocator.Search(codepoints, setting);
+        return (found, UiFont.Prepare(found.Choice, codepoints, baseSize));
+    });
 
     private UiFont LoadFont()
     {

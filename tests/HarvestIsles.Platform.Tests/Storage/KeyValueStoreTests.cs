@@ -273,6 +273,23 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_taken_before_opening_keeps_other_copies_out_and_passes_to_the_store_once()
+    {
+        using (SaveLock held = KeyValueStore.Lock(_dir))
+        {
+            Assert.Throws<SaveInUseException>(() => KeyValueStore.Lock(_dir));
+            using KeyValueStore store = KeyValueStore.Open(held);
+            Assert.Throws<InvalidOperationException>(() => KeyValueStore.Open(held));
+            store.SetInt("Money", 7);
+            Assert.Throws<SaveInUseException>(() => KeyValueStore.Open(_dir));
+        }
+        // A lock that never opened the save lets it go when disposed.
+        KeyValueStore.Lock(_dir).Dispose();
+        using KeyValueStore after = KeyValueStore.Open(_dir);
+        Assert.Equal(7, after.GetInt("Money"));
+    }
+
+    [Fact]
     public void A_writer_killed_at_a_random_moment_leaves_a_save_holding_a_written_value()
     {
         var random = new Random();
@@ -483,8 +500,11 @@ public sealed class KeyValueStoreTests : IDisposable
         byte[] before = File.ReadAllBytes(SavePath);
 
         var e = Assert.Throws<SaveUnavailableException>(() => KeyValueStore.Open(_dir));
+        // The quick look a game takes before its window opens refuses it already.
+        var early = Assert.Throws<SaveUnavailableException>(() => KeyValueStore.Lock(_dir));
 
         Assert.StartsWith($"The save {SavePath} is read-only", e.Message);
+        Assert.Equal(e.Message, early.Message);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         if (!OperatingSystem.IsWindows()) Assert.Equal(readOnly, File.GetUnixFileMode(SavePath));
         Assert.Empty(Directory.GetFiles(_dir, KeyValueStore.FileName + ".unreadable-*"));
