@@ -30,6 +30,8 @@ public sealed class AutoPilot
             new GuideActivity(),
             new SignInActivity(),
             new ClosePanelActivity(),
+            // Beaten again and again on a combat island: home, for a better sword.
+            new LeaveCombatActivity(beaten: true),
             new ClaimTargetActivity(),
             new ClaimMissionActivity(),
             new PetActivity(),
@@ -57,6 +59,7 @@ public sealed class AutoPilot
     private bool _onCombat;
     private IAutoActivity? _current;
     private int _lastFrame = -1;
+    private bool _wasDead;
 
     /// <summary>Moves a scripted finger for the current frame.</summary>
     public static void Drive(ScriptedPointer pointer)
@@ -115,8 +118,23 @@ public sealed class AutoPilot
         _c.Gm = gm;
         _c.Player = gm.player;
         _c.Now = now;
+        if (gm != _scene)
+        {
+            // A new game: what the pilot learnt of the last one's islands is no use here.
+            _c.Falls = 0;
+            _c.Outmatched = false;
+            _wasDead = false;
+        }
+        bool dead = gm.player.IsDie;
+        if (dead && !_wasDead && gm.isEnterCombatScene) _c.Falls++;
+        _wasDead = dead;
         if (gm != _scene || gm.isEnterCombatScene != _onCombat)
         {
+            if (!gm.isEnterCombatScene)
+            {
+                if (_c.Falls >= LeaveCombatActivity.BeatenFalls) _c.Outmatched = true;
+                _c.Falls = 0;
+            }
             // A new game scene, or the player is on another island now: whatever was chosen on the old one
             // is out of reach, and walking toward it would only push the player along the shore.
             _scene = gm;

@@ -28,6 +28,15 @@ public sealed class AutoPlayContext
     /// </summary>
     public bool SavingForSite { get; set; }
 
+    /// <summary>Falls on the combat island the pilot is on, since it last landed there from home.</summary>
+    public int Falls { get; internal set; }
+
+    /// <summary>
+    /// Set when the pilot came home from a combat island it kept falling on: it stays home until the shop has
+    /// sold it a better sword, which comes before every other upgrade and before saving for a site.
+    /// </summary>
+    public bool Outmatched { get; set; }
+
     public Vector3 Me => Player.Transform.Position;
 
     /// <summary>True on the combat island (or a branch level).</summary>

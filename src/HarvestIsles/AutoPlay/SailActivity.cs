@@ -123,6 +123,8 @@ public sealed class SailActivity : IAutoActivity
     /// </summary>
     private bool TimeToSail(AutoPlayContext c)
     {
+        // Beaten there last time: not back before the shop has sold a better sword.
+        if (c.Outmatched) return false;
         int left = 0;
         Nodes(c);
         foreach (Resource r in _nodes) left += Math.Max(r.curLevel, 0);

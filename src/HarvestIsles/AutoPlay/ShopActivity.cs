@@ -47,11 +47,13 @@ public sealed class ShopActivity : IAutoActivity
     {
         if (c.OnCombatIsland || c.Gm.isSwitchScene) return false;
         _shop = BuiltShop(c);
+        // Nothing to buy against the guards: the pilot goes on as before.
+        if (c.Outmatched && (_shop == null || Cheapest(_shop, int.MaxValue, EquipmentType.Sword) == null)) c.Outmatched = false;
         if (_shop == null) return false;
         _since = c.Now;
         _tapping = null;
         // A panel open without the pilot at work in it is shut by the panel activity first.
-        if (_shop.IsOpenDetail || c.Now - _doneAt < RestSeconds || Cheapest(_shop, Budget(c)) == null) return false;
+        if (_shop.IsOpenDetail || c.Now - _doneAt < RestSeconds || Next(c) == null) return false;
         _phase = Phase.Walk;
         return true;
     }
@@ -78,7 +80,7 @@ public sealed class ShopActivity : IAutoActivity
             default:
                 if (_shop.IsOpenDetail) return Shop(c);
                 if (!c.WalkTo(_shop.Transform.Position + front * AwayDistance, 0.4f)) return true;
-                if (Cheapest(_shop, Budget(c)) != null && c.Now - _since < GiveUpSeconds * 0.5f)
+                if (Next(c) != null && c.Now - _since < GiveUpSeconds * 0.5f)
                 {
                     _phase = Phase.Walk;
                     return true;
@@ -108,7 +110,7 @@ public sealed class ShopActivity : IAutoActivity
             _phase = Phase.Leave;
             return true;
         }
-        ShopInfo? next = Cheapest(_shop, Budget(c));
+        ShopInfo? next = Next(c);
         if (next == null)
         {
             _tapping = ClosePanelActivity.ShopClose();
@@ -124,9 +126,14 @@ public sealed class ShopActivity : IAutoActivity
         ShopItem? row = _shop.Row(next.commodityType, next.uiIndex);
         if (row?.moneyBtn is not { } buy || !buy.IsInteractable()) return Finish(c);
         _tapping = buy.Transform;
-        if (PaySiteActivity.CheapestWaiting(c) > 0) c.SavingForSite = true;
+        if (c.Outmatched) c.Outmatched = false;
+        else if (PaySiteActivity.CheapestWaiting(c) > 0) c.SavingForSite = true;
         return true;
     }
+
+    /// <summary>What the pilot buys next, if its budget covers it: a better sword first when the guards beat it.</summary>
+    private ShopInfo? Next(AutoPlayContext c) =>
+        _shop == null ? null : c.Outmatched ? Cheapest(_shop, LocalData.money, EquipmentType.Sword) : Cheapest(_shop, Budget(c));
 
     /// <summary>The money the pilot spends on upgrades: all of it, or what lies beyond the next site's price once it is saving for that site.</summary>
     private static int Budget(AutoPlayContext c)
@@ -154,14 +161,14 @@ public sealed class ShopActivity : IAutoActivity
         return null;
     }
 
-    /// <summary>The cheapest upgrade that changes something for the player and that <paramref name="money"/> covers.</summary>
-    public static ShopInfo? Cheapest(ShopController shop, int money)
+    /// <summary>The cheapest upgrade that changes something for the player and that <paramref name="money"/> covers (of <paramref name="only"/>, if given).</summary>
+    public static ShopInfo? Cheapest(ShopController shop, int money, EquipmentType? only = null)
     {
         if (shop.shopData == null) return null;
         ShopInfo? best = null;
         foreach (ShopInfo info in shop.shopData.shopInfos)
         {
-            if (ShopController.IsTop(info) || !IsUseful(info)) continue;
+            if (ShopController.IsTop(info) || !IsUseful(info) || (only != null && info.equipType != only)) continue;
             int price = ShopController.PriceOf(info);
             if (price > money || (best != null && price >= ShopController.PriceOf(best))) continue;
             best = info;

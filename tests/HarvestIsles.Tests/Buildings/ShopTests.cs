@@ -379,6 +379,40 @@ public sealed class ShopTests : PlayerFixture
         Assert.False(Shop.IsOpenDetail);
     }
 
+    [Fact]
+    public void A_pilot_that_falls_twice_on_a_combat_island_goes_home_and_buys_a_better_sword_before_anything_cheaper()
+    {
+        StartGame(options: new GameOptions { StartInCombat = true, StartLevel = 2 });
+        Player.CharacterStats.IsUnlockSword = true;
+        Shop.States = BuildingStates.Show;
+        Shop.InitStates(false);
+        LockOtherSites();
+        ShopInfo sword = Entry(EquipmentType.Sword), bag = Entry(EquipmentType.Bag);
+        // The bag is cheaper: left to itself the pilot buys it first, and then the sword is out of reach.
+        Assert.True(bag.costs[0] < sword.costs[0]);
+        LocalData.HandleMoney(sword.costs[0]);
+        int falls = 0;
+        float standing = 0f;
+        bool done = false;
+        for (float t = 0f; t < 120f && !done; t += Host.FrameTime)
+        {
+            // Struck down again a moment after each revival.
+            standing = Player.IsDie || !Gm.isEnterCombatScene || Gm.isSwitchScene ? 0f : standing + Host.FrameTime;
+            if (falls < 2 && standing > 1f)
+            {
+                Player.Hurt(Player.CharacterStats.MaxHealth);
+                falls++;
+            }
+            AutoPilot.Drive(Host.Pointer);
+            Host.Step();
+            done = sword.curLevel == 2 && !Shop.IsOpenDetail;
+        }
+        Assert.True(done, $"sword {sword.curLevel}, bag {bag.curLevel}, money {LocalData.money}, falls {falls}, on the combat island {Gm.isEnterCombatScene}");
+        Assert.Equal((1, 0), (bag.curLevel, LocalData.money));
+        // Home by the button, not by the ferry after the island was worked.
+        Assert.Equal(1, LocalData.backCount);
+    }
+
     /// <summary>Every site but the shop locked: nothing else to pay for.</summary>
     private void LockOtherSites()
     {
