@@ -27,9 +27,10 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
     private int _framesAtHalf;
     private long _drawCalls;
     private long _vertices;
+    private long _interfaceDraws;
 
-    /// <summary>Counts one drawn frame of the running game (with its mesh draw calls); returns the report line once the time is up.</summary>
-    public string? FrameDrawn(int drawCalls = 0, int vertices = 0)
+    /// <summary>Counts one drawn frame of the running game (with its mesh and interface draw calls); returns the report line once the time is up.</summary>
+    public string? FrameDrawn(int drawCalls = 0, int vertices = 0, int interfaceDraws = 0)
     {
         if (!_clock.IsRunning) _clock.Start();
         if (_frames == 0 && _clock.Elapsed.TotalSeconds < warmupSeconds) return null;
@@ -57,6 +58,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
         _lastCollections = Collections();
         _drawCalls += drawCalls;
         _vertices += vertices;
+        _interfaceDraws += interfaceDraws;
         double elapsed = (now - _startTick) / (double)Stopwatch.Frequency;
         if (_bytesAtHalf < 0 && elapsed >= seconds / 2)
         {
@@ -71,7 +73,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
         long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
         long heapMb = GC.GetGCMemoryInfo().HeapSizeBytes >> 20;
         return FormattableString.Invariant(
-            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame ({secondHalf:0.0} in the second half), {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB, {_drawCalls / (double)_frames:0.0} mesh draws a frame, {_vertices / 1000.0 / _frames:0.0}k vertices a frame; the slowest frame came {_worstAt:0.0} s in, with {_worstCollections} collections and {_worstBytes} bytes allocated, {_worstWhat}");
+            $"average fps {frames / elapsed:0.0} over {elapsed:0.0} s, slowest frame {_worstMs:0.0} ms, {bytes:0.0} bytes allocated a frame ({secondHalf:0.0} in the second half), {Collections() - _collectionsAtStart} collections, peak memory {peakMb} MB, managed heap {heapMb} MB, {_drawCalls / (double)_frames:0.0} mesh draws a frame, {_vertices / 1000.0 / _frames:0.0}k vertices a frame, {_interfaceDraws / (double)_frames:0.0} interface draws a frame; the slowest frame came {_worstAt:0.0} s in, with {_worstCollections} collections and {_worstBytes} bytes allocated, {_worstWhat}");
     }
 
     private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);

@@ -278,7 +278,7 @@ public static class Program
                     h.QuitRequested = true;
                 }
             }
-            if (reported && fps?.FrameDrawn(renderer.LastDrawCalls, renderer.LastVertices) is string line)
+            if (reported && fps?.FrameDrawn(renderer.LastDrawCalls, renderer.LastVertices, renderer.LastInterfaceDrawCalls) is string line)
             {
                 Console.WriteLine(line);
                 h.QuitRequested = true;

@@ -39,6 +39,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Mesh draw calls of the last frame: meshes, shadow blobs and the sea (the interface not counted).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Draw calls the interface (world and screen canvases) added to the last frame.</summary>
+    public int LastInterfaceDrawCalls { get; private set; }
+
     /// <summary>Vertices the last frame's mesh draws put through the vertex shaders.</summary>
     public int LastVertices { get; private set; }
 
@@ -133,6 +136,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         LastDrawnMeshes = drawn;
         LastDrawCalls = painter.DrawCalls;
         LastVertices = painter.Vertices;
+        LastInterfaceDrawCalls = canvases.TakeDrawCalls();
         if (capturePath != null) Capture();
     }
 

@@ -29,6 +29,28 @@ public sealed unsafe class CanvasPainter : IDisposable
     private bool _scissor;
     private Rect _scissorRect;
 
+    // Draw calls the interface adds to raylib's batch: every change of texture starts one, and so does
+    // every flush (a clip rect changing, a pass starting).
+    private uint _boundTexture;
+    private int _drawCalls;
+
+    /// <summary>Draw calls the interface made since the last call (a frame's worth when called once a frame).</summary>
+    public int TakeDrawCalls()
+    {
+        int n = _drawCalls;
+        _drawCalls = 0;
+        return n;
+    }
+
+    private void Use(uint textureId)
+    {
+        if (textureId == _boundTexture) return;
+        _boundTexture = textureId;
+        _drawCalls++;
+    }
+
+    private void Flushed() => _boundTexture = 0;
+
     private sealed class SpriteTexture
     {
         public Texture2D Texture;
@@ -179,6 +201,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (ui == null) return;
         GrowFontIfNeeded();
         SwapInRings();
+        Flushed();
         ui.LayOut();
         ui.CollectDrawList(_items);
         float h = Screen.Height;
@@ -197,6 +220,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (ui == null) return;
         GrowFontIfNeeded();
         SwapInRings();
+        Flushed();
         IReadOnlyList<Canvas> canvases = ui.Canvases;
         _worldOrder.Clear();
         for (int i = 0; i < canvases.Count; i++)
@@ -340,6 +364,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         var dest = new Rectangle(topLeft.X + ox + dw * 0.5f, topLeft.Y + oy + dh * 0.5f, dw, dh);
         if (tex is not { } texture)
         {
+            Use(Rlgl.GetTextureIdDefault());
             Raylib.DrawRectanglePro(new Rectangle(centre.X + ox + (dw - width) * 0.5f, centre.Y + oy + (dh - height) * 0.5f, dw, dh), new Vector2(dw, dh) * 0.5f, angle, tint);
             return;
         }
@@ -349,6 +374,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             DrawSliced(texture, img.Sprite, new Rectangle(topLeft.X, topLeft.Y, width, height), scale, tint);
             return;
         }
+        Use(texture.Id);
         Raylib.DrawTexturePro(texture, src, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
     }
 
@@ -357,7 +383,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     /// as the bar's instead of the sprite being cropped and stretched into a point. The fill never gets shorter
     /// than its rounded ends, so a little progress shows as a small round pip.
     /// </summary>
-    private static void DrawRoundedFill(Image img, RectTransform rt, Texture2D tex, Vector2 topLeft, float width, float height, float fill, RlColor tint)
+    private void DrawRoundedFill(Image img, RectTransform rt, Texture2D tex, Vector2 topLeft, float width, float height, float fill, RlColor tint)
     {
         float scale = width / MathF.Max(rt.Rect.Width, 0.0001f);
         DrawSliced(tex, img.Sprite!, RoundedFillArea(img.FillMethod, img.FillOrigin, img.Sprite!.Border, new Rectangle(topLeft.X, topLeft.Y, width, height), scale, fill), scale, tint);
@@ -381,8 +407,9 @@ public sealed unsafe class CanvasPainter : IDisposable
     }
 
     /// <summary>Nine-slice: corners at their size in canvas units (scaled with the canvas), edges and centre stretched.</summary>
-    private static void DrawSliced(Texture2D tex, Sprite sprite, Rectangle dest, float scale, RlColor tint)
+    private void DrawSliced(Texture2D tex, Sprite sprite, Rectangle dest, float scale, RlColor tint)
     {
+        Use(tex.Id);
         Vector4 b = sprite.Border; // left, bottom, right, top in sprite pixels
         float l = b.X * scale, r = b.Z * scale, t = b.W * scale, bo = b.Y * scale;
         // Squeeze the corners when the rect is smaller than they are, alike both ways so round ends stay round.
@@ -414,8 +441,12 @@ public sealed unsafe class CanvasPainter : IDisposable
         Matrix4x4 m = rt.LocalToWorld;
         float h = Screen.Height;
         // rlBegin starts a new draw with the default texture when the mode changes, so the texture is set after it.
+        uint texId = tex?.Id ?? Rlgl.GetTextureIdDefault();
+        // A fan after quads is a new draw even on the same texture (raylib splits draws by mode).
+        _boundTexture = 0;
+        Use(texId);
         Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(texId);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i < n - 1; i++)
         {
@@ -429,6 +460,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        _boundTexture = 0;
 
         Vector2 ToWindow(Vector2 p)
         {
@@ -473,6 +505,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             // Lines are laid out in canvas units from the rect's top; the glyphs sit a little below the line top.
             var pos = new Vector2(topLeft.X + line.X * pxPerUnit, topLeft.Y + (line.Y + layout.FontSize * 0.1f) * pxPerUnit);
             ReadOnlySpan<int> run = cps[..count];
+            Use(font.Texture.Id);
             if (ring.A > 0f)
             {
                 (byte r, byte g, byte b, byte a) = ring.ToBytes();
@@ -505,6 +538,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (_scissor && r == _scissorRect) return;
         _scissor = true;
         _scissorRect = r;
+        Flushed();
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
@@ -512,6 +546,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     {
         if (!_scissor) return;
         _scissor = false;
+        Flushed();
         Raylib.EndScissorMode();
     }
 
