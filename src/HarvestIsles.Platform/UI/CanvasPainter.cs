@@ -11,7 +11,10 @@ namespace HarvestIsles.Platform.UI;
 /// <summary>
 /// Draws the interface with raylib, from the same rects the pointer is routed by: screen canvases over the
 /// world, and world canvases (price signs, health bars) projected through the renderer's camera. Sprites
-/// are uploaded once; the font atlas is built on the first frame from the terms and any texts added.
+/// packed into a sheet draw from the sheet's texture (filled a little each frame once packed), any other from
+/// a texture of its own uploaded once; the font atlas is built on the first frame from the terms and any texts
+/// added. Flat rects take the sheet's white cell and glyphs are addressed through the sheet's draw, so a
+/// canvas of sprites and labels stays one draw call until a clip rect changes.
 /// Call between BeginDrawing and EndDrawing, after the 3D pass.
 /// </summary>
 public sealed unsafe class CanvasPainter : IDisposable
@@ -49,14 +52,103 @@ public sealed unsafe class CanvasPainter : IDisposable
         _drawCalls++;
     }
 
-    private void Flushed() => _boundTexture = 0;
+    private void Flushed()
+    {
+        _boundTexture = 0;
+        _fontBound = 0;
+    }
+
+    // The interface's shader samples the font's texture beside the bound one, for glyph quads whose texture
+    // coordinates are shifted by UiFont.SharedOffsetU: glyphs then join the draw of the sprites around them.
+    private Shader _shader;
+    private bool _shaderTried;
+    private int _fontLocation = -1;
+    private bool _inPass;
+    private uint _fontBound;
+
+    private void BeginPass()
+    {
+        Flushed();
+        if (!_shaderTried)
+        {
+            _shaderTried = true;
+            _shader = Raylib.LoadShaderFromMemory(Rendering.Shaders.InterfaceVertex, Rendering.Shaders.InterfaceFragment);
+            _fontLocation = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault() ? Raylib.GetShaderLocation(_shader, "texture1") : -1;
+            if (_fontLocation < 0) Log.Warn("interface: its shader could not be made; text draws apart from the sprites");
+        }
+        if (_fontLocation < 0) return;
+        Raylib.BeginShaderMode(_shader);
+        _inPass = true;
+    }
+
+    private void EndPass()
+    {
+        EndScissor();
+        if (!_inPass) return;
+        _inPass = false;
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>The sheet texture the glyphs of <paramref name="font"/> can be drawn through (the font then bound beside it), or 0.</summary>
+    private uint ShareFont(UiFont font)
+    {
+        if (!_inPass || _sheet is not { } sheet) return 0;
+        if (_fontBound != font.Texture.Id)
+        {
+            Raylib.SetShaderValueTexture(_shader, _fontLocation, font.Texture);
+            _fontBound = font.Texture.Id;
+        }
+        return sheet.Texture.Id;
+    }
 
     private sealed class SpriteTexture
     {
+        // Left empty (id 0) for a sprite drawn from its sheet.
         public Texture2D Texture;
         public int Version;
         public CanvasPainter? Owner;
     }
+
+    private sealed class SheetTexture
+    {
+        // Id 0 when the texture could not be made: the sheet's sprites then draw from textures of their own.
+        public Texture2D Texture;
+        public Rectangle White;
+        public CanvasPainter? Owner;
+        // Sprites whose blocks are in the texture so far (the white cell goes first).
+        public int Filled;
+        public double SpentMs;
+    }
+
+    // Sheets packed since, to be filled a little each frame (see SpriteSheet.Packed).
+    private readonly System.Collections.Concurrent.ConcurrentQueue<SpriteSheet> _packed = new();
+    private readonly Action<SpriteSheet> _onPacked;
+
+    public CanvasPainter()
+    {
+        _onPacked = _packed.Enqueue;
+        SpriteSheet.Packed += _onPacked;
+    }
+
+    /// <summary>Time a frame may spend filling sheets ahead of their first use.</summary>
+    private const double FillBudgetMs = 2.0;
+
+    private void FillAhead()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_packed.TryPeek(out SpriteSheet? sheet))
+        {
+            SheetTexture? st = Begin(sheet);
+            if (st == null || Fill(st, sheet, started, FillBudgetMs)) _packed.TryDequeue(out _);
+            else return;
+        }
+    }
+
+    /// <summary>A sprite's texture and its place in it, in texels.</summary>
+    private readonly record struct SpriteSource(Texture2D Texture, float X, float Y, float Width, float Height);
+
+    // The sheet drawn from last: flat rects and the glyphs join its draw.
+    private SheetTexture? _sheet;
 
     /// <summary>A font file chosen by the player (a setting); otherwise the system is searched.</summary>
     public string? FontSetting { get; set; }
@@ -201,12 +293,13 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (ui == null) return;
         GrowFontIfNeeded();
         SwapInRings();
-        Flushed();
+        FillAhead();
         ui.LayOut();
         ui.CollectDrawList(_items);
+        BeginPass();
         float h = Screen.Height;
         for (int i = 0; i < _items.Count; i++) DrawItem(_items[i], h, null);
-        EndScissor();
+        EndPass();
     }
 
     /// <summary>
@@ -220,7 +313,6 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (ui == null) return;
         GrowFontIfNeeded();
         SwapInRings();
-        Flushed();
         IReadOnlyList<Canvas> canvases = ui.Canvases;
         _worldOrder.Clear();
         for (int i = 0; i < canvases.Count; i++)
@@ -244,6 +336,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         // own anchor so price plates and counters stay as readable as on the portrait screen.
         _boostFactor = WorldLabelBoost(Screen.Height);
         _boostInner = toWindow;
+        BeginPass();
         for (int i = 0; i < _worldOrder.Count; i++)
         {
             Canvas canvas = _worldOrder[i].Canvas;
@@ -258,6 +351,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             }
             for (int j = 0; j < _items.Count; j++) DrawItem(_items[j], 0f, project);
         }
+        EndPass();
         _boostInner = null;
     }
 
@@ -324,21 +418,21 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (width < 0.01f || height < 0.01f) return;
         float angle = MathF.Atan2(right.Y, right.X) * 180f / MathF.PI;
         Vector2 centre = (w[0] + w[2]) * 0.5f;
-        Texture2D? tex = img.Sprite != null ? TextureOf(img.Sprite) : null;
+        SpriteSource? source = img.Sprite != null ? SourceOf(img.Sprite) : null;
         float fill = img.DrawnFill;
         if (img.Type == ImageType.Filled && fill <= 0f) return;
 
         if (img.Type == ImageType.Filled && img.FillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360)
         {
-            DrawRadial(img, rt, tex, tint, project);
+            DrawRadial(img, rt, source, tint, project);
             return;
         }
-        if (img.Type == ImageType.Filled && fill < 1f && tex is { } capped && img.Sprite!.HasBorder && MathF.Abs(angle) < 0.01f)
+        if (img.Type == ImageType.Filled && fill < 1f && source is { } capped && img.Sprite!.HasBorder && MathF.Abs(angle) < 0.01f)
         {
             DrawRoundedFill(img, rt, capped, centre - new Vector2(width, height) * 0.5f, width, height, fill, tint);
             return;
         }
-        Rectangle src = tex is { } t0 ? new Rectangle(0, 0, t0.Width, t0.Height) : default;
+        Rectangle src = source is { } s0 ? new Rectangle(s0.X, s0.Y, s0.Width, s0.Height) : default;
         float dw = width, dh = height, ox = 0f, oy = 0f;
         if (img.Type == ImageType.Filled && fill < 1f)
         {
@@ -346,36 +440,43 @@ public sealed unsafe class CanvasPainter : IDisposable
             {
                 dw = width * fill;
                 if (img.FillOrigin == FillOrigin.Right) ox = width - dw;
-                if (tex is { } t) src = img.FillOrigin == FillOrigin.Right
-                    ? new Rectangle(t.Width * (1f - fill), 0, t.Width * fill, t.Height)
-                    : new Rectangle(0, 0, t.Width * fill, t.Height);
+                if (source is { } t) src = img.FillOrigin == FillOrigin.Right
+                    ? new Rectangle(t.X + t.Width * (1f - fill), t.Y, t.Width * fill, t.Height)
+                    : new Rectangle(t.X, t.Y, t.Width * fill, t.Height);
             }
             else
             {
                 dh = height * fill;
                 if (img.FillOrigin != FillOrigin.Top) oy = height - dh;
-                if (tex is { } t) src = img.FillOrigin == FillOrigin.Top
-                    ? new Rectangle(0, 0, t.Width, t.Height * fill)
-                    : new Rectangle(0, t.Height * (1f - fill), t.Width, t.Height * fill);
+                if (source is { } t) src = img.FillOrigin == FillOrigin.Top
+                    ? new Rectangle(t.X, t.Y, t.Width, t.Height * fill)
+                    : new Rectangle(t.X, t.Y + t.Height * (1f - fill), t.Width, t.Height * fill);
             }
         }
         // The rect's top-left corner, then the filled part within it, turned about the rect's centre.
         Vector2 topLeft = centre - new Vector2(width, height) * 0.5f;
         var dest = new Rectangle(topLeft.X + ox + dw * 0.5f, topLeft.Y + oy + dh * 0.5f, dw, dh);
-        if (tex is not { } texture)
+        if (source is not { } from)
         {
+            // A flat rect: from the white cell of the sheet in use, so it stays in the same draw.
+            if (_sheet is { } sheet)
+            {
+                Use(sheet.Texture.Id);
+                Raylib.DrawTexturePro(sheet.Texture, sheet.White, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
+                return;
+            }
             Use(Rlgl.GetTextureIdDefault());
-            Raylib.DrawRectanglePro(new Rectangle(centre.X + ox + (dw - width) * 0.5f, centre.Y + oy + (dh - height) * 0.5f, dw, dh), new Vector2(dw, dh) * 0.5f, angle, tint);
+            Raylib.DrawRectanglePro(dest, new Vector2(dw, dh) * 0.5f, angle, tint);
             return;
         }
         if (img.Type == ImageType.Sliced && img.Sprite!.HasBorder && MathF.Abs(angle) < 0.01f)
         {
             float scale = width / MathF.Max(rt.Rect.Width, 0.0001f);
-            DrawSliced(texture, img.Sprite, new Rectangle(topLeft.X, topLeft.Y, width, height), scale, tint);
+            DrawSliced(from, img.Sprite, new Rectangle(topLeft.X, topLeft.Y, width, height), scale, tint);
             return;
         }
-        Use(texture.Id);
-        Raylib.DrawTexturePro(texture, src, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
+        Use(from.Texture.Id);
+        Raylib.DrawTexturePro(from.Texture, src, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
     }
 
     /// <summary>
@@ -383,7 +484,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     /// as the bar's instead of the sprite being cropped and stretched into a point. The fill never gets shorter
     /// than its rounded ends, so a little progress shows as a small round pip.
     /// </summary>
-    private void DrawRoundedFill(Image img, RectTransform rt, Texture2D tex, Vector2 topLeft, float width, float height, float fill, RlColor tint)
+    private void DrawRoundedFill(Image img, RectTransform rt, SpriteSource tex, Vector2 topLeft, float width, float height, float fill, RlColor tint)
     {
         float scale = width / MathF.Max(rt.Rect.Width, 0.0001f);
         DrawSliced(tex, img.Sprite!, RoundedFillArea(img.FillMethod, img.FillOrigin, img.Sprite!.Border, new Rectangle(topLeft.X, topLeft.Y, width, height), scale, fill), scale, tint);
@@ -407,16 +508,16 @@ public sealed unsafe class CanvasPainter : IDisposable
     }
 
     /// <summary>Nine-slice: corners at their size in canvas units (scaled with the canvas), edges and centre stretched.</summary>
-    private void DrawSliced(Texture2D tex, Sprite sprite, Rectangle dest, float scale, RlColor tint)
+    private void DrawSliced(SpriteSource from, Sprite sprite, Rectangle dest, float scale, RlColor tint)
     {
-        Use(tex.Id);
+        Use(from.Texture.Id);
         Vector4 b = sprite.Border; // left, bottom, right, top in sprite pixels
         float l = b.X * scale, r = b.Z * scale, t = b.W * scale, bo = b.Y * scale;
         // Squeeze the corners when the rect is smaller than they are, alike both ways so round ends stay round.
         float k = MathF.Min(l + r > dest.Width ? dest.Width / (l + r) : 1f, t + bo > dest.Height ? dest.Height / (t + bo) : 1f);
         l *= k; r *= k; t *= k; bo *= k;
-        Span<float> sx = [0f, b.X, tex.Width - b.Z, tex.Width];
-        Span<float> sy = [0f, b.W, tex.Height - b.Y, tex.Height];
+        Span<float> sx = [from.X, from.X + b.X, from.X + from.Width - b.Z, from.X + from.Width];
+        Span<float> sy = [from.Y, from.Y + b.W, from.Y + from.Height - b.Y, from.Y + from.Height];
         Span<float> dx = [dest.X, dest.X + l, dest.X + dest.Width - r, dest.X + dest.Width];
         Span<float> dy = [dest.Y, dest.Y + t, dest.Y + dest.Height - bo, dest.Y + dest.Height];
         for (int row = 0; row < 3; row++)
@@ -426,13 +527,16 @@ public sealed unsafe class CanvasPainter : IDisposable
                 float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
                 if (w <= 0f || h <= 0f) continue;
                 var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                Raylib.DrawTexturePro(tex, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+                Raylib.DrawTexturePro(from.Texture, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
             }
         }
     }
 
-    /// <summary>A radial fill as a fan of triangles; on a world canvas each point goes to the window through <paramref name="project"/>.</summary>
-    private void DrawRadial(Image img, RectTransform rt, Texture2D? tex, RlColor tint, Func<Vector3, Vector3>? project)
+    /// <summary>
+    /// A radial fill as a fan of triangles; on a world canvas each point goes to the window through <paramref name="project"/>.
+    /// Each triangle goes out as a quad with its last corner twice, so the fan stays in the draw of the quads around it.
+    /// </summary>
+    private void DrawRadial(Image img, RectTransform rt, SpriteSource? source, RlColor tint, Func<Vector3, Vector3>? project)
     {
         Rect local = rt.Rect;
         Span<Vector2> fan = stackalloc Vector2[12];
@@ -440,13 +544,27 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (n < 3) return;
         Matrix4x4 m = rt.LocalToWorld;
         float h = Screen.Height;
-        // rlBegin starts a new draw with the default texture when the mode changes, so the texture is set after it.
-        uint texId = tex?.Id ?? Rlgl.GetTextureIdDefault();
-        // A fan after quads is a new draw even on the same texture (raylib splits draws by mode).
-        _boundTexture = 0;
-        Use(texId);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(texId);
+        // Texture coordinates: the sprite's place in its texture, or the middle of the white cell (or raylib's white texel).
+        Texture2D texture;
+        Rectangle area;
+        if (source is { } from)
+        {
+            texture = from.Texture;
+            area = new Rectangle(from.X, from.Y, from.Width, from.Height);
+        }
+        else if (_sheet is { } sheet)
+        {
+            texture = sheet.Texture;
+            area = sheet.White;
+        }
+        else
+        {
+            texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 };
+            area = new Rectangle(0, 0, 1, 1);
+        }
+        Use(texture.Id);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i < n - 1; i++)
         {
@@ -457,10 +575,10 @@ public sealed unsafe class CanvasPainter : IDisposable
             Vertex(fan[0], a);
             Vertex(keep ? fan[i] : fan[i + 1], keep ? b : c);
             Vertex(keep ? fan[i + 1] : fan[i], keep ? c : b);
+            Vertex(keep ? fan[i + 1] : fan[i], keep ? c : b);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        _boundTexture = 0;
 
         Vector2 ToWindow(Vector2 p)
         {
@@ -472,7 +590,8 @@ public sealed unsafe class CanvasPainter : IDisposable
 
         void Vertex(Vector2 p, Vector2 window)
         {
-            Rlgl.TexCoord2f((p.X - local.X) / local.Width, 1f - (p.Y - local.Y) / local.Height);
+            float u = (p.X - local.X) / local.Width, v = 1f - (p.Y - local.Y) / local.Height;
+            Rlgl.TexCoord2f((area.X + u * area.Width) / texture.Width, (area.Y + v * area.Height) / texture.Height);
             Rlgl.Vertex2f(window.X, window.Y);
         }
     }
@@ -505,14 +624,100 @@ public sealed unsafe class CanvasPainter : IDisposable
             // Lines are laid out in canvas units from the rect's top; the glyphs sit a little below the line top.
             var pos = new Vector2(topLeft.X + line.X * pxPerUnit, topLeft.Y + (line.Y + layout.FontSize * 0.1f) * pxPerUnit);
             ReadOnlySpan<int> run = cps[..count];
-            Use(font.Texture.Id);
+            uint shared = ShareFont(font);
+            Use(shared != 0 ? shared : font.Texture.Id);
             if (ring.A > 0f)
             {
                 (byte r, byte g, byte b, byte a) = ring.ToBytes();
                 // The label's own fade (its group's alpha, carried in the tint) fades the ring with it.
-                font.DrawLine(run, pos, size, new RlColor(r, g, b, (byte)(a * tint.A / 255)), ring: true);
+                font.DrawLine(run, pos, size, new RlColor(r, g, b, (byte)(a * tint.A / 255)), ring: true, shared);
             }
-            font.DrawLine(run, pos, size, tint, ring: false);
+            font.DrawLine(run, pos, size, tint, ring: false, shared);
+        }
+    }
+
+    /// <summary>Where a sprite is drawn from: its sheet's texture when it has one that could be made, else its own.</summary>
+    private SpriteSource SourceOf(Sprite sprite)
+    {
+        if (sprite.Sheet is { } sheet && TextureOf(sheet) is { } st)
+        {
+            if (sprite.RendererData is SpriteTexture known && known.Owner == this && known.Version != sprite.Version)
+            {
+                UploadBlock(st.Texture, sprite);
+                known.Version = sprite.Version;
+            }
+            _sheet = st;
+            return new SpriteSource(st.Texture, sprite.SheetX, sprite.SheetY, sprite.Width, sprite.Height);
+        }
+        return new SpriteSource(TextureOf(sprite), 0, 0, sprite.Width, sprite.Height);
+    }
+
+    /// <summary>The sheet's texture, filled completely (the rest of it now, if it was being filled ahead).</summary>
+    private SheetTexture? TextureOf(SpriteSheet sheet)
+    {
+        SheetTexture? st = Begin(sheet);
+        if (st != null && st.Filled < sheet.Sprites.Count) Fill(st, sheet, System.Diagnostics.Stopwatch.GetTimestamp(), double.PositiveInfinity);
+        return st;
+    }
+
+    /// <summary>The sheet's texture, made (empty but for its white cell) when first asked for; null when it cannot be made.</summary>
+    private SheetTexture? Begin(SpriteSheet sheet)
+    {
+        if (sheet.RendererData is SheetTexture known && known.Owner == this) return known.Texture.Id != 0 ? known : null;
+        uint id = Rlgl.LoadTexture(null, sheet.Width, sheet.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var st = new SheetTexture
+        {
+            Owner = this,
+            Texture = new Texture2D { Id = id, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            // The middle of the white cell: bilinear samples there touch only white.
+            White = new Rectangle(sheet.WhiteX + 1, sheet.WhiteY + 1, SpriteSheet.WhiteSize - 2, SpriteSheet.WhiteSize - 2),
+        };
+        sheet.RendererData = st;
+        if (id == 0)
+        {
+            Log.Warn($"interface: the {sheet.Width}x{sheet.Height} sheet '{sheet.Name}' could not be made; its sprites draw one by one");
+            return null;
+        }
+        Raylib.SetTextureFilter(st.Texture, TextureFilter.Bilinear);
+        _uploaded.Add(st.Texture);
+        const int side = SpriteSheet.WhiteSize + 2 * SpriteSheet.Pad;
+        Span<byte> white = stackalloc byte[side * side * 4];
+        white.Fill(255);
+        fixed (byte* px = white) Raylib.UpdateTextureRec(st.Texture, new Rectangle(sheet.WhiteX - SpriteSheet.Pad, sheet.WhiteY - SpriteSheet.Pad, side, side), px);
+        return st;
+    }
+
+    /// <summary>Puts sprites' blocks into the texture until all are in (true) or <paramref name="budgetMs"/> since <paramref name="started"/> is spent.</summary>
+    private bool Fill(SheetTexture st, SpriteSheet sheet, long started, double budgetMs)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        IReadOnlyList<Sprite> sprites = sheet.Sprites;
+        while (st.Filled < sprites.Count && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < budgetMs)
+        {
+            Sprite s = sprites[st.Filled++];
+            UploadBlock(st.Texture, s);
+            s.RendererData = new SpriteTexture { Version = s.Version, Owner = this };
+        }
+        st.SpentMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (st.Filled < sprites.Count) return false;
+        Log.Info($"interface: {sprites.Count} sprites in a {sheet.Width}x{sheet.Height} sheet '{sheet.Name}', filled in {st.SpentMs:0.0} ms");
+        return true;
+    }
+
+    /// <summary>Writes a sprite's block (its pixels and their padding) into its place in the sheet's texture.</summary>
+    private static void UploadBlock(Texture2D texture, Sprite s)
+    {
+        const int pad = SpriteSheet.Pad;
+        int bytes = SpriteSheet.BlockBytes(s);
+        byte[] block = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+        try
+        {
+            SpriteSheet.Extrude(s, block);
+            fixed (byte* px = block) Raylib.UpdateTextureRec(texture, new Rectangle(s.SheetX - pad, s.SheetY - pad, s.Width + 2 * pad, s.Height + 2 * pad), px);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(block);
         }
     }
 
@@ -552,10 +757,16 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     public void Dispose()
     {
+        SpriteSheet.Packed -= _onPacked;
+        _packed.Clear();
         // A search still running is left to finish on its worker; what it prepared is only managed memory.
         _search = null;
         foreach (Texture2D t in _uploaded) Raylib.UnloadTexture(t);
         _uploaded.Clear();
+        _sheet = null;
+        if (_shaderTried && _fontLocation >= 0) Raylib.UnloadShader(_shader);
+        _shaderTried = false;
+        _fontLocation = -1;
         _font?.Dispose();
         _font = null;
     }

@@ -5,8 +5,9 @@ namespace HarvestIsles.Platform.UI;
 /// <summary>
 /// An image for the interface: RGBA pixels (row 0 at the top, 4 bytes a pixel) and an optional nine-slice
 /// border in pixels (left, bottom, right, top) so rounded panels stretch without blurring their corners.
-/// Sprites are painted in code at start; the renderer uploads each one once and keeps the texture in
-/// <see cref="RendererData"/>; changing the pixels afterwards needs <see cref="MarkChanged"/>.
+/// Sprites are painted in code at start; the renderer draws a sprite packed into a <see cref="SpriteSheet"/> from
+/// the sheet's texture, any other from a texture of its own (kept in <see cref="RendererData"/>); changing the
+/// pixels afterwards needs <see cref="MarkChanged"/>.
 /// </summary>
 public sealed class Sprite
 {
@@ -45,6 +46,14 @@ public sealed class Sprite
     public object? RendererData { get; set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>The sheet the sprite was packed into, or null.</summary>
+    public SpriteSheet? Sheet { get; internal set; }
+
+    /// <summary>Where the sprite's top-left pixel sits in its sheet.</summary>
+    public int SheetX { get; internal set; }
+
+    public int SheetY { get; internal set; }
 
     /// <summary>Paints a sprite pixel by pixel; (x, y) with y = 0 at the top row.</summary>
     public static Sprite Paint(string name, int width, int height, Func<int, int, Color> painter, Vector4 border = default)

@@ -79,6 +79,17 @@ public sealed class SpriteLibrary
 
     public Sprite Button(ButtonColor color) => buttons[color];
 
+    /// <summary>Every sprite of the library, for packing into the interface's sheet.</summary>
+    public IEnumerable<Sprite> All()
+    {
+        var all = new List<Sprite>(AssetIcons);
+        foreach (List<Sprite> stages in equipment.Values) all.AddRange(stages);
+        all.AddRange(pets.Values);
+        all.AddRange(buttons.Values);
+        all.AddRange([Panel, PanelDark, PipEmpty, PipFull, JoystickBackground, JoystickKnob, White, Close, Padlock, SiteRing, SitePlate]);
+        return all;
+    }
+
     public static SpriteLibrary Create()
     {
         var lib = new SpriteLibrary();

@@ -71,6 +71,14 @@ public sealed class HudSprites
     /// <summary>A white paper strip, tinted per piece of confetti.</summary>
     public Sprite Confetti { get; private set; } = null!;
 
+    /// <summary>Every sprite of the set, for packing into the interface's sheet.</summary>
+    public IEnumerable<Sprite> All() =>
+    [
+        Pill, BarBack, BarFill, RoundButton, Gear, Map, Flag, Bag, Music,
+        Sound, Vibrate, ArrowLeft, ArrowRight, SwitchOn, SwitchOff, Tip, Loading, Cloud,
+        Home, Video, Ribbon, Top, Padlock, Star, Confetti,
+    ];
+
     public static HudSprites Create()
     {
         var s = new HudSprites();

@@ -324,4 +324,25 @@ public sealed class HudTests : GameSceneFixture
         Host.RunFor(0.2f);
         Assert.Equal(0f, clouds.Alpha);
     }
+
+    [Fact]
+    public void Every_sprite_the_interface_shows_comes_from_the_one_interface_sheet()
+    {
+        StartGame();
+        var images = new List<Image>();
+        foreach (SceneObject root in Host.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(images, includeInactive: true);
+        var missing = new SortedSet<string>();
+        SpriteSheet? sheet = null;
+        int shown = 0;
+        foreach (Image img in images)
+        {
+            if (img.Sprite is not { } s) continue;
+            shown++;
+            if (s.Sheet == null) missing.Add(s.Name);
+            else sheet ??= s.Sheet;
+            if (s.Sheet != null) Assert.Same(sheet, s.Sheet);
+        }
+        Assert.True(shown > 50, $"only {shown} images with sprites");
+        Assert.True(missing.Count == 0, "drawn one by one: " + string.Join(", ", missing));
+    }
 }
