@@ -1,9 +1,11 @@
+using HarvestIsles.Buildings;
 using HarvestIsles.Checks;
 using HarvestIsles.Core;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Storage;
 using HarvestIsles.Platform.Timing;
+using HarvestIsles.World;
 
 namespace HarvestIsles.Tests.Checks;
 
@@ -53,9 +55,12 @@ public sealed class RestartCheckTests : IDisposable
     }
 
     /// <summary>What a faulty game could leave behind at the end of a run, and the key the check must name.</summary>
+    private const string InFlight = "goods still flying to a dock's box (a sound end)";
+
     public static TheoryData<string, string?> Ends => new()
     {
         { "nothing", null },
+        { InFlight, null },
         { "a level raised in play and never written", Data.Level },
         { "a record damaged in the save", Data.TargetData },
     };
@@ -69,6 +74,12 @@ public sealed class RestartCheckTests : IDisposable
         Assert.True(LocalData.MoneyEarned > 0 || LocalData.bagCurCapacity > 0, "the pilot did nothing in the run");
         if (key == Data.Level) LocalData.level++;
         if (key == Data.TargetData) GameState.Store.SetString(Data.TargetData, "{\"target\":[{\"name\":");
+        if (fault == InFlight)
+        {
+            // Handed over but not landed yet: a second start lands it, and neither the save nor the game differs for it.
+            ResourceConversion dock = GameManager.Instance!.buildingUnlockObservers.OfType<ResourceConversion>().First(d => d.conversionInfo.resourceRequirements.Count > 0);
+            dock.conversionInfo.resourceRequirements[0].animNum--;
+        }
 
         _second = RestartCheck.Run(first, new GameOptions { Headless = true, AutoPlay = true }, Reopen, checker, out string summary);
 
