@@ -60,4 +60,7 @@ internal sealed class GpuMesh
 {
     public Raylib_cs.Mesh Handle;
     public int Generation;
+
+    /// <summary>Indexed by position with each face's data on its last corner: drawn with the flat lit shader.</summary>
+    public bool Flat;
 }

@@ -6,7 +6,8 @@ namespace HarvestIsles.Platform.Rendering;
 /// </summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
+    // What both lit vertex shaders share: the lit colour c, its alpha in base.a and the fog amount f * f.
+    private const string LitVertexBody = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -23,8 +24,7 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec4 flash;
-        out vec4 fragColor;
-        void main()
+        vec4 litColor(out float fogAmount)
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
@@ -34,9 +34,45 @@ internal static class Shaders
             vec3 c = base.rgb * (ambient + sunColor * ndl);
             c = mix(c, flash.rgb, flash.a);
             float f = clamp((distance(wp.xyz, cameraPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fragColor = vec4(mix(c, fogColor, f * f), base.a);
+            fogAmount = f * f;
+            return vec4(c, base.a);
+        }
+
+        """;
+
+    /// <summary>Lit and fogged per corner, blended across the triangle: meshes whose corners differ in normal or colour.</summary>
+    public const string LitVertex = LitVertexBody + """
+        out vec4 fragColor;
+        void main()
+        {
+            float fog;
+            vec4 c = litColor(fog);
+            fragColor = vec4(mix(c.rgb, fogColor, fog), c.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    /// <summary>
+    /// Flat faces indexed by position: the triangle's last corner carries its normal and colour, so the lit colour
+    /// is passed flat from it, while the fog, which depends on the position alone, is blended as before.
+    /// </summary>
+    public const string LitFlatVertex = LitVertexBody + """
+        flat out vec4 faceColor;
+        out float fogAmount;
+        void main()
+        {
+            faceColor = litColor(fogAmount);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        flat in vec4 faceColor;
+        in float fogAmount;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(mix(faceColor.rgb, fogColor, fogAmount), faceColor.a); }
         """;
 
     public const string ColorFragment = """

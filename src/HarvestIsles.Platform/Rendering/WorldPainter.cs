@@ -41,8 +41,12 @@ internal sealed unsafe class WorldPainter : IDisposable
     private const float ShoreReach = 6f;
     private readonly RenderSettings settings;
     private readonly List<Mesh> uploaded = new();
-    private Shader lit, unlit, sea;
-    private Material litMaterial, unlitMaterial, seaMaterial;
+    private Shader lit, litFlat, unlit, sea;
+    private Material unlitMaterial, seaMaterial;
+    private LitProgram litProgram = null!, flatProgram = null!;
+    // The program and vertex array the lit draws left bound; raylib's own drawing binds its own.
+    private uint boundProgram;
+    private Matrix4x4 viewProjection;
     private Mesh shadowDisc = null!;
     private readonly Raylib_cs.Mesh[] seaChunks = new Raylib_cs.Mesh[SeaChunks * SeaChunks];
     private readonly float[] chunkShores = new float[MaxShores * 4];
@@ -50,7 +54,6 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly Vector4[] frustum = new Vector4[6];
     private Texture2D softDot;
     private bool ready;
-    private int litTint, litSun, litSunColor, litSky, litGround, litCamera, litFog, litFogRange, litFlash;
     private int seaTime, seaSun, seaSunColor, seaSky, seaDeep, seaShallow, seaFoam, seaCamera, seaFog, seaFogRange,
         seaWave, seaShores, seaShoreShapes, seaShoreCount, seaDepth, seaTimeFrag;
     private readonly float[] shoreData = new float[MaxShores * 4];
@@ -83,15 +86,13 @@ internal sealed unsafe class WorldPainter : IDisposable
         if (ready) return;
         ready = true;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.ColorFragment);
+        litFlat = Raylib.LoadShaderFromMemory(Shaders.LitFlatVertex, Shaders.FlatFragment);
         unlit = Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.ColorFragment);
         sea = Raylib.LoadShaderFromMemory(Shaders.SeaVertex, Shaders.SeaFragment);
-        litMaterial = MakeMaterial(lit);
         unlitMaterial = MakeMaterial(unlit);
         seaMaterial = MakeMaterial(sea);
-        litTint = Loc(lit, "colDiffuse");
-        litSun = Loc(lit, "sunDir"); litSunColor = Loc(lit, "sunColor"); litSky = Loc(lit, "skyColor");
-        litGround = Loc(lit, "groundColor"); litCamera = Loc(lit, "cameraPos"); litFog = Loc(lit, "fogColor");
-        litFogRange = Loc(lit, "fogRange"); litFlash = Loc(lit, "flash");
+        litProgram = new LitProgram(lit);
+        flatProgram = new LitProgram(litFlat);
         seaTime = Loc(sea, "time"); seaSun = Loc(sea, "sunDir"); seaSunColor = Loc(sea, "sunColor");
         seaSky = Loc(sea, "skyColor"); seaDeep = Loc(sea, "deepColor"); seaShallow = Loc(sea, "shallowColor");
         seaFoam = Loc(sea, "foamColor"); seaCamera = Loc(sea, "cameraPos"); seaFog = Loc(sea, "fogColor");
@@ -135,7 +136,8 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetCullFace(0); // mirrored winding: cull the counter-clockwise faces
         Rlgl.EnableBackfaceCulling();
         SetLitUniforms();
-        Frustum.Extract(view * projection, frustum);
+        viewProjection = view * projection;
+        Frustum.Extract(viewProjection, frustum);
         shoreCount = 0;
         DrawCalls = 0;
         Vertices = 0;
@@ -181,6 +183,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     public void EndWorld()
     {
+        ReleaseLitState();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.EnableDepthMask();
@@ -200,14 +203,8 @@ internal sealed unsafe class WorldPainter : IDisposable
         Vector3 ground = Rgb(settings.GroundAmbient) * settings.AmbientIntensity;
         Vector3 fog = Rgb(settings.SkyHorizon);
         var fogRange = new Vector2(settings.FogStart, settings.FogEnd);
-        Raylib.SetShaderValue(lit, litSun, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, litSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, litSky, sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, litGround, ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, litCamera, camera.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, litFog, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, litFogRange, fogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, litFlash, Vector4.Zero, ShaderUniformDataType.Vec4);
+        litProgram.SetScene(sun, sunColor, sky, ground, camera.Position, fog, fogRange);
+        flatProgram.SetScene(sun, sunColor, sky, ground, camera.Position, fog, fogRange);
         Raylib.SetShaderValue(sea, seaSun, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sea, seaSunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sea, seaSky, sky * 1.6f, ShaderUniformDataType.Vec3);
@@ -218,26 +215,48 @@ internal sealed unsafe class WorldPainter : IDisposable
         Raylib.SetShaderValue(sea, seaFog, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sea, seaFogRange, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(sea, seaWave, settings.WaveHeight, ShaderUniformDataType.Float);
+        ReleaseLitState();
     }
 
     // ---------------------------------------------------------------- meshes
 
+    /// <summary>
+    /// A lit mesh. Drawn straight through rlgl rather than raylib's DrawMesh, which binds and unbinds the program,
+    /// a texture and the vertex array around every draw and uploads every matrix it knows; under software GL each
+    /// of those is state to check again at the next draw. Here the program stays bound from one lit draw to the
+    /// next and only the model's own uniforms change.
+    /// </summary>
     public void DrawMesh(Mesh mesh, in Matrix4x4 world, Color32 tint, Vector4 flash)
     {
         if (mesh.VertexCount == 0) return;
         GpuMesh gpu = Upload(mesh);
-        bool flashed = flash.W > 0;
-        if (flashed) Raylib.SetShaderValue(lit, litFlash, flash, ShaderUniformDataType.Vec4);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
-        Raylib.DrawMesh(gpu.Handle, litMaterial, Matrix4x4.Transpose(world));
+        LitProgram program = gpu.Flat ? flatProgram : litProgram;
+        if (boundProgram != program.Id)
+        {
+            Rlgl.EnableShader(program.Id);
+            boundProgram = program.Id;
+        }
+        program.SetModel(world, viewProjection, tint, flash);
+        Rlgl.EnableVertexArray(gpu.Handle.VaoId);
+        if (gpu.Handle.Indices != null) Rlgl.DrawVertexArrayElements(0, gpu.Handle.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.Handle.VertexCount);
         DrawCalls++;
         Vertices += gpu.Handle.VertexCount;
-        if (flashed) Raylib.SetShaderValue(lit, litFlash, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Leaves GL as raylib's own drawing expects it after lit draws.</summary>
+    private void ReleaseLitState()
+    {
+        if (boundProgram == 0) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        boundProgram = 0;
     }
 
     public void DrawUnlit(Mesh mesh, in Matrix4x4 world, Color32 tint)
     {
         if (mesh.VertexCount == 0) return;
+        ReleaseLitState();
         GpuMesh gpu = Upload(mesh);
         unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
         Raylib.DrawMesh(gpu.Handle, unlitMaterial, Matrix4x4.Transpose(world));
@@ -248,6 +267,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     /// <summary>Switches to blending without depth writes for shadows, transparent meshes and particles.</summary>
     public void BeginTransparent()
     {
+        ReleaseLitState();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
@@ -255,6 +275,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     public void EndTransparent()
     {
+        ReleaseLitState();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
@@ -290,6 +311,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     public void DrawSea(float time, bool depthLook)
     {
+        ReleaseLitState();
         Raylib.SetShaderValue(sea, seaTime, time, ShaderUniformDataType.Float);
         int depth = depthLook ? 1 : 0;
         Raylib.SetShaderValue(sea, seaDepth, depth, ShaderUniformDataType.Int);
@@ -373,6 +395,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     /// <summary>Starts a batch of camera-facing quads textured with the soft dot.</summary>
     public void BeginBillboards()
     {
+        ReleaseLitState();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         // Tested against the world but never written: a quad's see-through corners would otherwise hide the
@@ -458,46 +481,62 @@ internal sealed unsafe class WorldPainter : IDisposable
     // ---------------------------------------------------------------- GPU data
 
     private readonly VertexWelder welder = new();
+    private readonly FaceIndexer faceIndexer = new();
 
     private GpuMesh Upload(Mesh mesh)
     {
         if (mesh.Gpu is { } existing) return existing;
-        ReadOnlySpan<Vector3> pos = mesh.Positions, nor = mesh.Normals;
-        ReadOnlySpan<Color32> col = mesh.Colors;
+        // Flat faces (everything the mesh builder makes) are indexed by position, their face data on one corner.
+        if (FaceIndexer.FacesAreFlat(mesh) && faceIndexer.Index(mesh) <= VertexWelder.MaxVertices)
+            return Keep(mesh, UploadIndexed(mesh, faceIndexer.Sources, faceIndexer.Indices), flat: true);
         int unique = welder.Weld(mesh);
-        // Indexed where corners repeat (flat ground, decals, coplanar faces) and the indices fit in 16 bits.
-        bool indexed = unique < mesh.VertexCount * 0.9f && unique <= VertexWelder.MaxVertices;
-        var rm = new Raylib_cs.Mesh(indexed ? unique : mesh.VertexCount, mesh.TriangleCount);
+        // Otherwise indexed where whole corners repeat (flat ground, decals, coplanar faces) and the indices fit
+        // in 16 bits.
+        if (unique < mesh.VertexCount * 0.9f && unique <= VertexWelder.MaxVertices)
+            return Keep(mesh, UploadIndexed(mesh, welder.Sources, welder.Indices), flat: false);
+        var rm = new Raylib_cs.Mesh(mesh.VertexCount, mesh.TriangleCount);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocColors();
-        if (indexed)
-        {
-            rm.AllocIndices();
-            var vp = new Span<Vector3>(rm.Vertices, unique);
-            var vn = new Span<Vector3>(rm.Normals, unique);
-            var vc = new Span<Color32>(rm.Colors, unique);
-            ReadOnlySpan<int> sources = welder.Sources;
-            for (int u = 0; u < unique; u++)
-            {
-                int i = sources[u];
-                vp[u] = pos[i];
-                vn[u] = nor[i];
-                vc[u] = col[i];
-            }
-            var index = new Span<ushort>(rm.Indices, mesh.VertexCount);
-            ReadOnlySpan<int> welded = welder.Indices;
-            for (int i = 0; i < welded.Length; i++) index[i] = (ushort)welded[i];
-        }
-        else
-        {
-            MemoryMarshal.AsBytes(pos).CopyTo(new Span<byte>(rm.Vertices, pos.Length * 12));
-            MemoryMarshal.AsBytes(nor).CopyTo(new Span<byte>(rm.Normals, nor.Length * 12));
-            MemoryMarshal.AsBytes(col).CopyTo(new Span<byte>(rm.Colors, col.Length * 4));
-        }
+        MemoryMarshal.AsBytes(mesh.Positions).CopyTo(new Span<byte>(rm.Vertices, mesh.VertexCount * 12));
+        MemoryMarshal.AsBytes(mesh.Normals).CopyTo(new Span<byte>(rm.Normals, mesh.VertexCount * 12));
+        MemoryMarshal.AsBytes(mesh.Colors).CopyTo(new Span<byte>(rm.Colors, mesh.VertexCount * 4));
         Raylib.UploadMesh(ref rm, false);
         DropCpuCopy(ref rm);
-        var gpu = new GpuMesh { Handle = rm };
+        return Keep(mesh, rm, flat: false);
+    }
+
+    /// <summary>Uploads the vertices <paramref name="sources"/> picks from <paramref name="mesh"/>, drawn by <paramref name="indices"/>.</summary>
+    private static Raylib_cs.Mesh UploadIndexed(Mesh mesh, ReadOnlySpan<int> sources, ReadOnlySpan<int> indices)
+    {
+        ReadOnlySpan<Vector3> pos = mesh.Positions, nor = mesh.Normals;
+        ReadOnlySpan<Color32> col = mesh.Colors;
+        int count = sources.Length;
+        var rm = new Raylib_cs.Mesh(count, mesh.TriangleCount);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        rm.AllocIndices();
+        var vp = new Span<Vector3>(rm.Vertices, count);
+        var vn = new Span<Vector3>(rm.Normals, count);
+        var vc = new Span<Color32>(rm.Colors, count);
+        for (int u = 0; u < count; u++)
+        {
+            int i = sources[u];
+            vp[u] = pos[i];
+            vn[u] = nor[i];
+            vc[u] = col[i];
+        }
+        var index = new Span<ushort>(rm.Indices, indices.Length);
+        for (int i = 0; i < indices.Length; i++) index[i] = (ushort)indices[i];
+        Raylib.UploadMesh(ref rm, false);
+        DropCpuCopy(ref rm);
+        return rm;
+    }
+
+    private GpuMesh Keep(Mesh mesh, Raylib_cs.Mesh rm, bool flat)
+    {
+        var gpu = new GpuMesh { Handle = rm, Flat = flat };
         mesh.Gpu = gpu;
         uploaded.Add(mesh);
         return gpu;
@@ -627,8 +666,59 @@ internal sealed unsafe class WorldPainter : IDisposable
         foreach (Raylib_cs.Mesh chunk in seaChunks) Raylib.UnloadMesh(chunk);
         Raylib.UnloadTexture(softDot);
         Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(litFlat);
         Raylib.UnloadShader(unlit);
         Raylib.UnloadShader(sea);
         ready = false;
+    }
+
+    /// <summary>A lit shader's uniforms: the scene's once a frame, the model's at each draw (the flash only when it changes).</summary>
+    private sealed class LitProgram
+    {
+        private readonly Shader shader;
+        private readonly int mvp, model, normal, tint, flash, sun, sunColor, sky, ground, cameraPos, fog, fogRange;
+        private Vector4 flashNow;
+
+        public LitProgram(Shader shader)
+        {
+            this.shader = shader;
+            mvp = Loc(shader, "mvp"); model = Loc(shader, "matModel"); normal = Loc(shader, "matNormal");
+            tint = Loc(shader, "colDiffuse"); flash = Loc(shader, "flash");
+            sun = Loc(shader, "sunDir"); sunColor = Loc(shader, "sunColor"); sky = Loc(shader, "skyColor");
+            ground = Loc(shader, "groundColor"); cameraPos = Loc(shader, "cameraPos"); fog = Loc(shader, "fogColor");
+            fogRange = Loc(shader, "fogRange");
+        }
+
+        public uint Id => shader.Id;
+
+        public void SetScene(Vector3 sunDir, Vector3 sunRgb, Vector3 skyRgb, Vector3 groundRgb, Vector3 eye, Vector3 fogRgb, Vector2 fogFromTo)
+        {
+            Raylib.SetShaderValue(shader, sun, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, sunColor, sunRgb, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, sky, skyRgb, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, ground, groundRgb, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, cameraPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fog, fogRgb, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogRange, fogFromTo, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, flash, Vector4.Zero, ShaderUniformDataType.Vec4);
+            flashNow = Vector4.Zero;
+        }
+
+        /// <summary>The model's uniforms, with the program bound. rlgl takes matrices in raylib's column-vector order.</summary>
+        public void SetModel(in Matrix4x4 world, in Matrix4x4 viewProjection, Color32 color, Vector4 flashColor)
+        {
+            Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(world * viewProjection));
+            Rlgl.SetUniformMatrix(model, Matrix4x4.Transpose(world));
+            // raylib's normal matrix, transpose(inverse(model)), is in these terms the inverse itself.
+            Matrix4x4.Invert(world, out Matrix4x4 inverse);
+            Rlgl.SetUniformMatrix(normal, inverse);
+            Vector4 c = color.ToVector4();
+            Rlgl.SetUniform(tint, &c, (int)ShaderUniformDataType.Vec4, 1);
+            if (flashColor != flashNow)
+            {
+                flashNow = flashColor;
+                Rlgl.SetUniform(flash, &flashColor, (int)ShaderUniformDataType.Vec4, 1);
+            }
+        }
     }
 }
