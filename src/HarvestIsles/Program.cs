@@ -70,7 +70,11 @@ public static class Program
             _opening = Task.Run(() =>
             {
                 options.Settings = GameSettings.Load(options.SettingsPath ?? GameSettings.DefaultPath);
-                return KeyValueStore.Open(held, Data.FixedKeys);
+                KeyValueStore store = KeyValueStore.Open(held, Data.FixedKeys);
+                // The loading screen speaks the stored language; read here, it holds up no frame.
+                GameState.UseStore(store);
+                UI.LanguageManager.ApplyStoredLanguage();
+                return store;
             });
         }
 

@@ -20,9 +20,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Longest frame the loop accepts; a stall (debugger, window drag) must not explode physics.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
-    private readonly List<(FramePhase Phase, int Order, long Seq, Action Handler)> _handlers = new();
-    private Action[][] _byPhase = new Action[Enum.GetValues<FramePhase>().Length][];
-    private long _handlerSeq;
+    // Each phase's handlers in the order they run: by order, then in the order they were added.
+    private readonly List<PhaseHandler>[] _handlers = new List<PhaseHandler>[Enum.GetValues<FramePhase>().Length];
+    private readonly Action[][] _byPhase = new Action[Enum.GetValues<FramePhase>().Length][];
     private float _physicsAccumulator;
     private bool _disposed;
 
@@ -39,7 +39,11 @@ public abstract class GameHost : IDisposable
         GameTime.Reset();
         _current = this;
         _threadCurrent = this;
-        for (int i = 0; i < _byPhase.Length; i++) _byPhase[i] = Array.Empty<Action>();
+        for (int i = 0; i < _byPhase.Length; i++)
+        {
+            _handlers[i] = new List<PhaseHandler>();
+            _byPhase[i] = Array.Empty<Action>();
+        }
         Scenes = new SceneManager(this);
     }
 
@@ -74,24 +78,32 @@ public abstract class GameHost : IDisposable
     /// <summary>Engine systems plug into the frame here; lower order runs first within a phase.</summary>
     public void AddPhaseHandler(FramePhase phase, Action handler, int order = 0)
     {
-        _handlers.Add((phase, order, _handlerSeq++, handler));
-        RebuildPhases();
+        List<PhaseHandler> list = _handlers[(int)phase];
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Order > order) at--;
+        list.Insert(at, new PhaseHandler(order, handler));
+        RebuildPhase(phase);
     }
 
     public void RemovePhaseHandler(FramePhase phase, Action handler)
     {
-        _handlers.RemoveAll(h => h.Phase == phase && h.Handler == handler);
-        RebuildPhases();
+        List<PhaseHandler> list = _handlers[(int)phase];
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].Handler == handler) list.RemoveAt(i);
+        }
+        RebuildPhase(phase);
     }
 
-    private void RebuildPhases()
+    private sealed record PhaseHandler(int Order, Action Handler);
+
+    // A fresh array each time: a phase running while a handler is added or removed goes on with the one it began with.
+    private void RebuildPhase(FramePhase phase)
     {
-        var next = new Action[_byPhase.Length][];
-        for (int p = 0; p < next.Length; p++)
-        {
-            next[p] = _handlers.Where(h => (int)h.Phase == p).OrderBy(h => h.Order).ThenBy(h => h.Seq).Select(h => h.Handler).ToArray();
-        }
-        _byPhase = next;
+        List<PhaseHandler> list = _handlers[(int)phase];
+        var next = new Action[list.Count];
+        for (int i = 0; i < next.Length; i++) next[i] = list[i].Handler;
+        _byPhase[(int)phase] = next;
     }
 
     private void RunPhase(FramePhase phase)

@@ -20,6 +20,9 @@ public sealed class RaylibInputSource : IInputSource
     private readonly PointerQueue _pointer = new();
     private bool _triedEvents;
 
+    /// <summary>Made before the window opens: the window's callbacks are looked for meanwhile.</summary>
+    public RaylibInputSource() => WindowPointerEvents.LocateAhead();
+
     public void Poll(InputState state)
     {
         if (!_triedEvents)

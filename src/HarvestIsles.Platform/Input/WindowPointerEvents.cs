@@ -42,35 +42,10 @@ public static unsafe class WindowPointerEvents
             reason = "";
             return true;
         }
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
-        {
-            reason = "only the Linux x64 build of raylib is known to list its window callbacks";
-            return false;
-        }
+        (nint start, ulong[]? at, reason) = (Interlocked.Exchange(ref _locating, null) ?? Task.FromResult(Locate())).GetAwaiter().GetResult();
+        if (at == null) return false;
         try
         {
-            nint library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            nint initWindow = NativeLibrary.GetExport(library, "InitWindow");
-            nint windowHandle = NativeLibrary.GetExport(library, "GetWindowHandle");
-            string? path = MappedFile(initWindow);
-            if (path == null)
-            {
-                reason = "the raylib library file was not found among the process's mappings";
-                return false;
-            }
-            ulong[]? at = ElfSymbols.Find(File.ReadAllBytes(path), Wanted);
-            if (at == null)
-            {
-                reason = $"{path} does not list the window library's callbacks";
-                return false;
-            }
-            nint start = initWindow - (nint)at[0];
-            // The file must be the very library loaded: its table places both exports where the loader put them.
-            if (start + (nint)at[1] != windowHandle)
-            {
-                reason = $"{path} does not match the raylib library loaded";
-                return false;
-            }
             var currentContext = (delegate* unmanaged[Cdecl]<nint>)(start + (nint)at[2]);
             var setButton = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(start + (nint)at[3]);
             var setCursor = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(start + (nint)at[4]);
@@ -106,6 +81,41 @@ public static unsafe class WindowPointerEvents
         {
             reason = e.Message;
             return false;
+        }
+    }
+
+    private static Task<(nint Start, ulong[]? At, string Reason)>? _locating;
+
+    /// <summary>
+    /// Starts reading raylib's library file for the callbacks on a worker: that needs no window, so it can run while
+    /// the window comes up, and <see cref="TryAttach"/> on the first frame only checks and chains them.
+    /// </summary>
+    public static void LocateAhead() => _locating ??= Task.Run(Locate);
+
+    /// <summary>Where the library was loaded and where its file puts the <see cref="Wanted"/> functions, or why they cannot be used.</summary>
+    private static (nint Start, ulong[]? At, string Reason) Locate()
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+        {
+            return (0, null, "only the Linux x64 build of raylib is known to list its window callbacks");
+        }
+        try
+        {
+            nint library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            nint initWindow = NativeLibrary.GetExport(library, "InitWindow");
+            nint windowHandle = NativeLibrary.GetExport(library, "GetWindowHandle");
+            string? path = MappedFile(initWindow);
+            if (path == null) return (0, null, "the raylib library file was not found among the process's mappings");
+            ulong[]? at = ElfSymbols.Find(File.ReadAllBytes(path), Wanted);
+            if (at == null) return (0, null, $"{path} does not list the window library's callbacks");
+            nint start = initWindow - (nint)at[0];
+            // The file must be the very library loaded: its table places both exports where the loader put them.
+            if (start + (nint)at[1] != windowHandle) return (0, null, $"{path} does not match the raylib library loaded");
+            return (start, at, "");
+        }
+        catch (Exception e)
+        {
+            return (0, null, e.Message);
         }
     }
 

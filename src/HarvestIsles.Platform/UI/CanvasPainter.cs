@@ -165,6 +165,12 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     public UiFont Font => _font ??= LoadFont();
 
+    /// <summary>
+    /// False while the font searched for at start is still being made: the texts are left out of those first
+    /// frames (the loading screen's picture shows at once) and drawn from the frame it is done.
+    /// </summary>
+    public bool FontReady => _font != null || _search == null || _search.IsCompleted;
+
     private Task<(FontSearch Search, PreparedFont? Prepared)>? _search;
     private string? _searchedSetting;
 
@@ -602,7 +608,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (s.Length == 0) return;
         Rect local = rt.Rect;
         float pxPerUnit = local.Width > 0f ? (w[3] - w[0]).Length() / local.Width : rt.LossyScale.X;
-        if (pxPerUnit <= 0f) return;
+        if (pxPerUnit <= 0f || !FontReady) return;
         UiFont font = Font;
         CheckGlyphs(text, font);
         TextLayout layout = text.GetLayout(font, local);
