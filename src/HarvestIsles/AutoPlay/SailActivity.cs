@@ -37,8 +37,11 @@ public sealed class SailActivity : IAutoActivity
     /// <param name="to">Where this ferry ride goes: <see cref="SwitchDirection.Combat"/> from home, <see cref="SwitchDirection.Main"/> back.</param>
     public SailActivity(SwitchDirection to) => _to = to;
 
-    /// <summary>How long the pilot plays at home before it sails to the combat island.</summary>
-    public float HomeStaySeconds { get; set; } = 45f;
+    /// <summary>
+    /// How long the pilot plays at home before it sails to the combat island: a round of the home harvest and
+    /// a sale or two; a player with nothing to buy goes on to the next island, where goals and missions pay most.
+    /// </summary>
+    public float HomeStaySeconds { get; set; } = 35f;
 
     public void Reset()
     {
