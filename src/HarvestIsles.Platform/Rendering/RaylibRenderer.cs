@@ -113,6 +113,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         painter.DrawSea((float)GameTime.UnscaledTime, ShaderKeywords.WaterDepthLook);
 
         painter.BeginTransparent();
+        painter.BeginShadows();
         for (int i = 0; i < meshes.Count; i++)
         {
             MeshRenderer r = meshes[i];
@@ -120,8 +121,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Vector3 p = r.Transform.Position;
             float radius = r.ShadowRadius * MathF.Abs(r.Transform.LossyScale.X);
             if (!SphereVisible(p, radius)) continue;
-            painter.DrawShadow(p, radius);
+            painter.Shadow(p, radius);
         }
+        painter.EndShadows();
         for (int i = 0; i < transparent.Count; i++)
         {
             MeshRenderer r = transparent[i];

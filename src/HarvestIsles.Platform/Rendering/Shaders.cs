@@ -82,21 +82,6 @@ internal static class Shaders
         void main() { finalColor = fragColor; }
         """;
 
-    /// <summary>Unlit vertex colours times the tint: shadow blobs and flat overlays.</summary>
-    public const string UnlitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec4 colDiffuse;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor * colDiffuse;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     /// <summary>
     /// The sea: a flat grid lifted by a few travelling waves. Lighting comes from the analytic wave normal
     /// and is passed flat so the water looks faceted like the rest of the world. With the depth look on,

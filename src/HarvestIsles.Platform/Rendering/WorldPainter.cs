@@ -41,21 +41,21 @@ internal sealed unsafe class WorldPainter : IDisposable
     private const float ShoreReach = 6f;
     private readonly RenderSettings settings;
     private readonly List<Mesh> uploaded = new();
-    private Shader lit, litFlat, unlit, sea;
-    private Material unlitMaterial, seaMaterial;
+    private Shader lit, litFlat, sea;
     private LitProgram litProgram = null!, flatProgram = null!;
-    // The program and vertex array the lit draws left bound; raylib's own drawing binds its own.
+    // The program and vertex array the mesh and sea draws left bound; raylib's own drawing binds its own.
     private uint boundProgram;
     private Matrix4x4 viewProjection;
-    private Mesh shadowDisc = null!;
     private readonly Raylib_cs.Mesh[] seaChunks = new Raylib_cs.Mesh[SeaChunks * SeaChunks];
     private readonly float[] chunkShores = new float[MaxShores * 4];
     private readonly float[] chunkShapes = new float[MaxShores * 4];
     private readonly Vector4[] frustum = new Vector4[6];
-    private Texture2D softDot;
+    private Texture2D softDot, shadowDot;
+    private byte shadowAlpha;
+    private int shadowCount;
     private bool ready;
     private int seaTime, seaSun, seaSunColor, seaSky, seaDeep, seaShallow, seaFoam, seaCamera, seaFog, seaFogRange,
-        seaWave, seaShores, seaShoreShapes, seaShoreCount, seaDepth, seaTimeFrag;
+        seaWave, seaShores, seaShoreShapes, seaShoreCount, seaDepth, seaTimeFrag, seaMvp, seaModel;
     private readonly float[] shoreData = new float[MaxShores * 4];
     private readonly float[] shoreShapes = new float[MaxShores * 4];
     private int shoreCount;
@@ -87,10 +87,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         ready = true;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.ColorFragment);
         litFlat = Raylib.LoadShaderFromMemory(Shaders.LitFlatVertex, Shaders.FlatFragment);
-        unlit = Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.ColorFragment);
         sea = Raylib.LoadShaderFromMemory(Shaders.SeaVertex, Shaders.SeaFragment);
-        unlitMaterial = MakeMaterial(unlit);
-        seaMaterial = MakeMaterial(sea);
         litProgram = new LitProgram(lit);
         flatProgram = new LitProgram(litFlat);
         seaTime = Loc(sea, "time"); seaSun = Loc(sea, "sunDir"); seaSunColor = Loc(sea, "sunColor");
@@ -99,19 +96,13 @@ internal sealed unsafe class WorldPainter : IDisposable
         seaFogRange = Loc(sea, "fogRange"); seaWave = Loc(sea, "waveHeight"); seaShores = Loc(sea, "shores"); seaShoreShapes = Loc(sea, "shoreShapes");
         seaShoreCount = Loc(sea, "shoreCount"); seaDepth = Loc(sea, "depthOn");
         seaTimeFrag = seaTime;
-        shadowDisc = BuildShadowDisc();
+        seaMvp = Loc(sea, "mvp"); seaModel = Loc(sea, "matModel");
         BuildSeaChunks();
-        softDot = BuildSoftDot(32);
+        softDot = RadialTexture(32, new RlColor(255, 255, 255, 255), SoftDotAlpha);
+        shadowDot = RadialTexture(64, new RlColor(20, 30, 40, 255), ShadowAlpha);
     }
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
-
-    private static Material MakeMaterial(Shader shader)
-    {
-        Material m = Raylib.LoadMaterialDefault();
-        m.Shader = shader;
-        return m;
-    }
 
     // ---------------------------------------------------------------- frame
 
@@ -183,7 +174,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     public void EndWorld()
     {
-        ReleaseLitState();
+        ReleaseDrawState();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.EnableDepthMask();
@@ -215,7 +206,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         Raylib.SetShaderValue(sea, seaFog, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sea, seaFogRange, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(sea, seaWave, settings.WaveHeight, ShaderUniformDataType.Float);
-        ReleaseLitState();
+        ReleaseDrawState();
     }
 
     // ---------------------------------------------------------------- meshes
@@ -244,8 +235,8 @@ internal sealed unsafe class WorldPainter : IDisposable
         Vertices += gpu.Handle.VertexCount;
     }
 
-    /// <summary>Leaves GL as raylib's own drawing expects it after lit draws.</summary>
-    private void ReleaseLitState()
+    /// <summary>Leaves GL as raylib's own drawing expects it after the mesh and sea draws.</summary>
+    private void ReleaseDrawState()
     {
         if (boundProgram == 0) return;
         Rlgl.DisableVertexArray();
@@ -253,21 +244,10 @@ internal sealed unsafe class WorldPainter : IDisposable
         boundProgram = 0;
     }
 
-    public void DrawUnlit(Mesh mesh, in Matrix4x4 world, Color32 tint)
-    {
-        if (mesh.VertexCount == 0) return;
-        ReleaseLitState();
-        GpuMesh gpu = Upload(mesh);
-        unlitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
-        Raylib.DrawMesh(gpu.Handle, unlitMaterial, Matrix4x4.Transpose(world));
-        DrawCalls++;
-        Vertices += gpu.Handle.VertexCount;
-    }
-
     /// <summary>Switches to blending without depth writes for shadows, transparent meshes and particles.</summary>
     public void BeginTransparent()
     {
-        ReleaseLitState();
+        ReleaseDrawState();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
@@ -275,17 +255,49 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     public void EndTransparent()
     {
-        ReleaseLitState();
+        ReleaseDrawState();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>A soft dark disc lying on the ground under a figure or node.</summary>
-    public void DrawShadow(Vector3 groundPoint, float radius)
+    /// <summary>
+    /// Starts the soft dark discs lying on the ground under figures and nodes: one textured quad each, all in
+    /// one batch, where a disc mesh each cost a draw call apiece.
+    /// </summary>
+    public void BeginShadows()
+    {
+        ReleaseDrawState();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(shadowDot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        shadowAlpha = (byte)(Math.Clamp(settings.ShadowStrength, 0, 1) * 255);
+        shadowCount = 0;
+    }
+
+    /// <summary>A shadow of <paramref name="radius"/> round <paramref name="groundPoint"/>, between <see cref="BeginShadows"/> and <see cref="EndShadows"/>.</summary>
+    public void Shadow(Vector3 groundPoint, float radius)
     {
         if (radius <= 0) return;
-        Matrix4x4 m = Matrix4x4.CreateScale(radius, 1, radius) * Matrix4x4.CreateTranslation(groundPoint + new Vector3(0, 0.035f, 0));
-        DrawUnlit(shadowDisc, m, new Color32(255, 255, 255, (byte)(Math.Clamp(settings.ShadowStrength, 0, 1) * 255)));
+        // Lifted a little so it does not flicker against the ground it lies on.
+        float x = groundPoint.X, y = groundPoint.Y + 0.035f, z = groundPoint.Z;
+        Rlgl.Color4ub(255, 255, 255, shadowAlpha);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(x - radius, y, z - radius);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(x - radius, y, z + radius);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(x + radius, y, z + radius);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(x + radius, y, z - radius);
+        shadowCount++;
+    }
+
+    public void EndShadows()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (shadowCount == 0) return;
+        DrawCalls++;
+        Vertices += shadowCount * 4;
     }
 
     // ---------------------------------------------------------------- sea
@@ -311,7 +323,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     public void DrawSea(float time, bool depthLook)
     {
-        ReleaseLitState();
+        ReleaseDrawState();
         Raylib.SetShaderValue(sea, seaTime, time, ShaderUniformDataType.Float);
         int depth = depthLook ? 1 : 0;
         Raylib.SetShaderValue(sea, seaDepth, depth, ShaderUniformDataType.Int);
@@ -319,7 +331,12 @@ internal sealed unsafe class WorldPainter : IDisposable
         Vector3 c = camera.Position + camera.Forward * (camera.Position.Y * 1.2f);
         float cell = SeaSize / SeaCells;
         var at = new Vector3(MathF.Round(c.X / cell) * cell, settings.SeaLevel, MathF.Round(c.Z / cell) * cell);
-        Matrix4x4 model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at));
+        // Every piece is drawn with the same model matrix, so the program and its matrices are set once.
+        Matrix4x4 model = Matrix4x4.CreateTranslation(at);
+        Rlgl.EnableShader(sea.Id);
+        boundProgram = sea.Id;
+        Rlgl.SetUniformMatrix(seaMvp, Matrix4x4.Transpose(model * viewProjection));
+        Rlgl.SetUniformMatrix(seaModel, Matrix4x4.Transpose(model));
         float chunk = cell * SeaChunkCells, wave = MathF.Abs(settings.WaveHeight) + 0.01f;
         float fogEnd = settings.FogEnd;
         int uploaded = -1;
@@ -348,7 +365,8 @@ internal sealed unsafe class WorldPainter : IDisposable
                 // Pieces of open sea in a row share one upload: no shore at all.
                 if (near != 0 || uploaded != 0) UploadShores(near);
                 uploaded = near;
-                Raylib.DrawMesh(seaChunks[cz * SeaChunks + cx], seaMaterial, model);
+                Rlgl.EnableVertexArray(seaChunks[cz * SeaChunks + cx].VaoId);
+                Rlgl.DrawVertexArrayElements(0, seaChunks[cz * SeaChunks + cx].TriangleCount * 3, null);
                 DrawCalls++;
                 Vertices += seaChunks[cz * SeaChunks + cx].VertexCount;
             }
@@ -395,7 +413,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     /// <summary>Starts a batch of camera-facing quads textured with the soft dot.</summary>
     public void BeginBillboards()
     {
-        ReleaseLitState();
+        ReleaseDrawState();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         // Tested against the world but never written: a quad's see-through corners would otherwise hide the
@@ -558,29 +576,13 @@ internal sealed unsafe class WorldPainter : IDisposable
         rm.Colors = null;
     }
 
-    private static Mesh BuildShadowDisc()
-    {
-        const int n = 20;
-        var p = new List<Vector3>();
-        var c = new List<Color32>();
-        // Two rings: a dark core that fades out towards the rim.
-        float inner = 0.6f;
-        for (int i = 0; i < n; i++)
-        {
-            float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
-            Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
-            Color32 core = new(20, 30, 40, 255), mid = new(20, 30, 40, 215), rim = new(20, 30, 40, 0);
-            p.Add(Vector3.Zero); p.Add(d1 * inner); p.Add(d0 * inner);
-            c.Add(core); c.Add(mid); c.Add(mid);
-            p.Add(d0 * inner); p.Add(d1 * inner); p.Add(d1);
-            c.Add(mid); c.Add(mid); c.Add(rim);
-            p.Add(d0 * inner); p.Add(d1); p.Add(d0);
-            c.Add(mid); c.Add(rim); c.Add(rim);
-        }
-        var normals = new Vector3[p.Count];
-        Array.Fill(normals, Vector3.UnitY);
-        return new Mesh("ShadowDisc", p.ToArray(), normals, c.ToArray());
-    }
+    // A shadow's disc: a dark core that fades a little to six tenths of the radius, then out to nothing at the rim.
+    private const float ShadowInner = 0.6f;
+
+    private static float ShadowAlpha(float d) =>
+        d < ShadowInner ? 1f - 40f / 255f * d / ShadowInner : 215f / 255f * Math.Clamp((1 - d) / (1 - ShadowInner), 0, 1);
+
+    private static float SoftDotAlpha(float d) => MathF.Min(1, Math.Clamp(1 - d, 0, 1) * 2.2f);
 
     /// <summary>
     /// The sea grid in square pieces, indexed: its vertex shader is the costliest part of a frame under software
@@ -630,17 +632,19 @@ internal sealed unsafe class WorldPainter : IDisposable
         }
     }
 
-    private static Texture2D BuildSoftDot(int size)
+    /// <summary>
+    /// A round texture of one colour whose alpha is <paramref name="alpha"/> of the distance from the middle (1 at
+    /// the rim). The colour is the same everywhere, so filtering at the rim blends no other colour in.
+    /// </summary>
+    private static Texture2D RadialTexture(int size, RlColor color, Func<float, float> alpha)
     {
-        Image img = Raylib.GenImageColor(size, size, new RlColor(0, 0, 0, 0));
+        Image img = Raylib.GenImageColor(size, size, color);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp(1 - d, 0, 1);
-                a = MathF.Min(1, a * 2.2f);
-                Raylib.ImageDrawPixel(ref img, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
+                color.A = (byte)(alpha(MathF.Sqrt(dx * dx + dy * dy)) * 255);
+                Raylib.ImageDrawPixel(ref img, x, y, color);
             }
         Texture2D t = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -665,9 +669,9 @@ internal sealed unsafe class WorldPainter : IDisposable
         uploaded.Clear();
         foreach (Raylib_cs.Mesh chunk in seaChunks) Raylib.UnloadMesh(chunk);
         Raylib.UnloadTexture(softDot);
+        Raylib.UnloadTexture(shadowDot);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(litFlat);
-        Raylib.UnloadShader(unlit);
         Raylib.UnloadShader(sea);
         ready = false;
     }
