@@ -4,6 +4,12 @@ using HarvestIsles.Bench;
 // Measurements, never pass/fail: every figure is printed beside its budget, and the exit status is 0.
 if (args.Length == 3 && args[0] == BareScene.Flag)
     return BareScene.Run(int.Parse(args[1], CultureInfo.InvariantCulture), double.Parse(args[2], CultureInfo.InvariantCulture));
+// --make-save DIR: only the mid-game save, kept in DIR (for runs of the game by hand from the same start).
+if (args.Length == 2 && args[0] == "--make-save")
+{
+    Console.WriteLine(MidGameSave.Make(args[1]));
+    return 0;
+}
 bool quick = args.Contains("--quick");
 bool markdown = args.Contains("--markdown");
 // --frames: only the in-process frame figures (a quick look while working on a per-frame path).

@@ -66,6 +66,13 @@ internal static class WindowRuns
         Report.Line("  slowest frame", $"{m.Groups[3].Value} ms", Report.Verdict(slowest <= 20, $"20 ms, over {m.Groups[2].Value} s after a 2 s warm-up"));
         var came = System.Text.RegularExpressions.Regex.Match(run.Output, @"the slowest frame came (.*)");
         if (came.Success) Report.Line("  the slowest frame came", came.Groups[1].Value.Trim(), "");
+        var slow = System.Text.RegularExpressions.Regex.Match(run.Output, @"(\d+) frames over (\d+) ms, (\d+) of them with over \d+ ms of the main thread's own CPU time.*most main-thread CPU in a frame ([\d.]+) ms, most compiling ([\d.]+) ms");
+        if (slow.Success)
+        {
+            Report.Line($"  frames over {slow.Groups[2].Value} ms", $"{slow.Groups[1].Value}, {slow.Groups[3].Value} of them the game's own work",
+                "the rest waited for the rasteriser's threads or the machine");
+            Report.Line("  most main-thread CPU time in one frame", $"{slow.Groups[4].Value} ms", $"most compiling in one frame {slow.Groups[5].Value} ms");
+        }
         Report.Line("  managed bytes per frame, window (drawing too), whole run", $"{bytes:0.0} B", "pools and caches still growing early on");
         Report.Line("  managed bytes per frame, window, second half", $"{steadyBytes:0.0} B", Report.Verdict(steadyBytes == 0, "0 B"));
         Report.Line("  collections while playing", m.Groups[6].Value, "");

@@ -257,6 +257,7 @@ public static class Program
         int shotStatus = 0;
         double firstFrameMs = -1;
         FrameRateReport? fps = options.ReportFpsSeconds is float fpsSeconds ? new FrameRateReport(fpsSeconds, describe: () => DescribeMoment(host)) : null;
+        host.Probe = fps;
         host.FrameDrawn += h =>
         {
             if (firstFrameMs < 0) firstFrameMs = SinceLaunchMs;
@@ -285,6 +286,7 @@ public static class Program
             if (reported && fps?.FrameDrawn(renderer.LastDrawCalls, renderer.LastVertices, renderer.LastInterfaceDrawCalls) is string line)
             {
                 Console.WriteLine(line);
+                foreach (string slow in fps.SlowFrames()) Console.WriteLine(slow);
                 h.QuitRequested = true;
             }
             if (reported || !GameSetup.IsGameReady(h)) return;

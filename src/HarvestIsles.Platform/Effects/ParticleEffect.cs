@@ -168,6 +168,8 @@ public sealed class ParticleEffect : Component
         // Settings stay shared with the template until this copy changes them.
         _ownsSettings = false;
         _sim = new ParticleSimulation();
+        // The particles' room is made with the copy (a pooled effect's first play then allocates nothing).
+        _sim.Reserve(_settings);
         _children = new List<ParticleEffect>();
         _world = null;
         _playing = false;

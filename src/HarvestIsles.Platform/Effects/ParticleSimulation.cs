@@ -74,14 +74,18 @@ internal sealed class ParticleSimulation
 
     private bool _burstPending;
 
+    /// <summary>Room for as many particles as <paramref name="s"/> allows at once.</summary>
+    public void Reserve(ParticleSettings s)
+    {
+        if (_particles.Length == Math.Max(1, s.MaxParticles)) return;
+        Array.Resize(ref _particles, Math.Max(1, s.MaxParticles));
+        Count = Math.Min(Count, _particles.Length);
+    }
+
     /// <summary>Advances by dt; new particles start at <paramref name="origin"/> turned by <paramref name="rotation"/>.</summary>
     public void Step(ParticleSettings s, float dt, Vector3 origin, Quaternion rotation)
     {
-        if (_particles.Length != Math.Max(1, s.MaxParticles))
-        {
-            Array.Resize(ref _particles, Math.Max(1, s.MaxParticles));
-            Count = Math.Min(Count, _particles.Length);
-        }
+        Reserve(s);
         Age(s, dt);
         if (!Emitting) return;
 

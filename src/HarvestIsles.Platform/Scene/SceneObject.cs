@@ -208,6 +208,21 @@ public sealed class SceneObject
         return copy;
     }
 
+    /// <summary>
+    /// A copy left switched off under <paramref name="parent"/>: nothing of it wakes (no creation or enable
+    /// steps, no effect playing) until it is switched on. For pools made ahead of play.
+    /// </summary>
+    public static SceneObject InstantiateInactive(SceneObject original, Transform? parent = null)
+    {
+        if (original.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed '{original.Name}'");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        SceneObject copy = CloneTree(original, parent, map, root: true);
+        ObjectCloner.FinishComponents(map);
+        copy._activeSelf = false;
+        copy.RefreshActive(callbacks: true);
+        return copy;
+    }
+
     public static SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
     {
         // Placed before activation so components see their final pose in OnCreate.

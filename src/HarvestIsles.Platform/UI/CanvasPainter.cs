@@ -286,7 +286,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (text.GlyphsCheckedAt == text.Version) return;
         text.GlyphsCheckedAt = text.Version;
         if (!font.CanGrow) return;
-        foreach (Rune r in text.Value.EnumerateRunes())
+        foreach (Rune r in text.Chars.EnumerateRunes())
         {
             if (!Rune.IsControl(r) && !font.Has(r.Value)) _missing.Add(r.Value);
         }
@@ -604,7 +604,7 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     private void DrawText(Text text, RectTransform rt, Span<Vector2> w, RlColor tint)
     {
-        string s = text.Value;
+        ReadOnlySpan<char> s = text.Chars;
         if (s.Length == 0) return;
         Rect local = rt.Rect;
         float pxPerUnit = local.Width > 0f ? (w[3] - w[0]).Length() / local.Width : rt.LossyScale.X;
@@ -623,7 +623,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             int count = 0;
             for (int i = line.Start; i < line.Start + line.Length && count < cps.Length;)
             {
-                Rune.DecodeFromUtf16(s.AsSpan(i), out Rune r, out int len);
+                Rune.DecodeFromUtf16(s[i..], out Rune r, out int len);
                 cps[count++] = r.Value;
                 i += len;
             }

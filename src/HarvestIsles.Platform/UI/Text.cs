@@ -17,7 +17,10 @@ public enum TextAnchor
 /// <summary>A text label. The font shows Latin and CJK characters together; the renderer lays it out with <see cref="TextLayout"/>.</summary>
 public sealed class Text : Graphic
 {
-    private string _value = string.Empty;
+    // The shown characters: a string, or (after SetChars) the kept buffer alone until someone asks for the string.
+    private string? _value = string.Empty;
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
     private int _fontSize = 40;
     private TextAnchor _alignment = TextAnchor.MiddleCenter;
     private bool _wrap = true;
@@ -29,8 +32,41 @@ public sealed class Text : Graphic
     /// <summary>The string shown (null is shown as empty).</summary>
     public string Value
     {
-        get => _value;
-        set => Set(ref _value, value ?? string.Empty);
+        get => _value ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= string.Empty;
+            if (_value != null ? string.Equals(_value, value, StringComparison.Ordinal) : Chars.SequenceEqual(value)) return;
+            _value = value;
+            Version++;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string of them; what the renderer lays out.</summary>
+    public ReadOnlySpan<char> Chars => _value != null ? _value.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Shows <paramref name="chars"/>, copied into a buffer the label keeps: a text that changes often
+    /// (a count going up) is shown without a new string each time.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _value = null;
+        Version++;
+    }
+
+    /// <summary>Shows "<paramref name="count"/>/<paramref name="of"/>" (as "3/20") through <see cref="SetChars"/>.</summary>
+    public void SetCount(int count, int of)
+    {
+        Span<char> buffer = stackalloc char[24];
+        count.TryFormat(buffer, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        buffer[n++] = '/';
+        of.TryFormat(buffer[n..], out int m, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetChars(buffer[..(n + m)]);
     }
 
     /// <summary>Font size in canvas units (the scaler turns them into pixels).</summary>
@@ -134,6 +170,8 @@ public sealed class Text : Graphic
 
     protected internal override void OnCloned(Scene.Component source)
     {
+        // The copy keeps a buffer of its own.
+        _chars = (char[])_chars.Clone();
         CachedLayout = null;
         GlyphsCheckedAt = -1;
     }

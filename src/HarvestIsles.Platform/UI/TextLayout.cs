@@ -36,7 +36,6 @@ public sealed class TextLayout
     private int _version = -1;
     private ITextMeasure? _measure;
     private Rect _rect;
-    private string _text = string.Empty;
 
     public float FontSize { get; private set; }
 
@@ -45,14 +44,13 @@ public sealed class TextLayout
     public float Height { get; private set; }
 
     internal bool Matches(Text text, ITextMeasure measure, Rect rect) =>
-        text.Version == _version && ReferenceEquals(measure, _measure) && rect == _rect && ReferenceEquals(text.Value, _text);
+        text.Version == _version && ReferenceEquals(measure, _measure) && rect == _rect;
 
     internal void Build(Text text, ITextMeasure measure, Rect rect)
     {
         _version = text.Version;
         _measure = measure;
         _rect = rect;
-        _text = text.Value;
         float size = text.FontSize;
         if (text.BestFit)
         {
@@ -87,7 +85,7 @@ public sealed class TextLayout
     private void BreakLines(Text text, ITextMeasure measure, float maxWidth, float size)
     {
         _lines.Clear();
-        string s = text.Value;
+        ReadOnlySpan<char> s = text.Chars;
         int lineStart = 0;
         float width = 0f;
         int lastBreak = -1; // index just after a break opportunity
@@ -95,7 +93,7 @@ public sealed class TextLayout
         int i = 0;
         while (i < s.Length)
         {
-            Rune.DecodeFromUtf16(s.AsSpan(i), out Rune r, out int len);
+            Rune.DecodeFromUtf16(s[i..], out Rune r, out int len);
             if (r.Value == '\n')
             {
                 _lines.Add(new TextLine(lineStart, i - lineStart, 0f, 0f, width));
@@ -143,7 +141,7 @@ public sealed class TextLayout
                 lastBreak = i;
                 widthAtBreak = r.Value == ' ' ? width - adv : width;
             }
-            else if (i < s.Length && Rune.DecodeFromUtf16(s.AsSpan(i), out Rune next, out _) == System.Buffers.OperationStatus.Done && GlyphSet.IsCjk(next.Value))
+            else if (i < s.Length && Rune.DecodeFromUtf16(s[i..], out Rune next, out _) == System.Buffers.OperationStatus.Done && GlyphSet.IsCjk(next.Value))
             {
                 // Latin followed by CJK may break between them.
                 lastBreak = i;
@@ -156,12 +154,12 @@ public sealed class TextLayout
     // Full-width commas and stops stay at the end of the line they close.
     private static bool IsClosingPunctuation(int c) => c is 0xFF0C or 0x3002 or 0xFF01 or 0xFF1F or 0x3001 or 0xFF09 or 0xFF1A or 0xFF1B;
 
-    private static float MeasureSlice(string s, int from, int to, ITextMeasure measure, float size)
+    private static float MeasureSlice(ReadOnlySpan<char> s, int from, int to, ITextMeasure measure, float size)
     {
         float w = 0f;
         for (int i = from; i < to;)
         {
-            Rune.DecodeFromUtf16(s.AsSpan(i), out Rune r, out int len);
+            Rune.DecodeFromUtf16(s[i..], out Rune r, out int len);
             w += measure.Advance(r.Value, size);
             i += len;
         }

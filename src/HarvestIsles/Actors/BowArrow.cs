@@ -54,6 +54,12 @@ public class BowArrow : Component
             shot.StartFlight(target.Position + Aim);
             return;
         }
+        FlyAlongPath(arrow, target);
+    }
+
+    // Apart, so the closure it makes is not made for every shot on entering Fly.
+    private static void FlyAlongPath(SceneObject arrow, Transform target)
+    {
         System.Numerics.Vector3[] path = Utils.CreatePath(arrow.Transform.Position, target.Position + Aim, Bend, PathPoints);
         arrow.Transform.TweenPath(path, FlightTime).SetEase(Ease.Linear).SetLookAt(LookAhead)
             .OnComplete(() => ObjectPool.Instance.UnSpawn(arrow));

@@ -60,7 +60,9 @@ public class CharacterStats : Component
     }
 
     /// <summary>The save key of this figure's equipment record.</summary>
-    public string EquipKey => Data.EquipFor + SceneObject.Name;
+    private CachedKey _equipKey;
+
+    public string EquipKey => _equipKey.For(Data.EquipFor, SceneObject.Name);
 
     protected override void OnCreate()
     {

@@ -90,11 +90,19 @@ public partial class PlayerManager
             FinishRevival();
             return;
         }
-        Sequence s = Tween.Sequence();
-        s.Insert(0f, dieAnim.TweenFade(0f, ReviveAt).OnComplete(Revive));
-        s.Insert(OverlayLastFadeAt, dieAnim.TweenFade(0f, OverlayLastFade));
-        s.OnComplete(FinishRevival);
+        // Built on the first death and played again on the next ones (each starts from the overlay's full tint).
+        if (_revival is not { IsActive: true })
+        {
+            Sequence s = Tween.Sequence().SetAutoKill(false).Pause();
+            s.Insert(0f, dieAnim.TweenFade(0f, ReviveAt).OnComplete(Revive));
+            s.Insert(OverlayLastFadeAt, dieAnim.TweenFade(0f, OverlayLastFade));
+            s.OnComplete(FinishRevival);
+            _revival = s;
+        }
+        _revival.Restart();
     }
+
+    private Sequence? _revival;
 
     /// <summary>Healed at once and put back at the start point of the island of the fall.</summary>
     private void Revive()

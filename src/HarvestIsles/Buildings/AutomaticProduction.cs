@@ -39,7 +39,9 @@ public class AutomaticProduction : BuildingController, IProductionAnimation
     private Vector3 _resourceStart;
     private Vector3 _resourceScale = Vector3.One;
 
-    public string OutputKey => Data.AutomaticProduction + BuildId;
+    private CachedKey _outputKey;
+
+    public string OutputKey => _outputKey.For(Data.AutomaticProduction, BuildId);
 
     protected override void OnCreate()
     {

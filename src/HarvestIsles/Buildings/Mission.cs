@@ -236,7 +236,7 @@ public class Mission : PanelBuilding
             return;
         }
         MissionReward step = info.reward[info.curLevel];
-        if (reward?.GetComponent<Text>() is { } rewardText) rewardText.Value = step.rewardNum.ToString(CultureInfo.InvariantCulture);
+        if (reward?.GetComponent<Text>() is { } rewardText) TextFormat.Number(rewardText, step.rewardNum);
         if (r.Find("Reward/Icon")?.SceneObject.GetComponent<Image>() is { } icon) icon.Sprite = BaseUtils.GetAssetIcon(step.assetType);
         if (progress != null) progress.FillAmount = target > 0 ? (float)info.completion / target : 0f;
         if (progressText != null) progressText.Value = info.completion.ToString(CultureInfo.InvariantCulture) + " / " + targetText;

@@ -198,10 +198,10 @@ public class Pet : PanelBuilding
 
     private static void WriteTexts(PetInfo info, Transform r)
     {
-        if (r.Find("Lock/Text")?.SceneObject.GetComponent<Text>() is { } lockText) lockText.Value = Localizer.Translate("text_level2") + " " + info.unlockLevel.ToString(CultureInfo.InvariantCulture);
+        if (r.Find("Lock/Text")?.SceneObject.GetComponent<Text>() is { } lockText) TextFormat.Labelled(lockText, Localizer.Translate("text_level2"), info.unlockLevel);
         if (r.Find("Addition")?.SceneObject.GetComponent<Text>() is { } addition)
         {
-            addition.Value = "+" + info.defaultAddition.ToString(CultureInfo.InvariantCulture) + "% " + BaseUtils.GetAdditionDescribe(info.additionType);
+            TextFormat.Addition(addition, info.defaultAddition, BaseUtils.GetAdditionDescribe(info.additionType));
         }
     }
 

@@ -89,7 +89,9 @@ public class ResourceConversion : BuildingController
     private Action? _departed;
     private Action? _panelDone;
 
-    public string StoreKey => Data.ResourceConversion + BuildId;
+    private CachedKey _storeKey;
+
+    public string StoreKey => _storeKey.For(Data.ResourceConversion, BuildId);
 
     // ---- set-up ----
 
@@ -284,7 +286,8 @@ public class ResourceConversion : BuildingController
     private static void SetRowText(Transform row, ResourceRequirement r)
     {
         Text? text = row.Find("Text")?.SceneObject.GetComponent<Text>();
-        if (text != null) text.Value = r.giveNum.ToString(CultureInfo.InvariantCulture) + "/" + r.exchangeNum.ToString(CultureInfo.InvariantCulture);
+        // A step changes the given count: written into the label's own buffer, no new string.
+        text?.SetCount(r.giveNum, r.exchangeNum);
     }
 
     private static Sprite? Icon(AssetType type)

@@ -232,7 +232,7 @@ public class ShopController : PanelBuilding
     private static void RefreshAddition(ShopInfo info, ShopItem row)
     {
         if (row.addition != null)
-            row.addition.Value = "+" + AdditionOf(info).ToString(CultureInfo.InvariantCulture) + "% " + BaseUtils.GetAdditionDescribe(info.additionType);
+            TextFormat.Addition(row.addition, AdditionOf(info), BaseUtils.GetAdditionDescribe(info.additionType));
     }
 
     /// <summary>A list too short for a stage shows its last icon rather than failing.</summary>

@@ -70,6 +70,22 @@ public class ObjectPool
         return obj.Transform;
     }
 
+    /// <summary>
+    /// Makes pool <paramref name="name"/> hold at least <paramref name="count"/> objects, the new ones free
+    /// under <paramref name="parent"/>: done at load, so a pool reaching the size play needs makes nothing
+    /// mid-play. The copies stay asleep until first spawned, so making them plays nothing and draws no random numbers.
+    /// </summary>
+    public void Prewarm(string name, SceneObject? model, Transform? parent, int count)
+    {
+        if (model == null || parent == null) return;
+        List<SceneObject> pool = PoolFor(name);
+        if (pool.Capacity < count) pool.Capacity = count;
+        while (pool.Count < count)
+        {
+            pool.Add(SceneObject.InstantiateInactive(model, parent));
+        }
+    }
+
     /// <summary>Returns an object in use to its pool; an object of no pool, or already free, is left as it is.</summary>
     public void UnSpawn(SceneObject go, Transform? parent = null)
     {

@@ -17,16 +17,17 @@ public class ParticleSystemStatus : Component
         if (_effect == null) return;
         // We act on the notification ourselves, so the effect must not also deactivate or destroy itself.
         _effect.StopAction = ParticleStopAction.None;
-        _effect.Stopped += OnParticleSystemStopped;
+        _effect.Stopped += Free;
     }
 
     protected override void OnDestroy()
     {
-        if (_effect != null) _effect.Stopped -= OnParticleSystemStopped;
+        if (_effect != null) _effect.Stopped -= Free;
     }
 
-    private void OnParticleSystemStopped(ParticleEffect effect)
+    // One handler for every effect (the effect is this component's object), so subscribing allocates nothing.
+    private static readonly Action<ParticleEffect> Free = static effect =>
     {
-        if (!IsDestroyed) SceneObject.SetActive(false);
-    }
+        if (!effect.IsDestroyed) effect.SceneObject.SetActive(false);
+    };
 }

@@ -458,6 +458,7 @@ public static partial class HudPrefab
         Image image = icon.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        icon.AddComponent<IconFlight>();
         return icon;
     }
 

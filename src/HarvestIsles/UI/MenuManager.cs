@@ -108,6 +108,10 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
         // Made now rather than when the bag first fills, so that moment of play allocates nothing
         // (its tweens take their start values on the first play either way).
         bagFullAnim ??= BuildBagFullAnim();
+        PreparePanels();
+        // Two rewards' bursts in flight at once and a few harvest pop-ups, made ahead for the same reason.
+        ObjectPool.Instance.Prewarm(AssetIconPool, assetTemplate, assetAnimParent?.Transform, 2 * BurstIcons);
+        ObjectPool.Instance.Prewarm(AddNumPool, addNumTemplate, assetAnimParent?.Transform, 6);
     }
 
     /// <summary>Escape presses the close control of the panel on top, so the panel's owner closes it its own way.</summary>
@@ -351,14 +355,15 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
             int s1 = Rng.Range(0, 2) == 0 ? 1 : -1;
             int r2 = Rng.Range(30, 80);
             int s2 = Rng.Range(0, 2) == 0 ? 1 : -1;
-            int i = index;
-            flying.TweenLocalMove(new Vector3(r1 * s1, r2 * s2, 0f), 0.25f).SetRelative().OnComplete(() =>
-            {
-                Vector3 to = landing?.Transform.Position ?? flying.Position;
-                flying.TweenMove(to, 0.4f).SetDelay(0.25f + 0.05f * i).OnComplete(() => AssetLanded(flying, kind, i));
-            });
+            Flight(flying).Fly(new Vector3(r1 * s1, r2 * s2, 0f), 0.25f, 0.25f + 0.05f * index, landing?.Transform, 0.4f,
+                _assetLanded ??= AssetLanded, kind, index);
         }
     }
+
+    private Action<IconFlight>? _assetLanded;
+    private Action<IconFlight>? _islandLanded;
+
+    private static IconFlight Flight(Transform icon) => icon.SceneObject.GetComponent<IconFlight>() ?? icon.SceneObject.AddComponent<IconFlight>();
 
     private SceneObject? CounterOf(int kind) => kind switch
     {
@@ -369,8 +374,9 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
         _ => fruitResource,
     };
 
-    private void AssetLanded(Transform flying, int kind, int index)
+    private void AssetLanded(IconFlight flight)
     {
+        int kind = flight.Kind, index = flight.Index;
         if (index == 0)
         {
             switch (kind)
@@ -384,7 +390,7 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
             // The counter swells as the first of the reward arrives.
             if (CounterOf(kind) is { } counter) Celebration.Instance?.Punch(counter.Transform);
         }
-        ObjectPool.Instance.UnSpawn(flying.SceneObject);
+        ObjectPool.Instance.UnSpawn(flight.SceneObject);
         if (index % 2 == 0) AudioManager.Instance?.PlayMoneySound();
     }
 
@@ -445,13 +451,14 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
         Transform flying = ObjectPool.Instance.UiSpawn(AssetIconPool, assetTemplate, Vector3.Zero, assetAnimParent.Transform);
         flying.LocalScale = Vector3.One;
         if (flying.SceneObject.GetComponent<Image>() is { } image) image.Sprite = AssetIcon(5);
-        Vector3 to = islandIconPos?.Transform.Position ?? flying.Position;
-        flying.TweenMove(to, 0.75f).SetDelay(3f).OnComplete(() =>
-        {
-            SetIslandText();
-            ObjectPool.Instance.UnSpawn(flying.SceneObject);
-            AudioManager.Instance?.PlayMoneySound();
-        });
+        Flight(flying).Fly(Vector3.Zero, 0f, 3f, islandIconPos?.Transform, 0.75f, _islandLanded ??= IslandLanded, 5, 0);
+    }
+
+    private void IslandLanded(IconFlight flight)
+    {
+        SetIslandText();
+        ObjectPool.Instance.UnSpawn(flight.SceneObject);
+        AudioManager.Instance?.PlayMoneySound();
     }
 
     private Sprite? AssetIcon(int index) => index < assetIcons.Count ? assetIcons[index] : null;
@@ -489,14 +496,32 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     /// <summary>Builds the panel's sequence on its first opening, then plays it forward.</summary>
     private bool Open(SceneObject? panel, ref Sequence? sequence, Action<MenuManager, SceneObject, Sequence> builder)
     {
+        if (!Prepare(panel, ref sequence, builder)) return false;
+        ShowDetailAnim(sequence!);
+        return true;
+    }
+
+    private bool Prepare(SceneObject? panel, ref Sequence? sequence, Action<MenuManager, SceneObject, Sequence> builder)
+    {
         if (panel == null) return false;
         if (sequence == null)
         {
             sequence = Tween.Sequence();
             builder(this, panel, sequence);
         }
-        ShowDetailAnim(sequence);
         return true;
+    }
+
+    /// <summary>Every panel's sequence, built at the start so that no first opening builds one mid-play (they take their start values on the first play).</summary>
+    private void PreparePanels()
+    {
+        Prepare(weaponDetail, ref weaponAnim, ListBuilder);
+        Prepare(petDetail, ref petAnim, ListBuilder);
+        Prepare(missionDetail, ref missionDetailAnim, ListBuilder);
+        Prepare(settingDetail, ref settingAnim, DetailBuilder);
+        Prepare(targetDetail, ref targetDetailAnim, DetailBuilder);
+        Prepare(signIn, ref signInAnim, DetailBuilder);
+        Prepare(sellDetail, ref sellDetailAnim, RewardDetailBuilder);
     }
 
     private void OpenList(SceneObject? panel, ref Sequence? sequence)

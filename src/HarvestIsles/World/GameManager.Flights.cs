@@ -31,6 +31,15 @@ public partial class GameManager
     /// <summary>Where goods land: the bag on the player's back, or the player's feet without one.</summary>
     private Vector3 BagPosition => player?.Bag?.Position ?? player?.Transform.Position ?? Vector3.Zero;
 
+    /// <summary>Goods of one kind made ahead, each with its flight.</summary>
+    private void PrewarmGoods(string pool, SceneObject? template, int count)
+    {
+        ObjectPool.Instance.Prewarm(pool, template, resourceParent, count);
+        if (!ObjectPool.Instance.poolsDict.TryGetValue(pool, out List<SceneObject>? goods)) return;
+        foreach (SceneObject good in goods)
+            if (good.GetComponent<GoodFlight>() == null) good.AddComponent<GoodFlight>();
+    }
+
     /// <summary>The good of that kind from its pool, ready to fly; none for money or anything else.</summary>
     private GoodFlight? SpawnGood(AssetType assetType)
     {

@@ -172,6 +172,7 @@ public partial class GameManager : Singleton<GameManager>
 
     protected override void OnStart()
     {
+        PrewarmPools();
         CreateLevelModel();
         SetAdBtnVisible();
         RefreshAdBtn(AdRewardIsLoaded);
@@ -651,6 +652,33 @@ public partial class GameManager : Singleton<GameManager>
     }
 
     // ---- effects ----
+
+    // As many of each pooled effect and good as play has at once (a harvest hit every half second, a dock
+    // step sending one good per row every 0.05 s for a 1 s flight), made at load so play never grows a pool.
+    private const int HitEffects = 3, OtherEffects = 2, Goods = 24;
+
+    private void PrewarmPools()
+    {
+        ObjectPool pools = ObjectPool.Instance;
+        Transform? under = resourceParent;
+        (string, SceneObject?)[] hits =
+        {
+            ("TreeBlueEffect", treeBlueEffect), ("TreeOrangeEffect", treeOrangeEffect), ("TreePurpleEffect", treePurpleEffect),
+            ("TreeGreenEffect", treeGreenEffect), ("OreRedEffect", oreRedEffect), ("OrePurpleEffect", orePurpleEffect),
+            ("OreBlackEffect", oreBlackEffect), ("CornEffect", cornEffect), ("FruitEffect", fruitEffect), ("HurtEffect", hurtEffect),
+        };
+        foreach ((string name, SceneObject? model) in hits) pools.Prewarm(name, model, under, HitEffects);
+        (string, SceneObject?)[] others =
+        {
+            ("GetCoin", getCoinEffect), ("GetWoodEffect", getWoodEffect), ("GetOreEffect", getOreEffect), ("GetCornEffect", getCornEffect),
+            ("GetFruitEffect", getFruitEffect), ("SmokeEffect", smokeEffect), ("UpgradeEffect", upgradeEffect), ("UnlockBuildEffect", unlockBuildEffect),
+        };
+        foreach ((string name, SceneObject? model) in others) pools.Prewarm(name, model, under, OtherEffects);
+        PrewarmGoods(WoodResourcePool, woodResourceModel, Goods);
+        PrewarmGoods(OreResourcePool, oreResourceModel, Goods);
+        PrewarmGoods(CornResourcePool, cornResourceModel, Goods);
+        PrewarmGoods(FruitResourcePool, fruitResourceModel, Goods);
+    }
 
     /// <summary>A pooled effect under <see cref="resourceParent"/> at <paramref name="position"/>; it frees itself when its particles stop.</summary>
     private Transform? SpawnEffect(string name, SceneObject? template, Vector3 position, bool play = true)

@@ -45,6 +45,32 @@ public sealed class TextAndFontTests : UiFixture
     }
 
     [Fact]
+    public void CharactersSetIntoTheLabelsBufferLayOutAsAStringWouldAndACopyKeepsItsOwn()
+    {
+        Text t = NewText("");
+        t.SetCount(12, 345);
+        int version = t.Version;
+        Assert.Equal("12/345", t.Value);
+        TextLayout l = t.GetLayout(ApproximateTextMeasure.Instance, new Rect(0, 0, 200, 100));
+        Assert.Equal(new[] { "12/345" }, LinesOf(t, l));
+
+        // The same count again changes nothing; a new one lays out anew, longer or shorter.
+        t.SetCount(12, 345);
+        Assert.Equal(version, t.Version);
+        t.SetCount(7, 9);
+        Assert.Equal(new[] { "7/9" }, LinesOf(t, t.GetLayout(ApproximateTextMeasure.Instance, new Rect(0, 0, 200, 100))));
+
+        Text copy = SceneObject.Instantiate(t.SceneObject).GetComponent<Text>()!;
+        copy.SetCount(1, 2);
+        Assert.Equal("7/9", t.Value);
+        Assert.Equal("1/2", copy.Value);
+        // A string equal to what is shown is no change either.
+        version = t.Version;
+        t.Value = "7/9";
+        Assert.Equal(version, t.Version);
+    }
+
+    [Fact]
     public void BestFitShrinksUntilTheTextFitsAndAlignmentPlacesLines()
     {
         Text t = NewText("欢迎来到丰收群岛");

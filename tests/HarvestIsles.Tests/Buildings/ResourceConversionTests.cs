@@ -142,6 +142,27 @@ public sealed class ResourceConversionTests : DockFixture
     }
 
     [Fact]
+    public void The_quays_steps_and_the_goods_counting_up_on_the_rows_allocate_nothing()
+    {
+        StartWithRequest(Built, 800, (AssetType.Wood, 600, 0), (AssetType.Ore, 200, 0));
+        ResourceConversion dock = Dock(Built);
+        Bag(wood: 650, ore: 250);
+        WalkOntoQuay(dock);
+        // The first steps grow the goods' pools; the rest of the draining is measured.
+        Assert.True(RunUntil(() => LocalData.wood < 600, 3f));
+        Host.RunFor(1.2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFor(0.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(LocalData.wood > 50, "the request was met while measuring");
+        Assert.Equal(0, allocated);
+        Assert.True(RunUntil(() => dock.conversionInfo.resourceRequirements[0].animNum == 600, 5f));
+        Assert.Equal(new[] { "600/600", "200/200" }, Rows(dock));
+    }
+
+    [Fact]
     public void Leaving_while_the_ship_is_away_and_coming_back_once_it_docked_starts_the_exchange_at_once()
     {
         StartWithRequest(Built, 20, (AssetType.Wood, 20, 0));

@@ -17,7 +17,9 @@ public sealed class GoodsFlightTests : PlayerFixture
         Vector3 node = Player.Transform.Position + new Vector3(-3f, 0f, 0f);
         int landed = 0;
         for (int i = 0; i < 10; i++) Gm.CreateResourceToMoveToPlayer(node, AssetType.Wood, () => landed++);
-        List<SceneObject> logs = Pool(GameManager.WoodResourcePool);
+        List<SceneObject> pool = Pool(GameManager.WoodResourcePool);
+        int made = pool.Count;
+        List<SceneObject> logs = pool.Where(g => g.ActiveSelf).ToList();
         Assert.Equal(10, logs.Count);
         Assert.All(logs, g => Assert.Equal(0.4f, g.Transform.LocalScale.X, 4));
         Assert.All(logs, g => Assert.InRange(g.Transform.Position.Y - node.Y, 2f, 3f));
@@ -33,8 +35,8 @@ public sealed class GoodsFlightTests : PlayerFixture
 
         // The next flight of the same kind takes a landed log again.
         Gm.CreateResourceToMoveToPlayer(node, AssetType.Wood);
-        Assert.Equal(10, logs.Count);
-        Assert.Single(logs, g => g.ActiveSelf);
+        Assert.Equal(made, pool.Count);
+        Assert.Single(pool, g => g.ActiveSelf);
     }
 
     [Fact]
@@ -56,7 +58,7 @@ public sealed class GoodsFlightTests : PlayerFixture
         Vector3 box = Player.Transform.Position + new Vector3(6f, 0f, 2f);
         bool arrived = false;
         Gm.CreateResourceToMoveToTarget(box, AssetType.Ore, () => arrived = true);
-        SceneObject ore = Pool(GameManager.OreResourcePool).Single();
+        SceneObject ore = Pool(GameManager.OreResourcePool).Single(g => g.ActiveSelf);
         Vector3 from = ore.Transform.Position;
         Assert.True(Vector3.Distance(from, Player.Bag!.Position) < 0.75f);
 

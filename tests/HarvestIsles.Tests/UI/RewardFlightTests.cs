@@ -17,6 +17,8 @@ public sealed class RewardFlightTests : GameSceneFixture
 
     private static int Flying() => Icons().Count(i => i.ActiveSelf);
 
+    private static List<SceneObject> InFlight() => Icons().Where(i => i.ActiveSelf).ToList();
+
     public static TheoryData<AssetType, string> Kinds => new()
     {
         { AssetType.Money, "money" },
@@ -62,12 +64,13 @@ public sealed class RewardFlightTests : GameSceneFixture
         Assert.True(AudioManager.Instance!.lotReward!.IsPlaying);
         // Each icon takes its asset's sprite.
         Platform.UI.Sprite expected = Menu.assetIcons[kind switch { "wood" => 1, "ore" => 2, "corn" => 3, "fruit" => 4, _ => 0 }];
-        Assert.All(Icons(), i => Assert.Same(expected, i.GetComponent<Platform.UI.Image>()!.Sprite));
+        Assert.All(InFlight(), i => Assert.Same(expected, i.GetComponent<Platform.UI.Image>()!.Sprite));
+        SceneObject first = InFlight().Single(i => i.GetComponent<IconFlight>()!.Index == 0);
 
         // The first icon lands after its scatter and its flight (0.25 + 0.25 + 0.4 s), the last 0.35 s later.
         Host.RunFor(0.85f);
         Assert.Equal(8, Flying());
-        Vector3 icon0 = Icons().First().Transform.Position;
+        Vector3 icon0 = first.Transform.Position;
         Assert.True(Vector3.Distance(icon0, landing.Transform.Position) < 40f, $"icon 0 is at {icon0}, the counter at {landing.Transform.Position}");
         Host.RunFor(0.07f);
         Assert.Equal(7, Flying());
@@ -126,7 +129,8 @@ public sealed class RewardFlightTests : GameSceneFixture
         Vector3 node = Player.Transform.Position + new Vector3(2f, 0f, 3f);
         Menu.AddResourceAnim(node, 1, AssetType.Wood);
 
-        SceneObject popup = ObjectPool.Instance.poolsDict[MenuManager.AddNumPool].Single();
+        SceneObject popup = ObjectPool.Instance.poolsDict[MenuManager.AddNumPool].Single(p => p.ActiveSelf);
+        int made = ObjectPool.Instance.poolsDict[MenuManager.AddNumPool].Count;
         Assert.True(popup.ActiveSelf);
         Assert.True(popup.GetComponent<Platform.Animation.Animator>()!.Enabled);
         Assert.Same(Menu.AssetAnimParent, popup.Transform.Parent);
@@ -144,7 +148,8 @@ public sealed class RewardFlightTests : GameSceneFixture
         Assert.False(popup.ActiveSelf);
         Assert.False(popup.GetComponent<Platform.Animation.Animator>()!.Enabled);
         Menu.AddResourceAnim(node, 1, AssetType.Ore);
-        Assert.Single(ObjectPool.Instance.poolsDict[MenuManager.AddNumPool]);
+        Assert.Equal(made, ObjectPool.Instance.poolsDict[MenuManager.AddNumPool].Count);
+        Assert.Same(popup, ObjectPool.Instance.poolsDict[MenuManager.AddNumPool].Single(p => p.ActiveSelf));
         Assert.True(popup.GetComponent<Platform.Animation.Animator>()!.Enabled);
     }
 
@@ -156,7 +161,7 @@ public sealed class RewardFlightTests : GameSceneFixture
         Menu.AddIslandAnim();
         Assert.Equal("0", Menu.islandText!.Value);
         Assert.Equal(1, Flying());
-        Assert.Same(Menu.assetIcons[5], Icons()[0].GetComponent<Platform.UI.Image>()!.Sprite);
+        Assert.Same(Menu.assetIcons[5], InFlight().Single().GetComponent<Platform.UI.Image>()!.Sprite);
         Host.RunFor(3.7f);
         Assert.Equal("0", Menu.islandText.Value);
         Host.RunFor(0.1f);

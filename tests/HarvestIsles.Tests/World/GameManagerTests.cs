@@ -155,7 +155,7 @@ public sealed class GameManagerTests : GameSceneFixture
         };
         create(at, 7);
 
-        SceneObject fx = Assert.Single(ObjectPool.Instance.poolsDict[pool]);
+        SceneObject fx = Assert.Single(ObjectPool.Instance.poolsDict[pool], o => o.ActiveSelf);
         Assert.True(fx.ActiveSelf);
         Assert.Equal(at, fx.Transform.Position);
         int[] counts = { LocalData.money, LocalData.wood, LocalData.ore, LocalData.corn, LocalData.fruit };

@@ -179,7 +179,7 @@ public sealed class ResourceNodeTests : GameSceneFixture
         StartGame();
         Resource tree = HomeTree(3);
         tree.HarvestForRewards();
-        SceneObject fx = Assert.Single(ObjectPool.Instance.poolsDict["TreeGreenEffect"]);
+        SceneObject fx = Assert.Single(ObjectPool.Instance.poolsDict["TreeGreenEffect"], o => o.ActiveSelf);
         Assert.True(fx.ActiveSelf);
         Assert.Same(Gm.resourceParent, fx.Transform.Parent);
         Assert.Equal(tree.Transform.Position + Resource.EffectOffset, fx.Transform.Position);
@@ -187,7 +187,7 @@ public sealed class ResourceNodeTests : GameSceneFixture
         Host.RunFor(6f);
         Assert.False(fx.ActiveSelf);
         tree.HarvestForRewards();
-        Assert.Same(fx, Assert.Single(ObjectPool.Instance.poolsDict["TreeGreenEffect"]));
+        Assert.Same(fx, Assert.Single(ObjectPool.Instance.poolsDict["TreeGreenEffect"], o => o.ActiveSelf));
         Assert.True(fx.ActiveSelf);
     }
 }
