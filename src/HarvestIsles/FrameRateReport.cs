@@ -17,7 +17,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
     public const double SlowFrameMs = 12.0;
     private const int Kept = 12;
 
-    private readonly record struct Frame(double At, double Ms, double CpuMs, double JitMs, long Methods, double UpdateMs, double DrawMs, int Collections, long Bytes, string What);
+    private readonly record struct Frame(double At, double Ms, double CpuMs, double JitMs, long Methods, double UpdateMs, double LoadingMs, double DrawMs, int Collections, long Bytes, string What);
 
     /// <summary>The frames of the largest measure seen (sized up front: keeping one allocates only its description).</summary>
     private sealed class Largest
@@ -61,6 +61,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
     // The stages of the frame being drawn.
     private long _stageTick;
     private long _updateTicks;
+    private long _loadingTicks;
     private long _drawTicks;
     private long _lastCpuNs;
     private TimeSpan _lastJit;
@@ -91,6 +92,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
     {
         _stageTick = Stopwatch.GetTimestamp();
         _updateTicks = 0;
+        _loadingTicks = 0;
         _drawTicks = 0;
     }
 
@@ -98,6 +100,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
     {
         long now = Stopwatch.GetTimestamp();
         if (stage == FrameStage.Draw) _drawTicks += now - _stageTick;
+        else if (stage == FrameStage.SceneLoading) _loadingTicks += now - _stageTick;
         else _updateTicks += now - _stageTick;
         _stageTick = now;
     }
@@ -166,7 +169,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
         if (slow < 0 && busy < 0 && ms <= _worstMs) return;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var f = new Frame((now - _startTick) / (double)Stopwatch.Frequency, ms, cpu, jit, System.Runtime.JitInfo.GetCompiledMethodCount(true) - _lastMethods,
-            _updateTicks * 1000.0 / Stopwatch.Frequency, _drawTicks * 1000.0 / Stopwatch.Frequency,
+            _updateTicks * 1000.0 / Stopwatch.Frequency, _loadingTicks * 1000.0 / Stopwatch.Frequency, _drawTicks * 1000.0 / Stopwatch.Frequency,
             Collections() - _lastCollections, before - _lastBytes, describe?.Invoke() ?? "");
         if (slow >= 0) _slowest.Put(slow, ms, f);
         if (busy >= 0) _busiest.Put(busy, cpu, f);
@@ -192,7 +195,7 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
     }
 
     private static string Line(string what, Frame f) => FormattableString.Invariant(
-        $"  {what} {f.At:0.00} s in: {f.Ms:0.0} ms, main thread CPU {f.CpuMs:0.0} ms, compiling {f.JitMs:0.0} ms ({f.Methods} methods), update {f.UpdateMs:0.0} ms, draw {f.DrawMs:0.0} ms, {f.Collections} collections, {f.Bytes} bytes, {f.What}");
+        $"  {what} {f.At:0.00} s in: {f.Ms:0.0} ms, main thread CPU {f.CpuMs:0.0} ms, compiling {f.JitMs:0.0} ms ({f.Methods} methods), update {f.UpdateMs:0.0} ms, scene building {f.LoadingMs:0.0} ms, draw {f.DrawMs:0.0} ms, {f.Collections} collections, {f.Bytes} bytes, {f.What}");
 
     // The calling thread's CPU time; 0 where the clock is not there to ask.
     private static long ThreadCpuNs()

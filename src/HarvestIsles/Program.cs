@@ -226,7 +226,8 @@ public static class Program
     {
         World.GameManager? gm = World.GameManager.Instance;
         string where = gm == null ? "no game manager" : gm.isSwitchScene ? "crossing" : gm.isEnterCombatScene ? $"combat island {LocalData.level}" : "home island";
-        return FormattableString.Invariant($"scene '{host.Scenes.ActiveScene.Name}'{(host.Scenes.IsLoading ? " loading" : "")}, {where}, {PendingRecords.Flushes} record batches written");
+        string doing = AutoPilot.Doing is string d ? $", autopilot: {d}" : "";
+        return FormattableString.Invariant($"scene '{host.Scenes.ActiveScene.Name}'{(host.Scenes.IsLoading ? " loading" : "")}, {where}, {PendingRecords.Flushes} record batches written{doing}");
     }
 
     private static int RunWindow(GameOptions options, SaveOpening save)

@@ -61,6 +61,9 @@ public sealed class AutoPilot
     private int _lastFrame = -1;
     private bool _wasDead;
 
+    /// <summary>What the pilot is doing now (its activity's name), for reports of a moment of play; null when idle.</summary>
+    public static string? Doing => Pilot._current?.GetType().Name;
+
     /// <summary>Moves a scripted finger for the current frame.</summary>
     public static void Drive(ScriptedPointer pointer)
     {
