@@ -24,13 +24,7 @@ public static class LoadingSceneBuilder
     /// <summary>Starts painting the screen's pictures on a worker, so they are ready once the window has opened.</summary>
     public static void PaintAhead() => _painting ??= Task.Run(Paint);
 
-    private static Pictures Paint()
-    {
-        var p = new Pictures(PaintIsland(), PaintCrests(), PaintPill("LoadingBarBack", Color.White, 0.06f), PaintFill(), PaintShine());
-        // One texture for the screen's pictures, shared with its text.
-        SpriteSheet.Pack("Loading", [p.Island, p.Crests, p.BarBack, p.BarFill, p.Shine]);
-        return p;
-    }
+    private static Pictures Paint() => new(PaintIsland(), PaintCrests(), PaintPill("LoadingBarBack", Color.White, 0.06f), PaintFill(), PaintShine());
 
     public static void Build(GameScene scene)
     {
