@@ -179,40 +179,4 @@ internal static class Shaders
             finalColor = vec4(mix(c, fogColor, fogAmount), 1.0);
         }
         """;
-
-    /// <summary>raylib's own 2D vertex stage, for the interface's shader.</summary>
-    public const string InterfaceVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>
-    /// raylib's 2D fragment stage, except that coordinates past u = 1.5 address the font's atlas (texture1) at u - 2:
-    /// glyphs share the draw of the sprite sheet bound as texture0.
-    /// </summary>
-    public const string InterfaceFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform sampler2D texture1;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 texel = fragTexCoord.x > 1.5 ? texture(texture1, fragTexCoord - vec2(2.0, 0.0)) : texture(texture0, fragTexCoord);
-            finalColor = texel * colDiffuse * fragColor;
-        }
-        """;
 }

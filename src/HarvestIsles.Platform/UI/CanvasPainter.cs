@@ -13,8 +13,8 @@ namespace HarvestIsles.Platform.UI;
 /// world, and world canvases (price signs, health bars) projected through the renderer's camera. Sprites
 /// packed into a sheet draw from the sheet's texture (filled a little each frame once packed), any other from
 /// a texture of its own uploaded once; the font atlas is built on the first frame from the terms and any texts
-/// added. Flat rects take the sheet's white cell and glyphs are addressed through the sheet's draw, so a
-/// canvas of sprites and labels stays one draw call until a clip rect changes.
+/// added. Flat rects take the sheet's white cell, so a run of sprites and rects stays one draw call until a
+/// label (the font's atlas) or a clip rect comes between.
 /// Call between BeginDrawing and EndDrawing, after the 3D pass.
 /// </summary>
 public sealed unsafe class CanvasPainter : IDisposable
@@ -52,54 +52,11 @@ public sealed unsafe class CanvasPainter : IDisposable
         _drawCalls++;
     }
 
-    private void Flushed()
-    {
-        _boundTexture = 0;
-        _fontBound = 0;
-    }
+    private void Flushed() => _boundTexture = 0;
 
-    // The interface's shader samples the font's texture beside the bound one, for glyph quads whose texture
-    // coordinates are shifted by UiFont.SharedOffsetU: glyphs then join the draw of the sprites around them.
-    private Shader _shader;
-    private bool _shaderTried;
-    private int _fontLocation = -1;
-    private bool _inPass;
-    private uint _fontBound;
+    private void BeginPass() => Flushed();
 
-    private void BeginPass()
-    {
-        Flushed();
-        if (!_shaderTried)
-        {
-            _shaderTried = true;
-            _shader = Raylib.LoadShaderFromMemory(Rendering.Shaders.InterfaceVertex, Rendering.Shaders.InterfaceFragment);
-            _fontLocation = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault() ? Raylib.GetShaderLocation(_shader, "texture1") : -1;
-            if (_fontLocation < 0) Log.Warn("interface: its shader could not be made; text draws apart from the sprites");
-        }
-        if (_fontLocation < 0) return;
-        Raylib.BeginShaderMode(_shader);
-        _inPass = true;
-    }
-
-    private void EndPass()
-    {
-        EndScissor();
-        if (!_inPass) return;
-        _inPass = false;
-        Raylib.EndShaderMode();
-    }
-
-    /// <summary>The sheet texture the glyphs of <paramref name="font"/> can be drawn through (the font then bound beside it), or 0.</summary>
-    private uint ShareFont(UiFont font)
-    {
-        if (!_inPass || _sheet is not { } sheet) return 0;
-        if (_fontBound != font.Texture.Id)
-        {
-            Raylib.SetShaderValueTexture(_shader, _fontLocation, font.Texture);
-            _fontBound = font.Texture.Id;
-        }
-        return sheet.Texture.Id;
-    }
+    private void EndPass() => EndScissor();
 
     private sealed class SpriteTexture
     {
@@ -147,7 +104,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     /// <summary>A sprite's texture and its place in it, in texels.</summary>
     private readonly record struct SpriteSource(Texture2D Texture, float X, float Y, float Width, float Height);
 
-    // The sheet drawn from last: flat rects and the glyphs join its draw.
+    // The sheet drawn from last: flat rects join its draw.
     private SheetTexture? _sheet;
 
     /// <summary>A font file chosen by the player (a setting); otherwise the system is searched.</summary>
@@ -630,15 +587,14 @@ public sealed unsafe class CanvasPainter : IDisposable
             // Lines are laid out in canvas units from the rect's top; the glyphs sit a little below the line top.
             var pos = new Vector2(topLeft.X + line.X * pxPerUnit, topLeft.Y + (line.Y + layout.FontSize * 0.1f) * pxPerUnit);
             ReadOnlySpan<int> run = cps[..count];
-            uint shared = ShareFont(font);
-            Use(shared != 0 ? shared : font.Texture.Id);
+            Use(font.Texture.Id);
             if (ring.A > 0f)
             {
                 (byte r, byte g, byte b, byte a) = ring.ToBytes();
                 // The label's own fade (its group's alpha, carried in the tint) fades the ring with it.
-                font.DrawLine(run, pos, size, new RlColor(r, g, b, (byte)(a * tint.A / 255)), ring: true, shared);
+                font.DrawLine(run, pos, size, new RlColor(r, g, b, (byte)(a * tint.A / 255)), ring: true);
             }
-            font.DrawLine(run, pos, size, tint, ring: false, shared);
+            font.DrawLine(run, pos, size, tint, ring: false);
         }
     }
 
@@ -770,9 +726,6 @@ public sealed unsafe class CanvasPainter : IDisposable
         foreach (Texture2D t in _uploaded) Raylib.UnloadTexture(t);
         _uploaded.Clear();
         _sheet = null;
-        if (_shaderTried && _fontLocation >= 0) Raylib.UnloadShader(_shader);
-        _shaderTried = false;
-        _fontLocation = -1;
         _font?.Dispose();
         _font = null;
     }

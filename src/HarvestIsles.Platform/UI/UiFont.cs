@@ -57,27 +57,13 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 
     /// <summary>
-    /// How far right of the bound texture's coordinates the glyphs are addressed when drawn through another texture's
-    /// draw: the interface's shader samples the font's atlas for coordinates past it.
-    /// </summary>
-    public const float SharedOffsetU = 2f;
-
-    /// <summary>
     /// Queues one line of glyphs at <paramref name="pen"/> (the line's top-left, window pixels): their rings when
-    /// <paramref name="ring"/>, else the glyphs. Every quad samples the one atlas, so they batch with each other;
-    /// with <paramref name="sharedTexture"/> they go into that texture's draw, addressed past it by <see cref="SharedOffsetU"/>.
+    /// <paramref name="ring"/>, else the glyphs. Every quad samples the one atlas, so they batch with each other.
     /// </summary>
-    public void DrawLine(ReadOnlySpan<int> codepoints, Vector2 pen, float size, RlColor tint, bool ring, uint sharedTexture = 0)
+    public void DrawLine(ReadOnlySpan<int> codepoints, Vector2 pen, float size, RlColor tint, bool ring)
     {
         GlyphQuad[]? quads = ring ? _ring : _fill;
         if (quads == null) return;
-        Texture2D texture = Texture;
-        float shift = 0f;
-        if (sharedTexture != 0)
-        {
-            texture.Id = sharedTexture;
-            shift = SharedOffsetU * Texture.Width;
-        }
         float scale = size / BaseSize;
         float x = pen.X;
         for (int c = 0; c < codepoints.Length; c++)
@@ -88,9 +74,9 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
             if (cp != ' ' && cp != '\t' && q.Width > 0 && q.Height > 0)
             {
                 // One texel of the gap round the glyph, so its soft edge fades out rather than being cut.
-                var src = new Rectangle(q.X - 1 + shift, q.Y - 1, q.Width + 2, q.Height + 2);
+                var src = new Rectangle(q.X - 1, q.Y - 1, q.Width + 2, q.Height + 2);
                 var dst = new Rectangle(x + (q.OffsetX - 1) * scale, pen.Y + (q.OffsetY - 1) * scale, (q.Width + 2) * scale, (q.Height + 2) * scale);
-                Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+                Raylib.DrawTexturePro(Texture, src, dst, Vector2.Zero, 0f, tint);
             }
             x += _advance[i] * scale;
         }
