@@ -126,6 +126,9 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(0); // mirrored winding: cull the counter-clockwise faces
         Rlgl.EnableBackfaceCulling();
+        // The meshes and the sea until the see-through pass are opaque: raylib leaves blending on, which under
+        // software GL reads back and mixes every pixel they cover for the same colour.
+        Rlgl.DisableColorBlend();
         SetLitUniforms();
         viewProjection = view * projection;
         Frustum.Extract(viewProjection, frustum);
@@ -183,6 +186,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
@@ -249,6 +253,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         ReleaseDrawState();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
     }
