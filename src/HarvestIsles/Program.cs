@@ -20,6 +20,7 @@ public static class Program
         GameOptions? options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
         if (options.RenderSoundsDir is string soundDir) return SoundRender.Run(soundDir, Console.Out, Console.Error);
+        MemorySettle.Enabled = true;
         // Read and painted on workers while the save opens and the window comes up.
         GameSetup.PrepareAhead(options);
 

@@ -50,11 +50,15 @@ public static class SoundRecipes
         _ => throw new ArgumentException($"no sound recipe named '{name}'", nameof(name)),
     };
 
-    /// <summary>Renders every recipe at once, spread over the cores, keyed by name.</summary>
+    /// <summary>
+    /// Renders every recipe, keyed by name. One after another: the game renders them on a worker behind the
+    /// loading bar, which waits longer than they take, and rendered side by side on every core they held
+    /// all their large working buffers at once.
+    /// </summary>
     public static Dictionary<string, AudioClip> CreateAll()
     {
         var clips = new AudioClip[Names.Count];
-        Parallel.For(0, Names.Count, i => clips[i] = Create(Names[i]));
+        for (int i = 0; i < clips.Length; i++) clips[i] = Create(Names[i]);
         var byName = new Dictionary<string, AudioClip>(Names.Count);
         for (int i = 0; i < clips.Length; i++) byName[Names[i]] = clips[i];
         return byName;

@@ -6,6 +6,7 @@ using HarvestIsles.Content;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Animation;
 using HarvestIsles.Platform.Cameras;
+using HarvestIsles.Platform.Hosting;
 using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
 using HarvestIsles.Platform.UI;
@@ -102,6 +103,8 @@ public sealed class MainSceneBuilder
         BuildEffects();
         BuildGoods();
         while (!sprites.IsCompleted) yield return 0.1f;
+        // The painters' canvases and the start-up reading are garbage by now, the largest part of loading's.
+        MemorySettle.Now();
         BuildIcons(sprites.GetAwaiter().GetResult());
         yield return 0.15f;
         BuildHomeIsland();
@@ -133,6 +136,7 @@ public sealed class MainSceneBuilder
         BuildAds();
         while (!sheet.IsCompleted) yield return 0.95f;
         sheet.GetAwaiter().GetResult();
+        MemorySettle.Now();
         yield return 1f;
     }
 
