@@ -231,7 +231,7 @@ public class ResourceConversion : BuildingController
     /// <summary>Fills the request panel: a row per good with what was given of what is asked, the reward and the fill of the whole request.</summary>
     public void RefreshUiData()
     {
-        if (exchangeReward != null) exchangeReward.Value = conversionInfo.reward.ToString(CultureInfo.InvariantCulture);
+        if (exchangeReward != null) TextFormat.Number(exchangeReward, conversionInfo.reward);
         exchangeTotal = 0;
         exchangeGive = 0;
         bool moved = false;

@@ -172,6 +172,8 @@ public partial class GameManager : Singleton<GameManager>
 
     protected override void OnStart()
     {
+        // Compiled on a worker now rather than on the main thread the first time play needs it.
+        Platform.Hosting.FirstUse.WarmAhead(WarmGameCode);
         PrewarmPools();
         CreateLevelModel();
         SetAdBtnVisible();
@@ -649,6 +651,13 @@ public partial class GameManager : Singleton<GameManager>
             _poolNames[list] = names;
         }
         return names[level];
+    }
+
+    // Generic code over the game's own types that ahead-of-time compiling leaves to the first use.
+    private static void WarmGameCode()
+    {
+        var colors = new List<Content.PetColor> { default };
+        GC.KeepAlive(colors[0]);
     }
 
     // ---- effects ----
