@@ -57,22 +57,22 @@ public static class Program
     }
 
     /// <summary>
-    /// The settings file and the save, read on a worker while the window comes up (the save's lock is already
+    /// The settings file and the save, read on workers while the window comes up (the save's lock is already
     /// held). <see cref="Wait"/> hands the save to the game, or says why it cannot start.
     /// </summary>
     private sealed class SaveOpening : IDisposable
     {
+        private readonly Task _settings;
         private readonly Task<KeyValueStore> _opening;
         private readonly SaveLock _lock;
         private KeyValueStore? _store;
-        private bool _waited;
 
         public SaveOpening(GameOptions options, SaveLock held)
         {
             _lock = held;
+            _settings = Task.Run(() => options.Settings = GameSettings.Load(options.SettingsPath ?? GameSettings.DefaultPath));
             _opening = Task.Run(() =>
             {
-                options.Settings = GameSettings.Load(options.SettingsPath ?? GameSettings.DefaultPath);
                 KeyValueStore store = KeyValueStore.Open(held, Data.FixedKeys);
                 // The loading screen speaks the stored language; read here, it holds up no frame.
                 GameState.UseStore(store);
@@ -87,9 +87,9 @@ public static class Program
         /// <summary>Waits for the settings and the save; false (with the reason printed) when the game cannot start on them.</summary>
         public bool Wait()
         {
-            _waited = true;
             try
             {
+                _settings.GetAwaiter().GetResult();
                 _store = _opening.GetAwaiter().GetResult();
                 GameState.UseStore(_store);
                 return true;
@@ -117,14 +117,15 @@ public static class Program
 
         public void Dispose()
         {
-            if (!_waited)
+            if (_store == null)
             {
-                // The run ended before it took the save (no display): the worker's store, once open, closes too.
+                // The run ended before it took the save (no display, a broken settings file): the worker's store,
+                // once open, closes too.
                 try
                 {
                     _store = _opening.GetAwaiter().GetResult();
                 }
-                catch (Exception e) when (e is SettingsException or SaveOpenException)
+                catch (SaveOpenException)
                 {
                 }
             }

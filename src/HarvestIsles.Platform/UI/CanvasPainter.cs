@@ -123,10 +123,13 @@ public sealed unsafe class CanvasPainter : IDisposable
     public UiFont Font => _font ??= LoadFont();
 
     /// <summary>
-    /// False while the font searched for at start is still being made: the texts are left out of those first
-    /// frames (the loading screen's picture shows at once) and drawn from the frame it is done.
+    /// False on the first frame and while the font searched for at start is still being made: the texts are left
+    /// out of those frames (the loading screen's picture shows at once, waiting neither for the font nor for the
+    /// upload of its atlas) and drawn from the next frame it is done.
     /// </summary>
-    public bool FontReady => _font != null || _search == null || _search.IsCompleted;
+    public bool FontReady => _font != null || (_framesDrawn > 0 && (_search == null || _search.IsCompleted));
+
+    private int _framesDrawn;
 
     private Task<(FontSearch Search, PreparedFont? Prepared)>? _search;
     private string? _searchedSetting;
@@ -263,6 +266,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         float h = Screen.Height;
         for (int i = 0; i < _items.Count; i++) DrawItem(_items[i], h, null);
         EndPass();
+        _framesDrawn++;
     }
 
     /// <summary>
