@@ -108,6 +108,7 @@ internal static class Shaders
         out vec3 worldPos;
         out float fogAmount;
         out float shoreDistance;
+        out float drift;
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
@@ -143,6 +144,9 @@ internal static class Shaders
                 sd = min(sd, (len - o) * along - shoreShapes[i].x);
             }
             shoreDistance = sd;
+            // Broad, slowly drifting patches of deeper and lighter water, so open sea is not one flat colour. Tens
+            // of cells across, they are as smooth blended from the corners as worked out at each pixel.
+            drift = sin(wp.x * 0.11 + time * 0.17) * sin(wp.z * 0.09 - time * 0.13);
             float f = clamp((distance(wp.xyz, cameraPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fogAmount = f * f;
             gl_Position = mvp * vec4(vertexPosition.x, vertexPosition.y + h * waveHeight, vertexPosition.z, 1.0);
@@ -155,6 +159,7 @@ internal static class Shaders
         in vec3 worldPos;
         in float fogAmount;
         in float shoreDistance;
+        in float drift;
         uniform vec3 shallowColor;
         uniform vec3 foamColor;
         uniform vec3 fogColor;
@@ -163,8 +168,6 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            // Broad, slowly drifting patches of deeper and lighter water, so open sea is not one flat colour.
-            float drift = sin(worldPos.x * 0.11 + time * 0.17) * sin(worldPos.z * 0.09 - time * 0.13);
             vec3 c = litColor * (0.95 + 0.07 * drift);
             if (depthOn != 0)
             {
