@@ -79,12 +79,14 @@ public sealed class SpriteLibrary
 
     public Sprite Button(ButtonColor color) => buttons[color];
 
-    /// <summary>Every sprite of the library, for packing into the interface's sheet.</summary>
-    public IEnumerable<Sprite> All()
+    /// <summary>
+    /// The sprites the HUD, its dialogs and the signs draw, for packing into the interface's sheet. The equipment
+    /// stages and the pet faces are left out: only panels show them, a few at a time, and a sheet would hold all
+    /// sixty in memory from the start where a texture of their own is made only once one is shown.
+    /// </summary>
+    public IEnumerable<Sprite> Common()
     {
         var all = new List<Sprite>(AssetIcons);
-        foreach (List<Sprite> stages in equipment.Values) all.AddRange(stages);
-        all.AddRange(pets.Values);
         all.AddRange(buttons.Values);
         all.AddRange([Panel, PanelDark, PipEmpty, PipFull, JoystickBackground, JoystickKnob, White, Close, Padlock, SiteRing, SitePlate]);
         return all;

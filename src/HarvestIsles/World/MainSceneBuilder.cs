@@ -90,10 +90,10 @@ public sealed class MainSceneBuilder
         // Sprites are painted and sounds rendered on workers while the models are built here, so the loading bar keeps moving.
         Task<SpriteLibrary> sprites = Task.Run(SpriteLibrary.Create);
         Task<HudSprites> hudSprites = Task.Run(HudSprites.Create);
-        // Both sets in one sheet, packed as soon as they are painted so its texture fills behind the loading bar:
-        // the interface then draws from one texture instead of one a sprite.
+        // The HUD's sprites in one sheet, packed as soon as they are painted so its texture fills behind the loading
+        // bar: the interface then draws from one texture instead of one a sprite.
         Task sheet = Task.WhenAll(sprites, hudSprites).ContinueWith(
-            _ => SpriteSheet.Pack("Interface", [.. sprites.Result.All(), .. hudSprites.Result.All()]),
+            _ => SpriteSheet.Pack("Interface", [.. sprites.Result.Common(), .. hudSprites.Result.All()]),
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         Task sounds = UI.SoundBank.Prepare();
         BuildManagers();

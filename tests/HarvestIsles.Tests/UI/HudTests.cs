@@ -326,17 +326,20 @@ public sealed class HudTests : GameSceneFixture
     }
 
     [Fact]
-    public void Every_sprite_the_interface_shows_comes_from_the_one_interface_sheet()
+    public void Every_sprite_the_interface_shows_comes_from_the_one_interface_sheet_but_the_panels_icons()
     {
         StartGame();
         var images = new List<Image>();
         foreach (SceneObject root in Host.Scenes.ActiveScene.Roots) root.GetComponentsInChildren(images, includeInactive: true);
+        // Equipment stages and pet faces keep textures of their own, made when a panel first shows one.
+        static bool PanelIcon(string name) => name.StartsWith("IconPet", StringComparison.Ordinal)
+            || Enum.GetNames<EquipmentType>().Any(kind => name.StartsWith($"Icon{kind}_", StringComparison.Ordinal));
         var missing = new SortedSet<string>();
         SpriteSheet? sheet = null;
         int shown = 0;
         foreach (Image img in images)
         {
-            if (img.Sprite is not { } s) continue;
+            if (img.Sprite is not { } s || PanelIcon(s.Name)) continue;
             shown++;
             if (s.Sheet == null) missing.Add(s.Name);
             else sheet ??= s.Sheet;
