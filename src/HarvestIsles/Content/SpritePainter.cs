@@ -11,14 +11,22 @@ namespace HarvestIsles.Content;
 internal sealed class SpritePainter
 {
     // The float canvas is scratch: it is borrowed from a pool and handed back once the sprite's bytes exist,
-    // so painting a hundred sprites at start-up does not leave a hundred large arrays for the collector.
+    // so painting a hundred sprites at start-up does not leave a hundred large arrays for the collector. The
+    // pool is the painters' own: the shared one would keep the largest canvases for the whole run.
     private Vector4[]? px;
+
+    private static System.Buffers.ArrayPool<Vector4> _canvases = NewPool();
+
+    private static System.Buffers.ArrayPool<Vector4> NewPool() => System.Buffers.ArrayPool<Vector4>.Create();
+
+    /// <summary>Lets the pooled canvases go once the start-up painting is over (a later painter fills a new pool).</summary>
+    public static void ForgetCanvases() => _canvases = NewPool();
 
     public SpritePainter(int width, int height)
     {
         Width = width;
         Height = height;
-        px = System.Buffers.ArrayPool<Vector4>.Shared.Rent(width * height);
+        px = _canvases.Rent(width * height);
         Array.Clear(px, 0, width * height);
     }
 
@@ -109,7 +117,7 @@ internal sealed class SpritePainter
             bytes[i * 4 + 3] = B(c.W);
         }
         this.px = null;
-        System.Buffers.ArrayPool<Vector4>.Shared.Return(px);
+        _canvases.Return(px);
         return new Sprite(name, Width, Height, bytes, border);
     }
 

@@ -95,7 +95,6 @@ public sealed class MainSceneBuilder
         Task sheet = Task.WhenAll(sprites, hudSprites).ContinueWith(
             _ => SpriteSheet.Pack("Interface", [.. sprites.Result.Common(), .. hudSprites.Result.All()]),
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
-        Task sounds = UI.SoundBank.Prepare();
         BuildManagers();
         yield return 0.05f;
         BuildPoolParents();
@@ -105,6 +104,8 @@ public sealed class MainSceneBuilder
         while (!sprites.IsCompleted) yield return 0.1f;
         // The painters' canvases and the start-up reading are garbage by now, the largest part of loading's.
         MemorySettle.Now();
+        // The sounds render from here on, so their large buffers and the painters' are never held at once.
+        Task sounds = UI.SoundBank.Prepare();
         BuildIcons(sprites.GetAwaiter().GetResult());
         yield return 0.15f;
         BuildHomeIsland();
@@ -136,6 +137,8 @@ public sealed class MainSceneBuilder
         BuildAds();
         while (!sheet.IsCompleted) yield return 0.95f;
         sheet.GetAwaiter().GetResult();
+        // Every start-up picture is painted by now.
+        SpritePainter.ForgetCanvases();
         MemorySettle.Now();
         yield return 1f;
     }
