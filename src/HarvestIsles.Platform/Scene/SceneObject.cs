@@ -197,42 +197,32 @@ public sealed class SceneObject
     // ---- copying and destroying ----
 
     /// <summary>Deep copy of <paramref name="original"/> under <paramref name="parent"/>; active when the original is.</summary>
-    public static SceneObject Instantiate(SceneObject original, Transform? parent = null)
-    {
-        if (original.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed '{original.Name}'");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject copy = CloneTree(original, parent, map, root: true);
-        ObjectCloner.FinishComponents(map);
-        copy._activeSelf = original._activeSelf;
-        copy.RefreshActive(callbacks: true);
-        return copy;
-    }
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
+        Copy(original, parent, original._activeSelf, pose: null);
 
     /// <summary>
     /// A copy left switched off under <paramref name="parent"/>: nothing of it wakes (no creation or enable
     /// steps, no effect playing) until it is switched on. For pools made ahead of play.
     /// </summary>
-    public static SceneObject InstantiateInactive(SceneObject original, Transform? parent = null)
+    public static SceneObject InstantiateInactive(SceneObject original, Transform? parent = null) =>
+        Copy(original, parent, active: false, pose: null);
+
+    public static SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        Copy(original, parent, original._activeSelf, (position, rotation));
+
+    private static SceneObject Copy(SceneObject original, Transform? parent, bool active, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? pose)
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed '{original.Name}'");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         SceneObject copy = CloneTree(original, parent, map, root: true);
+        if (pose is { } placed)
+        {
+            // Placed before activation so components see their final pose in OnCreate.
+            copy.Transform.Position = placed.Position;
+            copy.Transform.Rotation = placed.Rotation;
+        }
         ObjectCloner.FinishComponents(map);
-        copy._activeSelf = false;
-        copy.RefreshActive(callbacks: true);
-        return copy;
-    }
-
-    public static SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-    {
-        // Placed before activation so components see their final pose in OnCreate.
-        bool wasActive = original._activeSelf;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject copy = CloneTree(original, parent, map, root: true);
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
-        ObjectCloner.FinishComponents(map);
-        copy._activeSelf = wasActive;
+        copy._activeSelf = active;
         copy.RefreshActive(callbacks: true);
         return copy;
     }
