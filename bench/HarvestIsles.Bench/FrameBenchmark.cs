@@ -18,6 +18,9 @@ internal static class FrameBenchmark
     /// <summary>The combat island played: the last of the chain, the largest one.</summary>
     public const int CombatLevel = 20;
 
+    /// <summary>List every steady frame that allocated, with the steps that did (<c>--allocations</c>; the step probe then runs in the measured frames too).</summary>
+    public static bool ListAllocations { get; set; }
+
     public static void Run(int frames, string dataDir, string save)
     {
         double home = Play(frames, Path.Combine(dataDir, "home"), save, combat: false);
@@ -69,6 +72,8 @@ internal static class FrameBenchmark
         // design; the rest are the steady play the no-allocation rule is about.
         long steadyAllocated = 0;
         int steadyFrames = 0;
+        StageProbe? listing = ListAllocations ? new StageProbe(frames) : null;
+        host.Probe = listing;
         for (int i = 0; i < frames; i++)
         {
             if (GameManager.Instance?.isEnterCombatScene == true) onCombat++;
@@ -83,10 +88,13 @@ internal static class FrameBenchmark
             {
                 steadyAllocated += frameBytes;
                 steadyFrames++;
+                if (listing != null && frameBytes > 0)
+                    Console.WriteLine($"   frame {i} ({AutoPilot.Doing ?? "-"}): {frameBytes} B: {string.Join(", ", listing.AllocatingSteps(i))}");
             }
             mostInAFrame = Math.Max(mostInAFrame, frameBytes);
             if (frameBytes > 0) allocatingFrames++;
         }
+        host.Probe = null;
         int collections = GC.CollectionCount(0) - gen0 + GC.CollectionCount(1) - gen1 + GC.CollectionCount(2) - gen2;
         (int Money, int Wood, int Ore, int Corn, int Fruit) after = Assets();
         Array.Sort(costs);

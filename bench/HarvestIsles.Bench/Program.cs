@@ -12,8 +12,10 @@ if (args.Length == 2 && args[0] == "--make-save")
 }
 bool quick = args.Contains("--quick");
 bool markdown = args.Contains("--markdown");
-// --frames: only the in-process frame figures (a quick look while working on a per-frame path).
-bool framesOnly = args.Contains("--frames");
+// --frames: only the in-process frame figures (a quick look while working on a per-frame path);
+// --allocations: the same, listing each steady frame that allocated and the steps that did.
+bool framesOnly = args.Contains("--frames") || args.Contains("--allocations");
+FrameBenchmark.ListAllocations = args.Contains("--allocations");
 string dataDir = Path.Combine(Path.GetTempPath(), "hi-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
 Console.WriteLine($"HarvestIsles benchmarks, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC{(quick ? ", quick run" : "")}");

@@ -22,7 +22,7 @@ internal sealed class StageProbe : IFrameProbe
 
     public int Frames { get; }
 
-    private sealed class StepTotals
+    private struct StepTotals
     {
         public long Ticks;
         public long Bytes;
@@ -36,10 +36,21 @@ internal sealed class StageProbe : IFrameProbe
     {
         if (_frame < 0 || _frame >= Frames) return;
         Type type = owner as Type ?? (owner as System.Reflection.MemberInfo)?.DeclaringType ?? owner.GetType();
-        if (!_steps.TryGetValue((kind, type), out StepTotals? t)) _steps[(kind, type)] = t = new StepTotals();
+        ref StepTotals t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_steps, (kind, type), out _);
         t.Ticks += ticks;
         t.Bytes += bytes;
         t.Calls++;
+        if (bytes > 0 && _allocations.Count < _allocations.Capacity) _allocations.Add((_frame, kind, type, bytes));
+    }
+
+    // Each step that allocated, with its frame, for the listing of where steady frames allocate (kept up to its capacity).
+    private readonly List<(int Frame, string Kind, Type Owner, long Bytes)> _allocations = new(4096);
+
+    /// <summary>The steps that allocated in frame <paramref name="frame"/>, one "kind owner bytes" text each.</summary>
+    public IEnumerable<string> AllocatingSteps(int frame)
+    {
+        foreach ((int f, string kind, Type owner, long bytes) in _allocations)
+            if (f == frame) yield return $"{kind} {Describe(owner)} {bytes} B";
     }
 
     // A closure's class is nested in the class that wrote it; name both.

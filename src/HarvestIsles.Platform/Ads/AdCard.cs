@@ -8,7 +8,9 @@ namespace HarvestIsles.Platform.Ads;
 
 /// <summary>
 /// Puts the advertisement card up as the top-most screen canvas: a dimmed backdrop that takes every
-/// press (nothing under the card is reachable), the product, a countdown and a close button.
+/// press (nothing under the card is reachable), the product, a countdown and a close button. The card is
+/// built once and kept, hidden, between ads; each ad fills it anew (a new one is built only when the
+/// scene it was built in has gone).
 /// </summary>
 public sealed class AdCardPresenter : IAdPresenter
 {
@@ -17,37 +19,51 @@ public sealed class AdCardPresenter : IAdPresenter
 
     public const string CardName = "AdCard";
 
+    /// <summary>The kept card's name while no ad is up, so that nothing looking for the card on screen finds it.</summary>
+    public const string IdleName = "AdCard (put away)";
+
     private AdCardSprites? _sprites;
     private AdCardView? _card;
 
     /// <summary>The card on screen, or null.</summary>
-    public AdCardView? Card => _card is { IsDestroyed: false } c ? c : null;
+    public AdCardView? Card => _card is { IsDestroyed: false, IsUp: true } c ? c : null;
 
     public void Present(AdShowing showing)
     {
         _sprites ??= new AdCardSprites();
-        _card = AdCardView.Build(showing, _sprites);
+        if (_card == null || _card.IsDestroyed) _card = AdCardView.Build(_sprites);
+        _card.Show(showing);
     }
 
     public void Dismiss(AdShowing showing)
     {
-        if (_card == null || _card.Showing != showing) return;
-        if (!_card.IsDestroyed) SceneObject.Destroy(_card.SceneObject);
-        _card = null;
+        if (_card == null || _card.Current != showing) return;
+        if (!_card.IsDestroyed) _card.PutAway();
     }
 }
 
-/// <summary>The card of one shown ad; it keeps its countdown text up to date and closes the ad if its scene goes.</summary>
+/// <summary>The card of the shown ad; it keeps its countdown text up to date and closes the ad if its scene goes.</summary>
 public sealed class AdCardView : Component
 {
     private AdShowing? _showing;
-    private Text? _countdown;
-    private Image? _progress;
+    private AdCardSprites _sprites = null!;
+    private Image _panel = null!, _track = null!, _progress = null!, _callToActionShape = null!;
+    private Text _badge = null!, _testLabel = null!, _brand = null!, _headline = null!, _tagline = null!, _callToActionLabel = null!, _countdown = null!, _note = null!;
+    private SceneObject _testBadge = null!;
+    private Transform _art = null!;
+    private readonly List<Image> _artParts = new();
+    // The per-second texts in the language they were written in, one set for each kind of ad.
+    private readonly CountdownTexts _rewardedTexts = new(), _interstitialTexts = new();
     private string[] _countdownTexts = Array.Empty<string>();
     private string _doneText = "";
     private int _shownSeconds = -1;
 
     public AdShowing Showing => _showing ?? throw new InvalidOperationException("the card shows no ad");
+
+    internal AdShowing? Current => _showing;
+
+    /// <summary>An ad is on the card (false while the card is put away).</summary>
+    public bool IsUp => _showing != null;
 
     public Button CloseButton { get; private set; } = null!;
 
@@ -55,10 +71,10 @@ public sealed class AdCardView : Component
 
     public string CountdownText => _countdown?.Value ?? "";
 
-    internal static AdCardView Build(AdShowing showing, AdCardSprites sprites)
+    /// <summary>The card's elements, put away until <see cref="Show"/> fills them with an ad.</summary>
+    internal static AdCardView Build(AdCardSprites sprites)
     {
-        AdCreative ad = showing.Creative;
-        SceneObject root = SceneObject.Create<RectTransform>(AdCardPresenter.CardName);
+        SceneObject root = SceneObject.Create<RectTransform>(AdCardPresenter.IdleName);
         // The whole card and the note under it fit any window, wide ones by their height.
         CanvasScaler scaler = root.AddComponent<CanvasScaler>();
         scaler.Mode = ScreenMatchMode.Expand;
@@ -66,85 +82,165 @@ public sealed class AdCardView : Component
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = AdCardPresenter.SortingOrder;
         AdCardView view = root.AddComponent<AdCardView>();
-        view._showing = showing;
+        view._sprites = sprites;
 
         Image dim = Element("Backdrop", root.Transform, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
         ((RectTransform)dim.Transform).Stretch();
         dim.Color = new Color(0.02f, 0.04f, 0.08f, 0.86f);
 
         SceneObject panel = Element("Panel", root.Transform, new Vector2(0f, 20f), new Vector2(940f, 1560f));
-        Shape(panel, sprites.Round, ad.Background, sliced: true);
+        view._panel = Shape(panel, sprites.Round, Color.White, sliced: true);
 
         SceneObject badge = Element("AdBadge", panel.Transform, new Vector2(-360f, 700f), new Vector2(130f, 64f));
         Shape(badge, sprites.Round, Color.Hex("#FFC83D"), sliced: true);
-        Label(badge.Transform, Localizer.TranslateOr("ad_badge", "Ad"), 40, Color.Hex("#3A2A00"), new Vector2(130f, 64f), bold: true);
-        if (showing.IsTest)
-        {
-            SceneObject test = Element("TestBadge", panel.Transform, new Vector2(-170f, 700f), new Vector2(220f, 64f));
-            Shape(test, sprites.Round, Color.Hex("#3D5AFE"), sliced: true);
-            Label(test.Transform, Localizer.TranslateOr("ad_test", "Test ad"), 38, Color.White, new Vector2(220f, 64f), bold: true);
-        }
+        view._badge = Label(badge.Transform, 40, Color.Hex("#3A2A00"), new Vector2(130f, 64f), bold: true);
+        view._testBadge = Element("TestBadge", panel.Transform, new Vector2(-170f, 700f), new Vector2(220f, 64f));
+        Shape(view._testBadge, sprites.Round, Color.Hex("#3D5AFE"), sliced: true);
+        view._testLabel = Label(view._testBadge.Transform, 38, Color.White, new Vector2(220f, 64f), bold: true);
 
         SceneObject close = Element("Close", panel.Transform, new Vector2(375f, 695f), new Vector2(130f, 130f));
         Shape(close, sprites.Circle, new Color(0f, 0f, 0f, 0.55f), sliced: false);
-        Label(close.Transform, "\u00D7", 96, Color.White, new Vector2(130f, 130f), bold: true);
+        Label(close.Transform, 96, Color.White, new Vector2(130f, 130f), bold: true).Value = "\u00D7";
         view.CloseButton = close.AddComponent<Button>();
-        view.CloseButton.OnClick.AddListener(showing.Close);
+        view.CloseButton.OnClick.AddListener(view.CloseShown);
 
-        Label(panel.Transform, Term(ad, "brand", ad.Brand), 104, ad.Ink, new Vector2(860f, 130f), bold: true).Transform.LocalPosition = new Vector3(0f, 540f, 0f);
-        Label(panel.Transform, Term(ad, "headline", ad.Headline), 62, ad.Ink, new Vector2(860f, 90f)).Transform.LocalPosition = new Vector3(0f, 420f, 0f);
+        view._brand = Label(panel.Transform, 104, Color.White, new Vector2(860f, 130f), bold: true);
+        view._brand.Transform.LocalPosition = new Vector3(0f, 540f, 0f);
+        view._headline = Label(panel.Transform, 62, Color.White, new Vector2(860f, 90f));
+        view._headline.Transform.LocalPosition = new Vector3(0f, 420f, 0f);
 
-        SceneObject art = Element("Product", panel.Transform, new Vector2(0f, 60f), new Vector2(620f, 620f));
-        AdArt.Draw(ad, art.Transform, sprites);
+        view._art = Element("Product", panel.Transform, new Vector2(0f, 60f), new Vector2(620f, 620f)).Transform;
+        for (int i = 0; i < AdArt.MostParts; i++) view._artParts.Add(view.ArtPart());
 
-        Text tagline = Label(panel.Transform, Term(ad, "tagline", ad.Tagline), 46, ad.Ink, new Vector2(800f, 130f));
-        tagline.Transform.LocalPosition = new Vector3(0f, -320f, 0f);
+        view._tagline = Label(panel.Transform, 46, Color.White, new Vector2(800f, 130f));
+        view._tagline.Transform.LocalPosition = new Vector3(0f, -320f, 0f);
 
         SceneObject cta = Element("CallToAction", panel.Transform, new Vector2(0f, -480f), new Vector2(580f, 136f));
-        Shape(cta, sprites.Round, ad.Accent, sliced: true);
-        Label(cta.Transform, Term(ad, "cta", ad.CallToAction), 58, ad.Background.R + ad.Background.G + ad.Background.B < 1.2f ? ad.Background : Color.White, new Vector2(560f, 136f), bold: true);
+        view._callToActionShape = Shape(cta, sprites.Round, Color.White, sliced: true);
+        view._callToActionLabel = Label(cta.Transform, 58, Color.White, new Vector2(560f, 136f), bold: true);
         view.CallToAction = cta.AddComponent<Button>();
 
-        view._countdown = Label(panel.Transform, "", 50, ad.Ink, new Vector2(880f, 80f), bold: true);
+        view._countdown = Label(panel.Transform, 50, Color.White, new Vector2(880f, 80f), bold: true);
         view._countdown.Transform.LocalPosition = new Vector3(0f, -635f, 0f);
 
         // How far the viewer is through the ad, as video ads show it.
         SceneObject track = Element("Progress", panel.Transform, new Vector2(0f, -705f), new Vector2(700f, 18f));
-        Shape(track, sprites.Round, ad.Ink.WithAlpha(0.18f), sliced: true).RaycastTarget = false;
+        view._track = Shape(track, sprites.Round, Color.White, sliced: true);
+        view._track.RaycastTarget = false;
         SceneObject bar = Element("Fill", track.Transform, Vector2.Zero, new Vector2(700f, 18f));
-        view._progress = Shape(bar, sprites.Square, ad.Accent, sliced: false);
+        view._progress = Shape(bar, sprites.Square, Color.White, sliced: false);
         view._progress.RaycastTarget = false;
         view._progress.Type = ImageType.Filled;
         view._progress.FillMethod = FillMethod.Horizontal;
         view._progress.FillOrigin = FillOrigin.Left;
 
         // Outside the card, so no one takes the product for real.
-        Text note = Label(root.Transform, Localizer.TranslateOr("ad_note", "A pretend ad from the islands' own ad network"), 34, Color.White.WithAlpha(0.7f), new Vector2(1000f, 60f));
-        ((RectTransform)note.Transform).Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 60f));
-        view.PrepareCountdown();
-        view.Refresh();
+        view._note = Label(root.Transform, 34, Color.White.WithAlpha(0.7f), new Vector2(1000f, 60f));
+        ((RectTransform)view._note.Transform).Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 60f));
         return view;
+    }
+
+    /// <summary>Fills the card with <paramref name="showing"/>'s product in the language of the moment and puts it up.</summary>
+    internal void Show(AdShowing showing)
+    {
+        AdCreative ad = showing.Creative;
+        _showing = showing;
+        _panel.Color = ad.Background;
+        _badge.Value = Localizer.TranslateOr("ad_badge", "Ad");
+        _testBadge.SetActive(showing.IsTest);
+        _testLabel.Value = Localizer.TranslateOr("ad_test", "Test ad");
+        Fill(_brand, ad.BrandTerm, ad.Brand, ad.Ink);
+        Fill(_headline, ad.HeadlineTerm, ad.Headline, ad.Ink);
+        int parts = AdArt.Fill(ad.Artwork, this);
+        for (int i = parts; i < _artParts.Count; i++) _artParts[i].SceneObject.SetActive(false);
+        Fill(_tagline, ad.TaglineTerm, ad.Tagline, ad.Ink);
+        _callToActionShape.Color = ad.Accent;
+        Fill(_callToActionLabel, ad.CallToActionTerm, ad.CallToAction, ad.Background.R + ad.Background.G + ad.Background.B < 1.2f ? ad.Background : Color.White);
+        _countdown.Color = ad.Ink;
+        _track.Color = ad.Ink.WithAlpha(0.18f);
+        _progress.Color = ad.Accent;
+        _note.Value = Localizer.TranslateOr("ad_note", "A pretend ad from the islands' own ad network");
+        PrepareCountdown();
+        _shownSeconds = int.MinValue;
+        Refresh();
+        SceneObject.Name = AdCardPresenter.CardName;
+        SceneObject.SetActive(true);
+    }
+
+    /// <summary>Hides the card until the next ad.</summary>
+    internal void PutAway()
+    {
+        _showing = null;
+        SceneObject.SetActive(false);
+        SceneObject.Name = AdCardPresenter.IdleName;
+    }
+
+    private void CloseShown() => _showing?.Close();
+
+    private static void Fill(Text label, string term, string english, Color color)
+    {
+        label.Value = Localizer.TranslateOr(term, english);
+        label.Color = color;
+    }
+
+    /// <summary>The next picture part of the product, in drawing order (more are made when a picture needs them).</summary>
+    internal void SetArtPart(int index, in AdArt.Part part)
+    {
+        while (_artParts.Count <= index) _artParts.Add(ArtPart());
+        Image img = _artParts[index];
+        SceneObject o = img.SceneObject;
+        o.Name = part.Name;
+        ((RectTransform)o.Transform).Anchor(new Vector2(0.5f, 0.5f), part.Centre, part.Size);
+        o.Transform.LocalRotation = part.Degrees != 0f ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, part.Degrees * MathF.PI / 180f) : Quaternion.Identity;
+        img.Sprite = part.Sprite switch
+        {
+            AdArt.Stamp.Circle => _sprites.Circle,
+            AdArt.Stamp.Triangle => _sprites.Triangle,
+            _ => _sprites.Round,
+        };
+        img.Color = part.Color;
+        o.SetActive(true);
+    }
+
+    private Image ArtPart()
+    {
+        Image img = Shape(Element("Shape", _art, Vector2.Zero, Vector2.Zero), _sprites.Round, Color.White, sliced: false);
+        img.RaycastTarget = false;
+        return img;
     }
 
     private void PrepareCountdown()
     {
         AdShowing s = Showing;
         int whole = Math.Max(0, s.RemainingWholeSeconds);
-        _countdownTexts = new string[whole + 1];
-        // The card is built in the language of the moment, and nothing under it can change the language while it is up.
+        // The card is filled in the language of the moment, and nothing under it can change the language while it is up.
         string format = s.IsRewarded ? Localizer.TranslateOr("ad_reward_in", "Reward in {0} s") : Localizer.TranslateOr("ad_ends_in", "Ad ends in {0} s  \u00B7  close any time");
-        for (int i = 0; i <= whole; i++) _countdownTexts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
+        _countdownTexts = (s.IsRewarded ? _rewardedTexts : _interstitialTexts).For(format, whole);
         _doneText = s.IsRewarded ? Localizer.TranslateOr("ad_reward_earned", "Reward earned! Close to collect it.") : Localizer.TranslateOr("ad_thanks", "Thanks for watching!");
     }
 
-    private static string Term(AdCreative ad, string part, string english) => Localizer.TranslateOr($"ad_{ad.Id}_{part}", english);
+    /// <summary>"{0} s" texts for 0 to n seconds, written again only when the format (the language) changes or a longer ad comes.</summary>
+    private sealed class CountdownTexts
+    {
+        private string? _format;
+        private string[] _texts = Array.Empty<string>();
+
+        public string[] For(string format, int seconds)
+        {
+            if (ReferenceEquals(format, _format) && _texts.Length > seconds) return _texts;
+            _format = format;
+            _texts = new string[seconds + 1];
+            for (int i = 0; i <= seconds; i++) _texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
+            return _texts;
+        }
+    }
 
     protected internal override void OnUpdate() => Refresh();
 
     private void Refresh()
     {
-        if (_showing == null || _countdown == null) return;
-        if (_progress != null) _progress.FillAmount = _showing.Duration > 0f ? 1f - _showing.Remaining / _showing.Duration : 1f;
+        if (_showing == null) return;
+        _progress.FillAmount = _showing.Duration > 0f ? 1f - _showing.Remaining / _showing.Duration : 1f;
         int seconds = _showing.CountdownDone ? -2 : _showing.RemainingWholeSeconds;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
@@ -164,7 +260,7 @@ public sealed class AdCardView : Component
         return o;
     }
 
-    internal static Image Shape(SceneObject o, Sprite sprite, Color color, bool sliced)
+    private static Image Shape(SceneObject o, Sprite sprite, Color color, bool sliced)
     {
         Image img = o.AddComponent<Image>();
         img.Sprite = sprite;
@@ -173,20 +269,10 @@ public sealed class AdCardView : Component
         return img;
     }
 
-    internal static Image Shape(Transform parent, string name, Sprite sprite, Color color, Vector2 centre, Vector2 size, float degrees = 0f)
-    {
-        SceneObject o = Element(name, parent, centre, size);
-        if (degrees != 0f) o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
-        Image img = Shape(o, sprite, color, sliced: false);
-        img.RaycastTarget = false;
-        return img;
-    }
-
-    private static Text Label(Transform parent, string value, int size, Color color, Vector2 box, bool bold = false)
+    private static Text Label(Transform parent, int size, Color color, Vector2 box, bool bold = false)
     {
         SceneObject o = Element("Label", parent, Vector2.Zero, box);
         Text t = o.AddComponent<Text>();
-        t.Value = value;
         t.FontSize = size;
         t.Color = color;
         t.Bold = bold;

@@ -7,7 +7,14 @@ namespace HarvestIsles.Platform.Ads;
 /// texts are the terms "ad_" + <see cref="Id"/> + "_brand", "_headline", "_tagline" and "_cta" in the current
 /// language, these English ones where the terms are missing.
 /// </summary>
-public sealed record AdCreative(string Id, string Brand, string Headline, string Tagline, string CallToAction, Color Background, Color Accent, Color Ink, AdArtwork Artwork);
+public sealed record AdCreative(string Id, string Brand, string Headline, string Tagline, string CallToAction, Color Background, Color Accent, Color Ink, AdArtwork Artwork)
+{
+    // The terms' keys, made once rather than at every showing.
+    internal string BrandTerm { get; } = $"ad_{Id}_brand";
+    internal string HeadlineTerm { get; } = $"ad_{Id}_headline";
+    internal string TaglineTerm { get; } = $"ad_{Id}_tagline";
+    internal string CallToActionTerm { get; } = $"ad_{Id}_cta";
+}
 
 /// <summary>The product picture, composed of shapes by the card.</summary>
 public enum AdArtwork

@@ -7,19 +7,19 @@ namespace HarvestIsles.Platform.Ads;
 /// </summary>
 public sealed class AdShowing
 {
-    private readonly Action<AdShowing> _earned;
-    private readonly Action<AdShowing> _closed;
+    private readonly LocalAd _ad;
+    private readonly LocalAdNetwork _network;
 
-    internal AdShowing(string adUnitId, bool rewarded, bool test, AdCreative creative, float seconds, Action<AdShowing> earned, Action<AdShowing> closed)
+    internal AdShowing(LocalAd ad, LocalAdNetwork network, string adUnitId, bool rewarded, bool test, AdCreative creative, float seconds)
     {
+        _ad = ad;
+        _network = network;
         AdUnitId = adUnitId;
         IsRewarded = rewarded;
         IsTest = test;
         Creative = creative;
         Duration = seconds;
         Remaining = seconds;
-        _earned = earned;
-        _closed = closed;
     }
 
     public string AdUnitId { get; }
@@ -53,7 +53,7 @@ public sealed class AdShowing
         if (CountdownDone && IsRewarded && !RewardEarned)
         {
             RewardEarned = true;
-            _earned(this);
+            _ad.OnEarned(this);
         }
     }
 
@@ -62,6 +62,6 @@ public sealed class AdShowing
     {
         if (IsClosed) return;
         IsClosed = true;
-        _closed(this);
+        _network.Dismiss(_ad, this);
     }
 }

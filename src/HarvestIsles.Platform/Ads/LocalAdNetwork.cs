@@ -141,8 +141,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         AdCreative creative = AdCreatives.All[_creativeIndex];
         _creativeIndex = (_creativeIndex + 1) % AdCreatives.All.Count;
         float seconds = rewarded ? Options.RewardSeconds : Options.InterstitialSeconds;
-        var showing = new AdShowing(ad.AdUnitId, rewarded, IsTestUnit(ad.AdUnitId), creative, seconds,
-            s => ad.OnEarned(s), s => Dismiss(ad, s));
+        var showing = new AdShowing(ad, this, ad.AdUnitId, rewarded, IsTestUnit(ad.AdUnitId), creative, seconds);
         Showing = showing;
         // A finger already down (on the joystick, say) belongs to the game under the card: that gesture
         // ends now, as a phone ends it when an ad takes the screen.
@@ -151,7 +150,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         return true;
     }
 
-    private void Dismiss(LocalAd ad, AdShowing showing)
+    internal void Dismiss(LocalAd ad, AdShowing showing)
     {
         if (Showing == showing) Showing = null;
         Presenter?.Dismiss(showing);

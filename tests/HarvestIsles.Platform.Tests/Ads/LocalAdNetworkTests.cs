@@ -178,6 +178,63 @@ public sealed class LocalAdNetworkTests : IDisposable
         Pump(() => Events.Contains("closed"));
     }
 
+    /// <summary>What a player sees of a card, element by element in drawing order: the parts that show, where, in what colour and words.</summary>
+    private static List<string> Looks(SceneObject card)
+    {
+        var seen = new List<string>();
+        void Walk(Transform t)
+        {
+            if (!t.SceneObject.ActiveSelf) return;
+            string line = $"{t.SceneObject.Name} {((RectTransform)t).WorldRect} {t.Rotation}";
+            if (t.SceneObject.GetComponent<Image>() is { } img) line += $" image {img.Sprite?.Name} {img.Type} {img.Color} {img.FillAmount} {img.RaycastTarget}";
+            if (t.SceneObject.GetComponent<Text>() is { } text) line += $" text '{text.Value}' {text.FontSize} {text.Color} {text.Bold}";
+            seen.Add(line);
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        Walk(card.Transform);
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(3, "live", "live")] // the biggest picture, then a smaller one: the spare shapes must go
+    [InlineData(0, LocalAdNetwork.TestRewardedUnitId, "live")] // a test ad's badge must not stay for a live one
+    [InlineData(1, "live", LocalAdNetwork.TestRewardedUnitId)]
+    public void The_next_ad_reuses_the_card_without_allocating_and_looks_as_a_card_built_for_it_would(int seed, string first, string second)
+    {
+        var network = new LocalAdNetwork(_host, new LocalAdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0.01f, RewardSeconds = 3f, Seed = seed });
+        var presenter = (AdCardPresenter)network.Presenter!;
+        IRewardedAd one = network.CreateRewardedAd(first);
+        one.Load(AdRequest.Empty);
+        Pump(one.IsLoaded);
+        one.Show();
+        AdCardView card = presenter.Card!;
+        network.Showing!.Close();
+        Assert.Null(presenter.Card);
+        Assert.Null(Card);
+
+        IRewardedAd two = network.CreateRewardedAd(second);
+        two.Load(AdRequest.Empty);
+        // Beside it, a network whose first ad is the same product builds its card from nothing.
+        var fresh = new LocalAdNetwork(_host, new LocalAdNetworkOptions { FillRate = 1f, LoadDelaySeconds = 0.01f, RewardSeconds = 3f, Seed = seed + 1 });
+        IRewardedAd three = fresh.CreateRewardedAd(second);
+        three.Load(AdRequest.Empty);
+        Pump(() => two.IsLoaded() && three.IsLoaded());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        two.Show();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        three.Show();
+        Assert.Same(card, presenter.Card);
+        Assert.Same(card.SceneObject, Card);
+        // Only the showing itself, none of the card.
+        Assert.True(allocated < 200, $"the second card allocated {allocated} B");
+
+        _host.Step(30);
+        Assert.Equal(network.Showing!.Creative, fresh.Showing!.Creative);
+        Assert.Equal(Looks(((AdCardPresenter)fresh.Presenter!).Card!.SceneObject), Looks(card.SceneObject));
+        fresh.Dispose();
+        network.Dispose();
+    }
+
     [Fact]
     public void Closing_early_earns_nothing_and_Escape_closes_without_reaching_the_game()
     {
