@@ -106,7 +106,7 @@ public static unsafe class WindowPointerEvents
             nint windowHandle = NativeLibrary.GetExport(library, "GetWindowHandle");
             string? path = MappedFile(initWindow);
             if (path == null) return (0, null, "the raylib library file was not found among the process's mappings");
-            ulong[]? at = ElfSymbols.Find(File.ReadAllBytes(path), Wanted);
+            ulong[]? at = ElfSymbols.Find(path, Wanted);
             if (at == null) return (0, null, $"{path} does not list the window library's callbacks");
             nint start = initWindow - (nint)at[0];
             // The file must be the very library loaded: its table places both exports where the loader put them.

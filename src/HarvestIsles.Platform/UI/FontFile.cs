@@ -1,25 +1,27 @@
 using System.Buffers.Binary;
+using Microsoft.Win32.SafeHandles;
 
 namespace HarvestIsles.Platform.UI;
 
 /// <summary>
 /// The little of a TrueType/OpenType file the interface needs before a window exists: which characters the
-/// font can draw (its cmap), and a collection (.ttc) turned into a single face the glyph rasteriser accepts.
+/// font can draw (its cmap), its family and weight, and, when the atlas is made, the face's bytes (a collection's
+/// (.ttc) face turned into a single font the glyph rasteriser accepts).
 /// </summary>
 public sealed class FontFile
 {
     private readonly HashSet<int> _covered = new();
 
-    private FontFile(string path, byte[] data)
+    // Where the drawn face's table directory starts: 0 in a single font, one of a collection's faces otherwise.
+    private readonly int _faceAt;
+
+    private FontFile(string path, int faceAt)
     {
         Path = path;
-        Data = data;
+        _faceAt = faceAt;
     }
 
     public string Path { get; }
-
-    /// <summary>Bytes of a single face, ready for the rasteriser (collections already unpacked).</summary>
-    public byte[] Data { get; }
 
     public int GlyphCount => _covered.Count;
 
@@ -34,21 +36,26 @@ public sealed class FontFile
 
     public bool Covers(int codepoint) => _covered.Contains(codepoint);
 
-    /// <summary>Reads a font; null (with the reason) when the file is missing or not a font we can read.</summary>
+    /// <summary>
+    /// Reads what choosing a font needs (the face's table directory, character map, names and weight) and no more:
+    /// a CJK font is megabytes of outlines, and a search looks at several. Null (with the reason) when the file is
+    /// missing or not a font we can read.
+    /// </summary>
     public static FontFile? TryLoad(string path, out string? error)
     {
         error = null;
         try
         {
-            byte[] raw = File.ReadAllBytes(path);
-            int faceAt = ChineseFace(raw);
-            var font = new FontFile(path, SingleFace(raw, faceAt));
-            if (!font.ReadCmap())
+            using var file = new Reader(path);
+            int faceAt = ChineseFace(file);
+            var font = new FontFile(path, faceAt);
+            byte[] dir = file.Directory(faceAt);
+            if (!font.ReadCmap(file.Table(dir, "cmap")))
             {
                 error = "no usable character map";
                 return null;
             }
-            (font.Family, font.Weight) = ReadNames(font.Data, 0);
+            (font.Family, font.Weight) = ReadNames(file, dir);
             return font;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException)
@@ -58,104 +65,91 @@ public sealed class FontFile
         }
     }
 
-    /// <summary>The table directories of a file: one for a single font, one per face for a collection (.ttc).</summary>
-    internal static int[] Faces(byte[] raw)
+    /// <summary>
+    /// The bytes of the face, ready for the rasteriser (a collection's face unpacked), read from the file anew each
+    /// time: only making the atlas needs them, so no copy is held between.
+    /// </summary>
+    public byte[] ReadFace()
     {
-        if (raw.Length < 12) throw new ArgumentException("file too short to be a font");
-        if (!(raw[0] == 't' && raw[1] == 't' && raw[2] == 'c' && raw[3] == 'f')) return [0];
-        int faces = (int)U32(raw, 8);
+        using var file = new Reader(Path);
+        if (_faceAt == 0 && !file.IsCollection) return file.Read(0, checked((int)file.Length));
+        // A collection holds several faces whose table offsets count from the start of the file. Putting one
+        // face's table directory in front of the whole file and shifting its offsets by the directory's size
+        // makes a valid single-face font without copying tables one by one.
+        byte[] dir = file.Directory(_faceAt);
+        int tables = U16(dir, 4);
+        byte[] face = new byte[dir.Length + file.Length];
+        dir.CopyTo(face, 0);
+        file.ReadInto(0, face.AsSpan(dir.Length));
+        for (int t = 0; t < tables; t++)
+        {
+            Span<byte> offset = face.AsSpan(12 + t * 16 + 8, 4);
+            BinaryPrimitives.WriteUInt32BigEndian(offset, BinaryPrimitives.ReadUInt32BigEndian(offset) + (uint)dir.Length);
+        }
+        return face;
+    }
+
+    /// <summary>The table directories of a file: one for a single font, one per face for a collection (.ttc).</summary>
+    private static int[] Faces(Reader file)
+    {
+        if (!file.IsCollection) return [0];
+        byte[] header = file.Read(0, 12);
+        int faces = (int)U32(header, 8);
         if (faces < 1 || faces > 256) throw new ArgumentException("font collection without faces");
-        var dirs = new int[faces];
-        for (int i = 0; i < faces; i++) dirs[i] = (int)U32(raw, 12 + i * 4);
-        return dirs;
+        byte[] dirs = file.Read(12, faces * 4);
+        var at = new int[faces];
+        for (int i = 0; i < faces; i++) at[i] = (int)U32(dirs, i * 4);
+        return at;
     }
 
     /// <summary>
     /// The face of a collection that is drawn: the first made for simplified Chinese (a pan-CJK collection
     /// starts with its Japanese face, whose shapes differ for some characters), else the first.
     /// </summary>
-    internal static int ChineseFace(byte[] raw)
+    private static int ChineseFace(Reader file)
     {
-        int[] faces = Faces(raw);
+        int[] faces = Faces(file);
         if (faces.Length == 1) return faces[0];
         foreach (int dir in faces)
         {
-            string family = ReadNames(raw, dir).Family;
+            string family = ReadNames(file, file.Directory(dir)).Family;
             if (family.Contains(" SC", StringComparison.Ordinal) || family.Contains("GB", StringComparison.Ordinal)
                 || family.Contains(" CN", StringComparison.Ordinal) || family.Contains("Hans", StringComparison.Ordinal)) return dir;
         }
         return faces[0];
     }
 
-    /// <summary>The collection's first face as a single font (see <see cref="SingleFace"/>); a single font as it is.</summary>
-    internal static byte[] FirstFace(byte[] raw) => SingleFace(raw, Faces(raw)[0]);
-
     /// <summary>
-    /// A collection holds several faces whose table offsets count from the start of the file. Putting one face's
-    /// table directory (at <paramref name="dir"/>) in front of the whole file and shifting its offsets by the
-    /// directory's size makes a valid single-face font without copying tables one by one.
-    /// </summary>
-    internal static byte[] SingleFace(byte[] raw, int dir)
-    {
-        if (raw.Length < 12) throw new ArgumentException("file too short to be a font");
-        if (!(raw[0] == 't' && raw[1] == 't' && raw[2] == 'c' && raw[3] == 'f')) return raw;
-        int tables = U16(raw, dir + 4);
-        int dirSize = 12 + tables * 16;
-        byte[] face = new byte[dirSize + raw.Length];
-        Array.Copy(raw, dir, face, 0, dirSize);
-        Array.Copy(raw, 0, face, dirSize, raw.Length);
-        for (int t = 0; t < tables; t++)
-        {
-            int rec = 12 + t * 16;
-            uint offset = BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(rec + 8));
-            BinaryPrimitives.WriteUInt32BigEndian(face.AsSpan(rec + 8), offset + (uint)dirSize);
-        }
-        return face;
-    }
-
-    /// <summary>Where a table starts (offsets count from the file's start, in a collection too); -1 when the face has none.</summary>
-    private static int Table(byte[] data, int dir, string tag)
-    {
-        int tables = U16(data, dir + 4);
-        for (int t = 0; t < tables; t++)
-        {
-            int rec = dir + 12 + t * 16;
-            if (data[rec] == tag[0] && data[rec + 1] == tag[1] && data[rec + 2] == tag[2] && data[rec + 3] == tag[3]) return (int)U32(data, rec + 8);
-        }
-        return -1;
-    }
-
-    /// <summary>
-    /// Family from the name table and weight from the OS/2 table of the face whose directory is at
+    /// Family from the name table and weight from the OS/2 table of the face whose table directory is
     /// <paramref name="dir"/>; a face without them (or with them damaged) gets "" and 400.
     /// </summary>
-    internal static (string Family, int Weight) ReadNames(byte[] data, int dir)
+    private static (string Family, int Weight) ReadNames(Reader file, byte[] dir)
     {
         int weight = 400;
         string? family = null, typographic = null;
         try
         {
-            int os2 = Table(data, dir, "OS/2");
-            if (os2 >= 0)
+            byte[]? os2 = file.Table(dir, "OS/2");
+            if (os2 != null)
             {
-                int w = U16(data, os2 + 4);
+                int w = U16(os2, 4);
                 // Some old fonts give 1-9 instead of 100-900.
                 if (w is >= 1 and <= 9) w *= 100;
                 if (w is >= 100 and <= 1000) weight = w;
             }
-            int name = Table(data, dir, "name");
-            if (name >= 0)
+            byte[]? name = file.Table(dir, "name");
+            if (name != null)
             {
-                int count = U16(data, name + 2), strings = name + U16(data, name + 4);
+                int count = U16(name, 2), strings = U16(name, 4);
                 for (int i = 0; i < count; i++)
                 {
-                    int rec = name + 6 + i * 12;
-                    int platform = U16(data, rec), encoding = U16(data, rec + 2), language = U16(data, rec + 4), id = U16(data, rec + 6);
+                    int rec = 6 + i * 12;
+                    int platform = U16(name, rec), encoding = U16(name, rec + 2), language = U16(name, rec + 4), id = U16(name, rec + 6);
                     if (id != 1 && id != 16) continue;
-                    int length = U16(data, rec + 8), at = strings + U16(data, rec + 10);
+                    int length = U16(name, rec + 8), at = strings + U16(name, rec + 10);
                     string? value = null;
-                    if (platform == 3 && (encoding is 0 or 1 or 10)) value = System.Text.Encoding.BigEndianUnicode.GetString(data, at, length);
-                    else if (platform == 1 && encoding == 0 && language == 0) value = System.Text.Encoding.Latin1.GetString(data, at, length);
+                    if (platform == 3 && (encoding is 0 or 1 or 10)) value = System.Text.Encoding.BigEndianUnicode.GetString(name, at, length);
+                    else if (platform == 1 && encoding == 0 && language == 0) value = System.Text.Encoding.Latin1.GetString(name, at, length);
                     if (string.IsNullOrWhiteSpace(value)) continue;
                     // English names first: a Chinese font also names itself in Chinese.
                     bool english = platform == 1 || language == 0x0409;
@@ -171,18 +165,18 @@ public sealed class FontFile
         return ((typographic ?? family ?? string.Empty).Trim(), weight);
     }
 
-    private bool ReadCmap()
+    /// <summary>Takes in the characters of the character map (the whole table, its offsets counting from its start).</summary>
+    private bool ReadCmap(byte[]? cmap)
     {
-        int cmap = Table(Data, 0, "cmap");
-        if (cmap < 0) return false;
-        int subtables = U16(Data, cmap + 2);
+        if (cmap == null) return false;
+        int subtables = U16(cmap, 2);
         int best = -1, bestFormat = 0;
         for (int s = 0; s < subtables; s++)
         {
-            int rec = cmap + 4 + s * 8;
-            int platform = U16(Data, rec), encoding = U16(Data, rec + 2);
-            int at = cmap + (int)U32(Data, rec + 4);
-            int format = U16(Data, at);
+            int rec = 4 + s * 8;
+            int platform = U16(cmap, rec), encoding = U16(cmap, rec + 2);
+            int at = (int)U32(cmap, rec + 4);
+            int format = U16(cmap, at);
             bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode) continue;
             // Format 12 covers beyond the basic plane; prefer it over format 4.
@@ -193,28 +187,28 @@ public sealed class FontFile
             }
         }
         if (best < 0) return false;
-        if (bestFormat == 12) ReadFormat12(best);
-        else ReadFormat4(best);
+        if (bestFormat == 12) ReadFormat12(cmap, best);
+        else ReadFormat4(cmap, best);
         return _covered.Count > 0;
     }
 
-    private void ReadFormat4(int at)
+    private void ReadFormat4(byte[] cmap, int at)
     {
-        int segs = U16(Data, at + 6) / 2;
+        int segs = U16(cmap, at + 6) / 2;
         int ends = at + 14, starts = ends + segs * 2 + 2, deltas = starts + segs * 2, ranges = deltas + segs * 2;
         for (int i = 0; i < segs; i++)
         {
-            int end = U16(Data, ends + i * 2), start = U16(Data, starts + i * 2);
-            int delta = (short)U16(Data, deltas + i * 2);
+            int end = U16(cmap, ends + i * 2), start = U16(cmap, starts + i * 2);
+            int delta = (short)U16(cmap, deltas + i * 2);
             int rangeAt = ranges + i * 2;
-            int range = U16(Data, rangeAt);
+            int range = U16(cmap, rangeAt);
             for (int c = start; c <= end && c != 0xFFFF; c++)
             {
                 int glyph;
                 if (range == 0) glyph = (c + delta) & 0xFFFF;
                 else
                 {
-                    int g = U16(Data, rangeAt + range + (c - start) * 2);
+                    int g = U16(cmap, rangeAt + range + (c - start) * 2);
                     glyph = g == 0 ? 0 : (g + delta) & 0xFFFF;
                 }
                 if (glyph != 0) _covered.Add(c);
@@ -222,13 +216,13 @@ public sealed class FontFile
         }
     }
 
-    private void ReadFormat12(int at)
+    private void ReadFormat12(byte[] cmap, int at)
     {
-        int groups = (int)U32(Data, at + 12);
+        int groups = (int)U32(cmap, at + 12);
         for (int i = 0; i < groups; i++)
         {
             int g = at + 16 + i * 12;
-            int start = (int)U32(Data, g), end = (int)U32(Data, g + 4);
+            int start = (int)U32(cmap, g), end = (int)U32(cmap, g + 4);
             for (int c = start; c <= end && c < 0x110000; c++) _covered.Add(c);
         }
     }
@@ -236,4 +230,69 @@ public sealed class FontFile
     private static int U16(byte[] d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(at, 2));
 
     private static uint U32(byte[] d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(at, 4));
+
+    /// <summary>Reads pieces of a font file at given places, each checked against the file's length.</summary>
+    private sealed class Reader : IDisposable
+    {
+        private readonly SafeFileHandle _handle;
+
+        public Reader(string path)
+        {
+            _handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            Length = RandomAccess.GetLength(_handle);
+            if (Length < 12) throw new ArgumentException("file too short to be a font");
+            Span<byte> tag = stackalloc byte[4];
+            ReadInto(0, tag);
+            IsCollection = tag.SequenceEqual("ttcf"u8);
+        }
+
+        public long Length { get; }
+
+        public bool IsCollection { get; }
+
+        public byte[] Read(long at, int count)
+        {
+            var bytes = new byte[count];
+            ReadInto(at, bytes);
+            return bytes;
+        }
+
+        public void ReadInto(long at, Span<byte> into)
+        {
+            if (at < 0 || at + into.Length > Length) throw new ArgumentException("the font's tables run past its end");
+            while (into.Length > 0)
+            {
+                int read = RandomAccess.Read(_handle, into, at);
+                if (read <= 0) throw new IOException("the font file ended early");
+                into = into[read..];
+                at += read;
+            }
+        }
+
+        /// <summary>A face's table directory: its 12-byte header and a 16-byte record a table.</summary>
+        public byte[] Directory(int at)
+        {
+            int tables = U16(Read(at, 12), 4);
+            return Read(at, 12 + tables * 16);
+        }
+
+        /// <summary>The bytes of the face's table <paramref name="tag"/> (null when it has none).</summary>
+        public byte[]? Table(byte[] dir, string tag)
+        {
+            int tables = U16(dir, 4);
+            for (int t = 0; t < tables; t++)
+            {
+                int rec = 12 + t * 16;
+                if (dir[rec] == tag[0] && dir[rec + 1] == tag[1] && dir[rec + 2] == tag[2] && dir[rec + 3] == tag[3])
+                {
+                    uint offset = U32(dir, rec + 8), length = U32(dir, rec + 12);
+                    if (length > Length) throw new ArgumentException($"the font's {tag} table runs past its end");
+                    return Read(offset, (int)length);
+                }
+            }
+            return null;
+        }
+
+        public void Dispose() => _handle.Dispose();
+    }
 }

@@ -219,7 +219,7 @@ public static class GlyphBaker
     /// <summary>
     /// Packs the bitmaps in rows, tallest first, into an atlas as wide as a square of their area would be
     /// (a power of two) and as tall as the rows need. Returns each bitmap's quad in the input's order and the
-    /// atlas as grey-alpha pixels (white, the coverage as alpha), ready to upload.
+    /// atlas as one coverage byte a pixel (drawn as white with the coverage as alpha).
     /// </summary>
     // Runs once at start-up, on a worker, over every glyph: worth optimising at once rather than after warming up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -254,17 +254,12 @@ public static class GlyphBaker
             rowHeight = Math.Max(rowHeight, g.Height);
         }
         int height = Math.Max(4, y + rowHeight + Gap);
-        var atlas = new byte[width * height * 2];
-        for (int p = 0; p < atlas.Length; p += 2) atlas[p] = 255;
+        var atlas = new byte[width * height];
         for (int i = 0; i < glyphs.Count; i++)
         {
             GlyphBitmap g = glyphs[i];
             GlyphQuad q = quads[i];
-            for (int row = 0; row < g.Height; row++)
-            {
-                int from = row * g.Width, to = ((q.Y + row) * width + q.X) * 2 + 1;
-                for (int col = 0; col < g.Width; col++) atlas[to + col * 2] = g.Pixels[from + col];
-            }
+            for (int row = 0; row < g.Height; row++) g.Pixels.AsSpan(row * g.Width, g.Width).CopyTo(atlas.AsSpan((q.Y + row) * width + q.X));
         }
         return (quads, atlas, width, height);
     }

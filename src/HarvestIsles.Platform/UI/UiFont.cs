@@ -109,11 +109,21 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
         foreach ((FontFile file, List<int> cps) in groups)
         {
             int[] arr = cps.ToArray();
+            byte[] face;
+            try
+            {
+                face = file.ReadFace();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Warn($"fonts: {Path.GetFileName(file.Path)} could not be read again ({e.Message})");
+                continue;
+            }
             // Faces differ in how much of their size their capitals fill; a small-eyed face is drawn larger,
             // centred on the same line, so the numbers keep their size whichever face the machine has.
             bool cjk = file == choice.Cjk && file != choice.Latin;
-            int size = (int)MathF.Round(baseSize * (cjk ? GlyphBaker.IdeographScale(CapHeight(file, baseSize, '田'), baseSize) : GlyphBaker.CapScale(CapHeight(file, baseSize, 'H'), baseSize)));
-            GlyphInfo* glyphs = Rasterise(file, arr, size);
+            int size = (int)MathF.Round(baseSize * (cjk ? GlyphBaker.IdeographScale(CapHeight(file, face, baseSize, '田'), baseSize) : GlyphBaker.CapScale(CapHeight(file, face, baseSize, 'H'), baseSize)));
+            GlyphInfo* glyphs = Rasterise(face, arr, size);
             if (glyphs == null)
             {
                 Log.Warn($"fonts: {Path.GetFileName(file.Path)} could not be rasterised");
@@ -137,20 +147,20 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
         return prepared;
     }
 
-    private static GlyphInfo* Rasterise(FontFile file, int[] codepoints, int size)
+    private static GlyphInfo* Rasterise(byte[] face, int[] codepoints, int size)
     {
-        fixed (byte* data = file.Data)
+        fixed (byte* data = face)
         fixed (int* cp = codepoints)
         {
-            return Raylib.LoadFontData(data, file.Data.Length, size, cp, codepoints.Length, FontType.Default);
+            return Raylib.LoadFontData(data, face.Length, size, cp, codepoints.Length, FontType.Default);
         }
     }
 
     /// <summary>Height in pixels of the face's <paramref name="probe"/> rasterised at <paramref name="size"/> (0 when it has none).</summary>
-    private static int CapHeight(FontFile file, int size, int probe)
+    private static int CapHeight(FontFile file, byte[] face, int size, int probe)
     {
         if (!file.Covers(probe)) return 0;
-        GlyphInfo* h = Rasterise(file, [probe], size);
+        GlyphInfo* h = Rasterise(face, [probe], size);
         if (h == null) return 0;
         int height = h[0].Image.Height;
         Raylib.UnloadFontData(h, 1);
@@ -178,7 +188,7 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
     public static UiFont Upload(PreparedFont? prepared)
     {
         if (prepared == null) return BuiltIn();
-        Texture2D texture = SmoothTexture(prepared.Atlas, prepared.Width, prepared.Height, PixelFormat.UncompressedGrayAlpha);
+        Texture2D texture = CoverageTexture.Upload(prepared.Atlas, prepared.Width, prepared.Height);
         return new UiFont(texture, prepared.BaseSize, prepared.Drawn, prepared.Fill, prepared.Ring, prepared.Advance, owned: true)
         {
             // Kept only while its rings are still to be made: the glyphs' bitmaps are much memory to hold for nothing.
@@ -263,7 +273,7 @@ public sealed class PreparedFont
 
     public float[] Advance { get; }
 
-    /// <summary>Grey-alpha pixels, <see cref="Width"/> by <see cref="Height"/>.</summary>
+    /// <summary>Coverage, one byte a pixel, <see cref="Width"/> by <see cref="Height"/>.</summary>
     public byte[] Atlas { get; }
 
     public int Width { get; }

@@ -35,11 +35,23 @@ public sealed class WindowPointerEventsTests
         nint library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
         nint init = NativeLibrary.GetExport(library, "InitWindow"), handle = NativeLibrary.GetExport(library, "GetWindowHandle");
         string file = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
-        ulong[]? at = ElfSymbols.Find(File.ReadAllBytes(file), new[] { "InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "MouseButtonCallback" });
+        ulong[]? at = ElfSymbols.Find(file, new[] { "InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "MouseButtonCallback" });
         Assert.NotNull(at);
         Assert.Equal(init - (nint)at![0], handle - (nint)at[1]);
-        Assert.Null(ElfSymbols.Find(File.ReadAllBytes(file), new[] { "InitWindow", "NoSuchFunction" }));
-        Assert.Null(ElfSymbols.Find(new byte[128], new[] { "InitWindow" }));
+        Assert.Null(ElfSymbols.Find(file, new[] { "InitWindow", "NoSuchFunction" }));
+        // Not a library, and a library cut short (its section headers come last): nothing found, nothing thrown.
+        string other = Path.Combine(Path.GetTempPath(), $"notalibrary-{Guid.NewGuid():N}.so");
+        try
+        {
+            File.WriteAllBytes(other, new byte[128]);
+            Assert.Null(ElfSymbols.Find(other, new[] { "InitWindow" }));
+            File.WriteAllBytes(other, File.ReadAllBytes(file)[..65536]);
+            Assert.Null(ElfSymbols.Find(other, new[] { "InitWindow" }));
+        }
+        finally
+        {
+            File.Delete(other);
+        }
 
         // Found and checked, but with no window open nothing is changed.
         Assert.False(WindowPointerEvents.TryAttach(new PointerQueue(), out string reason));

@@ -162,8 +162,7 @@ public sealed class GlyphBakerTests
                     owner[y * width + x] = i + 1;
                     bool inside = x >= q.X && y >= q.Y && x < q.X + q.Width && y < q.Y + q.Height;
                     byte expected = inside ? glyphs[i].Pixels[(y - q.Y) * q.Width + x - q.X] : (byte)0;
-                    Assert.Equal(expected, atlas[(y * width + x) * 2 + 1]);
-                    Assert.Equal(255, atlas[(y * width + x) * 2]);
+                    Assert.Equal(expected, atlas[y * width + x]);
                 }
             }
         }

@@ -150,16 +150,25 @@ public sealed class TextAndFontTests : UiFixture
     }
 
     [Fact]
-    public void FontCollectionsAreUnpackedToTheirFirstFace()
+    public unsafe void AFontCollectionIsReadAsTheSingleFaceItDraws()
     {
         string? ttc = FontLocator.CjkCandidates().FirstOrDefault(p => p.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase));
         if (ttc == null) return; // only single-face fonts on this machine
-        byte[] raw = File.ReadAllBytes(ttc);
-        byte[] face = FontFile.FirstFace(raw);
-        Assert.NotEqual("ttcf", Encoding.ASCII.GetString(face, 0, 4));
         FontFile? f = FontFile.TryLoad(ttc, out string? error);
         Assert.True(f != null, error);
         Assert.True(f!.Covers('丰') && f.Covers('A'));
+        byte[] face = f.ReadFace();
+        Assert.NotEqual("ttcf", Encoding.ASCII.GetString(face, 0, 4));
+        // The rasteriser, which takes single faces only, draws from it.
+        int probe = '丰';
+        fixed (byte* data = face)
+        {
+            Raylib_cs.GlyphInfo* glyph = Raylib_cs.Raylib.LoadFontData(data, face.Length, 32, &probe, 1, Raylib_cs.FontType.Default);
+            Assert.True(glyph != null);
+            bool inked = new ReadOnlySpan<byte>(glyph[0].Image.Data, glyph[0].Image.Width * glyph[0].Image.Height).ContainsAnyExcept((byte)0);
+            Raylib_cs.Raylib.UnloadFontData(glyph, 1);
+            Assert.True(inked);
+        }
     }
 
     [Fact]
@@ -172,6 +181,12 @@ public sealed class TextAndFontTests : UiFixture
             Assert.Null(FontFile.TryLoad(path, out string? error));
             Assert.False(string.IsNullOrEmpty(error));
             Assert.Null(FontFile.TryLoad(path + ".missing", out error));
+            // A font whose tables point past its end (a file cut short) is refused too.
+            string? real = FontLocator.LatinCandidates().FirstOrDefault();
+            if (real == null) return;
+            File.WriteAllBytes(path, File.ReadAllBytes(real)[..4096]);
+            Assert.Null(FontFile.TryLoad(path, out error));
+            Assert.False(string.IsNullOrEmpty(error));
         }
         finally
         {

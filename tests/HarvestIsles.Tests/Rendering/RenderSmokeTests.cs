@@ -31,6 +31,9 @@ public partial class RenderSmokeTests
             Assert.True(counts.SandShare > 0.003, $"too little sand: {counts.SandShare:P1}");
             Assert.True(counts.GrassShare > 0.05, $"too little grass: {counts.GrassShare:P1}");
             Assert.True(counts.CoinPixelsAtTop > 200, $"the HUD's coin is not in the picture ({counts.CoinPixelsAtTop} gold pixels at the top left)");
+            // The wallet's figure beside the coin: white glyphs on the dark pill, their quads see-through round
+            // them (a glyph atlas sampled the wrong way shows as black or grey boxes).
+            Assert.True(counts.WalletWhite > 60 && counts.WalletBlack == 0, $"the wallet's figure is not white text ({counts.WalletWhite} white, {counts.WalletBlack} black pixels)");
 
             // In a real window the pointer is driven by the window's own events, chained in front of raylib's.
             if (OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture == System.Runtime.InteropServices.Architecture.X64)
@@ -85,7 +88,7 @@ public partial class RenderSmokeTests
     }
 
     /// <summary>Shares of the picture in the sea's, the sand's and the grass's colour ranges.</summary>
-    private sealed record PixelCounts(int Distinct, double SeaShare, double SandShare, double GrassShare, int CoinPixelsAtTop)
+    private sealed record PixelCounts(int Distinct, double SeaShare, double SandShare, double GrassShare, int CoinPixelsAtTop, int WalletWhite, int WalletBlack)
     {
         public static unsafe PixelCounts Of(string path)
         {
@@ -94,7 +97,7 @@ public partial class RenderSmokeTests
             try
             {
                 Color* px = Raylib.LoadImageColors(img);
-                int n = img.Width * img.Height, sea = 0, sand = 0, grass = 0, coin = 0;
+                int n = img.Width * img.Height, sea = 0, sand = 0, grass = 0, coin = 0, white = 0, black = 0;
                 int top = img.Width * (img.Height / 10);
                 var distinct = new HashSet<int>();
                 for (int i = 0; i < n; i++)
@@ -104,12 +107,19 @@ public partial class RenderSmokeTests
                     distinct.Add(r << 16 | g << 8 | b);
                     // The wallet's gold coin sits in the top-left corner of the HUD.
                     if (i < top && i % img.Width < img.Width / 4 && r > 230 && g > 170 && b < 110) coin++;
+                    // The wallet's figure, right of the coin (the picture is 540 x 960).
+                    int x = i % img.Width, y = i / img.Width;
+                    if (x >= 70 && x < 180 && y >= 30 && y < 64)
+                    {
+                        if (r > 235 && g > 235 && b > 235) white++;
+                        if (r < 20 && g < 20 && b < 20) black++;
+                    }
                     if (b > 150 && g > 110 && r < 120 && b >= g - 30) sea++;
                     else if (r > 190 && g > 160 && b > 90 && b < 190 && r > g && g > b + 25) sand++;
                     else if (g > 120 && g > r + 30 && g > b + 50) grass++;
                 }
                 Raylib.UnloadImageColors(px);
-                return new PixelCounts(distinct.Count, sea / (double)n, sand / (double)n, grass / (double)n, coin);
+                return new PixelCounts(distinct.Count, sea / (double)n, sand / (double)n, grass / (double)n, coin, white, black);
             }
             finally
             {
