@@ -88,8 +88,17 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
     private long _vertices;
     private long _interfaceDraws;
 
+    // What allocated in the second half, by frame stage and by step (kind and owner's type; an outer step's
+    // bytes include those of the steps it ran). Sized up front, and touched only by steps that allocated.
+    private readonly long[] _stageBytes = new long[Enum.GetValues<FrameStage>().Length];
+    private readonly Dictionary<(string Kind, Type Owner), (long Bytes, int Calls)> _allocatingSteps = new(256);
+    private long _stageStartBytes;
+
+    private bool InSecondHalf => _bytesAtHalf >= 0;
+
     void IFrameProbe.FrameStarting()
     {
+        _stageStartBytes = GC.GetAllocatedBytesForCurrentThread();
         _stageTick = Stopwatch.GetTimestamp();
         _updateTicks = 0;
         _loadingTicks = 0;
@@ -99,6 +108,9 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
     void IFrameProbe.StageDone(FrameStage stage)
     {
         long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (InSecondHalf) _stageBytes[(int)stage] += bytes - _stageStartBytes;
+        _stageStartBytes = bytes;
         if (stage == FrameStage.Draw) _drawTicks += now - _stageTick;
         else if (stage == FrameStage.SceneLoading) _loadingTicks += now - _stageTick;
         else _updateTicks += now - _stageTick;
@@ -107,6 +119,11 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
 
     void IFrameProbe.StepMeasured(string kind, object owner, long ticks, long bytes)
     {
+        if (bytes <= 0 || !InSecondHalf || _allocatingSteps.Count >= 250) return;
+        Type type = owner as Type ?? (owner as System.Reflection.MemberInfo)?.DeclaringType ?? owner.GetType();
+        ref (long Bytes, int Calls) t = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_allocatingSteps, (kind, type), out _);
+        t.Bytes += bytes;
+        t.Calls++;
     }
 
     /// <summary>Counts one drawn frame of the running game (with its mesh and interface draw calls); returns the report line once the time is up.</summary>
@@ -192,6 +209,16 @@ public sealed class FrameRateReport(float seconds, float warmupSeconds = 2f, Fun
             $"{_slowSeen} frames over {SlowFrameMs:0} ms, {_slowOwn} of them with over {SlowFrameMs:0} ms of the main thread's own CPU time (the rest waited: for the rasteriser's threads or a busy machine); most main-thread CPU in a frame {_mostCpuMs:0.0} ms, most compiling {_mostJitMs:0.0} ms");
         foreach (Frame f in _slowest.InTimeOrder()) yield return Line("slow frame", f);
         foreach (Frame f in _busiest.InTimeOrder()) yield return Line("busy frame", f);
+        var stages = new List<string>();
+        foreach (FrameStage stage in Enum.GetValues<FrameStage>())
+            if (_stageBytes[(int)stage] > 0) stages.Add(FormattableString.Invariant($"{stage} {_stageBytes[(int)stage]} B"));
+        yield return "allocated in the second half by stage: " + (stages.Count == 0 ? "nothing" : string.Join(", ", stages));
+        foreach (KeyValuePair<(string Kind, Type Owner), (long Bytes, int Calls)> kv in _allocatingSteps.OrderByDescending(kv => kv.Value.Bytes).Take(20))
+        {
+            Type t = kv.Key.Owner;
+            string owner = t.DeclaringType is { } outer ? $"{outer.Name}+{t.Name}" : t.Name;
+            yield return FormattableString.Invariant($"  allocating step in the second half: {kv.Key.Kind} {owner}: {kv.Value.Bytes} B in {kv.Value.Calls} calls");
+        }
     }
 
     private static string Line(string what, Frame f) => FormattableString.Invariant(

@@ -7,8 +7,11 @@ namespace HarvestIsles.Platform.Localization;
 public sealed class LocalizedText : Component
 {
     private string _term = string.Empty;
-    private Action? _onLanguageChanged;
+    private Action _onLanguageChanged;
     private bool _listening;
+
+    // The handler is made with the label (or its copy), not when a panel first shows it.
+    public LocalizedText() => _onLanguageChanged = Apply;
 
     /// <summary>The term key shown ("setting_title").</summary>
     public string Term
@@ -26,7 +29,6 @@ public sealed class LocalizedText : Component
 
     protected internal override void OnEnable()
     {
-        _onLanguageChanged ??= Apply;
         if (!_listening)
         {
             Localizer.LanguageChanged += _onLanguageChanged;
@@ -41,7 +43,7 @@ public sealed class LocalizedText : Component
 
     protected internal override void OnCloned(Component source)
     {
-        _onLanguageChanged = null;
+        _onLanguageChanged = Apply;
         _listening = false;
     }
 
@@ -55,7 +57,7 @@ public sealed class LocalizedText : Component
 
     private void StopListening()
     {
-        if (!_listening || _onLanguageChanged == null) return;
+        if (!_listening) return;
         Localizer.LanguageChanged -= _onLanguageChanged;
         _listening = false;
     }

@@ -17,8 +17,29 @@ public static class Localizer
     private static TermTable? _table;
     private static string _current = English;
 
+    // Labels start and stop listening whenever a panel opens or closes: a plain list takes them without
+    // allocating, where an event's delegate would be copied whole on every change.
+    private static readonly List<Action> Listeners = new();
+
     /// <summary>Raised after the current language changed; bound labels redraw themselves.</summary>
-    public static event Action? LanguageChanged;
+    public static event Action? LanguageChanged
+    {
+        add
+        {
+            if (value == null) return;
+            lock (Listeners) Listeners.Add(value);
+        }
+        remove
+        {
+            if (value == null) return;
+            lock (Listeners)
+            {
+                // As an event does: the latest subscription of that handler goes.
+                int i = Listeners.LastIndexOf(value);
+                if (i >= 0) Listeners.RemoveAt(i);
+            }
+        }
+    }
 
     public static string CurrentLanguage => _current;
 
@@ -66,7 +87,10 @@ public static class Localizer
         }
         if (chosen == _current) return;
         _current = chosen;
-        LanguageChanged?.Invoke();
+        // The handlers subscribed now, each once, even if one of them starts or stops another.
+        Action[] handlers;
+        lock (Listeners) handlers = Listeners.ToArray();
+        foreach (Action handler in handlers) handler();
     }
 
     public static string Translate(string key) => Translate(key, _current);
@@ -95,7 +119,7 @@ public static class Localizer
             _current = English;
             Reported.Clear();
         }
-        LanguageChanged = null;
+        lock (Listeners) Listeners.Clear();
     }
 
     private static TermTable LoadDefault()

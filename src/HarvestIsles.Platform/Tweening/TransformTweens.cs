@@ -40,6 +40,20 @@ public static class TransformTweens
     public static Tweener TweenScale(this Transform transform, float uniform, float duration) =>
         Vector(transform, Access.Scale, Access.SetScale, new Vector3(uniform), duration);
 
+    /// <summary>
+    /// Scales as <see cref="TweenScale(Transform, Vector3, float)"/> does and calls <paramref name="onComplete"/> at
+    /// the end, for a tween no one holds on to: none is handed back, so once it is over the runner plays the next
+    /// such scale with it and repeated scales allocate nothing. <c>Tween.KillTarget(transform)</c> still stops it.
+    /// </summary>
+    public static void ScaleOnce(this Transform transform, Vector3 end, float duration, Action? onComplete = null)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        TweenRunner runner = TweenRunner.Current;
+        if (runner.TakeFree<ValueTweener<Transform, Vector3, Vector3Math>>(Access.SetScale) is { } reused) reused.Reuse(transform, end, duration);
+        else reused = new ValueTweener<Transform, Vector3, Vector3Math>(runner, transform, Access.Scale, Access.SetScale, end, duration) { reuseKey = Access.SetScale };
+        reused.onComplete = onComplete;
+    }
+
     /// <summary>World rotation to Euler degrees, the shortest way; with SetRelative, a turn by those degrees.</summary>
     public static Tweener TweenRotate(this Transform transform, Vector3 eulerDegrees, float duration) =>
         Rotation(transform, false, RotationTweener.Mode.ToEuler, Quaternion.Identity, eulerDegrees, duration);

@@ -41,6 +41,12 @@ public abstract class Tween
     // A sequence callback placed exactly at the start fires when playback leaves a fresh start.
     internal bool includeStart = true;
 
+    /// <summary>
+    /// Set on a tween handed to no caller: once dead, the runner keeps it under this key to play the next
+    /// tween of the same kind (see <see cref="TweenRunner.TakeFree"/>).
+    /// </summary>
+    internal object? reuseKey;
+
     private protected Tween(TweenRunner runner)
     {
         this.runner = runner;
@@ -133,6 +139,11 @@ public abstract class Tween
     {
         if (!active || parent != null) return;
         if (initialized && position > 0) MoveTo(0, false);
+        PlayFromStart(includeDelay);
+    }
+
+    void PlayFromStart(bool includeDelay)
+    {
         position = 0;
         includeStart = true;
         if (includeDelay)
@@ -144,6 +155,35 @@ public abstract class Tween
         backwards = false;
         playing = true;
         playPending = true;
+    }
+
+    /// <summary>
+    /// Back to the state of a tween just made: the start value is read again when it starts, delay and start
+    /// callbacks come again, and it plays forward.
+    /// </summary>
+    private protected void MakeFresh()
+    {
+        initialized = false;
+        rendered = false;
+        PlayFromStart(includeDelay: true);
+    }
+
+    /// <summary>A dead reusable tween made new again, with every setting as a fresh tween has it, and registered.</summary>
+    private protected void Revive()
+    {
+        parent = null;
+        delay = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = runner.DefaultEase;
+        isRelative = isUnscaled = false;
+        autoKill = true;
+        onPlay = onStart = onComplete = onRewind = onStepComplete = onUpdate = onKill = onPause = null;
+        Id = null;
+        Target = null;
+        active = true;
+        MakeFresh();
+        runner.Register(this);
     }
 
     /// <summary>Jumps back to the start and pauses; raises OnRewind if it was not already there.</summary>

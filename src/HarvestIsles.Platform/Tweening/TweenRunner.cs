@@ -15,6 +15,8 @@ public sealed class TweenRunner : IDisposable
     public const int UnscaledOrder = 1;
 
     readonly List<Tween> tweens = new(128);
+    // Dead tweens that no caller holds, kept to play the next tween of their kind.
+    readonly Dictionary<object, Stack<Tween>> free = new();
     readonly Action scaledPass, unscaledPass;
     GameHost? host;
     int deadCount;
@@ -43,6 +45,7 @@ public sealed class TweenRunner : IDisposable
         // The game is being torn down: no callbacks into it any more.
         for (int i = 0; i < tweens.Count; i++) tweens[i].Discard();
         tweens.Clear();
+        free.Clear();
     }
 
     /// <summary>The ease of tweens created without one.</summary>
@@ -150,10 +153,22 @@ public sealed class TweenRunner : IDisposable
         {
             var tween = tweens[r];
             if (IsTopLevel(tween)) tweens[w++] = tween;
+            else if (tween.reuseKey != null && !tween.IsActive) Free(tween);
         }
         tweens.RemoveRange(w, tweens.Count - w);
         deadCount = 0;
     }
+
+    void Free(Tween tween)
+    {
+        object key = tween.reuseKey!;
+        if (!free.TryGetValue(key, out Stack<Tween>? stack)) free[key] = stack = new Stack<Tween>();
+        stack.Push(tween);
+    }
+
+    /// <summary>A dead tween kept under <paramref name="key"/> to make new, or null when there is none.</summary>
+    internal T? TakeFree<T>(object key) where T : Tween =>
+        free.TryGetValue(key, out Stack<Tween>? stack) && stack.TryPop(out Tween? t) ? (T)t : null;
 
     // Test hosts want a broken callback to fail the test; the game logs it and plays on.
     internal static bool RethrowFailures => GameHost.Current?.RethrowComponentErrors ?? false;

@@ -9,10 +9,10 @@ internal sealed class ValueTweener<TTarget, T, TMath> : Tweener
     where T : struct
     where TMath : struct, ITweenMath<T>
 {
-    readonly TTarget target;
+    TTarget target;
     readonly Func<TTarget, T> get;
     readonly Action<TTarget, T> set;
-    readonly T endSetting;
+    T endSetting;
     T start, change;
 
     public ValueTweener(TweenRunner runner, TTarget target, Func<TTarget, T> get, Action<TTarget, T> set,
@@ -26,6 +26,16 @@ internal sealed class ValueTweener<TTarget, T, TMath> : Tweener
     }
 
     internal override object? WriteTarget => target;
+
+    /// <summary>This dead reusable tween, made new for <paramref name="newTarget"/> (same property, new end and length).</summary>
+    internal void Reuse(TTarget newTarget, T endValue, float newDuration)
+    {
+        duration = Checked(newDuration);
+        target = newTarget;
+        endSetting = endValue;
+        Revive();
+        Target = newTarget;
+    }
 
     private protected override void Startup()
     {

@@ -234,7 +234,7 @@ public class EnemyController : Character
         if (agent != null) agent.Enabled = false;
         _putAway ??= PutAway;
         // The enemy's own scale, tweened to what it already is, times the fall.
-        Transform.TweenScale(1f, DeathSeconds).OnComplete(_putAway);
+        Transform.ScaleOnce(Vector3.One, DeathSeconds, _putAway);
     }
 
     /// <summary>Out of the level and under the pool's parent, where a pooled enemy waits to be used again.</summary>

@@ -46,6 +46,8 @@ public class HealthBar : Component
         uiBar = ObjectPool.Instance.Spawn(healthUiTemplate.Name, healthUiTemplate, gm.healthCanvas).SceneObject;
         healthSlider = uiBar.Transform.ChildCount > 0 ? uiBar.Transform.GetChild(0).SceneObject.GetComponent<Image>() : null;
         if (healthSlider != null) healthSlider.FillAmount = 1f;
+        // The player's bar refills after every fight: its refill is made now rather than in play.
+        if (combatOnly && healthSlider != null && !ReferenceEquals(_refill?.Target, healthSlider)) NewRefill().Pause();
         blood = uiBar.GetComponent<CanvasGroup>();
         if (blood == null) Log.Error($"The health widget '{healthUiTemplate.Name}' has no canvas group; it cannot fade.");
         uiBar.GetComponentsInChildren(_graphics, includeInactive: true);
@@ -96,10 +98,15 @@ public class HealthBar : Component
         else if (_hidden) SetShown(true);
         if (healthSlider == null) return;
         healthSlider.FillAmount = maxHealth == 0 ? 0f : (float)currentHealth / maxHealth;
-        if (isAnim)
-        {
-            Image slider = healthSlider;
-            Tween.To(() => slider.FillAmount, v => slider.FillAmount = v, 1f, RefillTime).SetTarget(slider);
-        }
+        if (isAnim && (!ReferenceEquals(_refill?.Target, healthSlider) || !_refill!.RestartFromCurrent())) NewRefill();
+    }
+
+    // The refill, kept and replayed from where the bar stands at every recovery.
+    private Tweener? _refill;
+
+    private Tweener NewRefill()
+    {
+        _refill?.Kill();
+        return _refill = healthSlider!.TweenFillAmount(1f, RefillTime).SetAutoKill(false);
     }
 }

@@ -137,7 +137,12 @@ public partial class PlayerManager : Character
         axCoolDown = pickCoolDown = shovelCoolDown = sickleCoolDown = swordCoolDown = bowCoolDown = 1f;
         axAnimSpeed = pickAnimSpeed = shovelAnimSpeed = sickleAnimSpeed = swordAnimSpeed = bowAnimSpeed = 1f;
         // At full health the bar stays out of the way; a hit shows it and the recovery fades it out again.
-        if (healthBar?.Blood is { } blood) blood.Alpha = 0f;
+        if (healthBar?.Blood is { } blood)
+        {
+            blood.Alpha = 0f;
+            // Made now, paused, rather than at the first recovery in play.
+            bloodVisibilityAnim ??= blood.TweenFade(0f, HealthFadeTime).SetAutoKill(false).Pause();
+        }
     }
 
     // ---- frame and physics steps ----

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HarvestIsles.Core;
 using HarvestIsles.Platform.Physics;
 using HarvestIsles.Platform.Scene;
@@ -78,7 +79,7 @@ public abstract class PanelBuilding : BuildingController
         base.OnTriggerEnter(other);
         if (!other.SceneObject.CompareTag("Player") || States != BuildingStates.Show) return;
         OpenDetail();
-        checkCanvas?.Transform.TweenScale(SignGrownScale, SignTweenTime);
+        checkCanvas?.Transform.ScaleOnce(new Vector3(SignGrownScale), SignTweenTime);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -86,6 +87,6 @@ public abstract class PanelBuilding : BuildingController
         base.OnTriggerExit(other);
         if (!other.SceneObject.CompareTag("Player") || States != BuildingStates.Show) return;
         CloseDetail();
-        checkCanvas?.Transform.TweenScale(1f, SignTweenTime);
+        checkCanvas?.Transform.ScaleOnce(Vector3.One, SignTweenTime);
     }
 }

@@ -88,14 +88,14 @@ public class SellShip : Component, IBuildingUnlockObserver
     {
         if (!other.SceneObject.CompareTag("Player")) return;
         OpenSellDetail();
-        checkCanvas?.Transform.TweenScale(1.2f, 0.15f);
+        checkCanvas?.Transform.ScaleOnce(new Vector3(PanelBuilding.SignGrownScale), PanelBuilding.SignTweenTime);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.SceneObject.CompareTag("Player")) return;
         CloseSellDetail();
-        checkCanvas?.Transform.TweenScale(1f, 0.15f);
+        checkCanvas?.Transform.ScaleOnce(Vector3.One, PanelBuilding.SignTweenTime);
     }
 
     /// <summary>One and a half times the bag's worth at the docks' rates, with the money multiplier (whole coins).</summary>

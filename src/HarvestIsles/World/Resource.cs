@@ -134,7 +134,7 @@ public class Resource : Component
         Transform? model = Transform.Find("Model");
         if (model == null) return;
         _shrinking = model;
-        model.TweenScale(0f, UnSpawnShrinkTime).OnComplete(_shrunk ??= Shrunk);
+        model.ScaleOnce(Vector3.Zero, UnSpawnShrinkTime, _shrunk ??= Shrunk);
     }
 
     private Transform? _shrinking;

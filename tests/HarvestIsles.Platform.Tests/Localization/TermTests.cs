@@ -83,6 +83,47 @@ public sealed partial class TermTests : IDisposable
     }
 
     [Fact]
+    public void LabelsStartingAndStoppingToListenAllocateNothingAndAChangeReachesEachListenerOnce()
+    {
+        using var host = new HeadlessHost();
+        var panel = SceneObject.Create<RectTransform>("Panel");
+        for (int i = 0; i < 50; i++)
+        {
+            SceneObject o = SceneObject.Create<RectTransform>("Label", panel.Transform);
+            o.AddComponent<Text>();
+            o.AddComponent<LocalizedText>().Term = "setting_music";
+        }
+        panel.SetActive(false);
+        panel.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            panel.SetActive(false);
+            panel.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A listener that stops another, and one subscribed twice, as an event would have it.
+        var heard = new List<string>();
+        Action second = () => heard.Add("second");
+        Action first = () =>
+        {
+            heard.Add("first");
+            Localizer.LanguageChanged -= second;
+        };
+        Localizer.LanguageChanged += first;
+        Localizer.LanguageChanged += second;
+        Localizer.LanguageChanged += second;
+        Localizer.SetCurrentLanguage("Chinese");
+        Assert.Equal(new[] { "first", "second", "second" }, heard);
+        Localizer.LanguageChanged -= first;
+        heard.Clear();
+        Localizer.SetCurrentLanguage("English");
+        Assert.Equal(new[] { "second" }, heard);
+        Localizer.LanguageChanged -= second;
+    }
+
+    [Fact]
     public void LocalizedTextFollowsEveryLanguageChangeWhileEnabled()
     {
         using var host = new HeadlessHost();

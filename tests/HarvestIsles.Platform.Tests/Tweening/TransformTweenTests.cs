@@ -237,4 +237,67 @@ public sealed class TransformTweenTests : TweenFixture
         Assert.Equal(0, allocated);
         Assert.True(rocking.IsPlaying);
     }
+
+    [Fact]
+    public void A_scale_no_one_holds_plays_as_a_tween_and_the_next_one_reuses_it_without_allocating()
+    {
+        var held = new SceneObject("Held").Transform;
+        var once = new SceneObject("Once").Transform;
+        int done = 0;
+        Action count = () => done++;
+        void Both(float to)
+        {
+            held.TweenScale(new Vector3(to), 0.2f);
+            once.ScaleOnce(new Vector3(to), 0.2f, count);
+        }
+
+        Both(2f);
+        for (int i = 0; i < 8; i++)
+        {
+            host.Step();
+            Assert.Equal(held.LocalScale, once.LocalScale);
+        }
+        // Turned round half-way, each starts from where it stands.
+        Both(0.5f);
+        Run(0.3f);
+        Assert.Equal(held.LocalScale, once.LocalScale);
+        Assert.Equal(new Vector3(0.5f), once.LocalScale);
+        Assert.Equal(2, done);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        once.ScaleOnce(Vector3.One, 0.1f, count);
+        Run(0.2f);
+        once.ScaleOnce(new Vector3(3f), 0.1f);
+        Run(0.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector3(3f), once.LocalScale);
+        Assert.Equal(3, done);
+
+        // Killing by target still stops one.
+        once.ScaleOnce(Vector3.One, 1f);
+        Run(0.1f);
+        once.KillTweens();
+        Vector3 stopped = once.LocalScale;
+        Run(0.5f);
+        Assert.Equal(stopped, once.LocalScale);
+    }
+
+    [Fact]
+    public void A_kept_tween_restarted_from_the_current_value_moves_as_a_new_tween_would()
+    {
+        var kept = new SceneObject("Kept").Transform;
+        var fresh = new SceneObject("Fresh").Transform;
+        Tweener tween = kept.TweenLocalMoveY(4f, 0.5f).SetAutoKill(false);
+        Run(0.6f);
+        kept.LocalPosition = fresh.LocalPosition = new Vector3(0, -2f, 0);
+        Assert.True(tween.RestartFromCurrent());
+        fresh.TweenLocalMoveY(4f, 0.5f);
+        for (int i = 0; i < 35; i++)
+        {
+            host.Step();
+            Assert.Equal(fresh.LocalPosition, kept.LocalPosition);
+        }
+        tween.Kill();
+        Assert.False(tween.RestartFromCurrent());
+    }
 }
