@@ -2,8 +2,8 @@ using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -303,37 +303,71 @@ public static class RecordSerializer
         }
     }
 
-    /// <summary>The call that writes <paramref name="value"/> (typed as its field is) without boxing it.</summary>
-    private static Expression WriteExpression(ParameterExpression w, Expression value, ValueShape shape)
+    private static readonly MethodInfo WriteBool = typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteBooleanValue), new[] { typeof(bool) })!;
+    private static readonly MethodInfo WriteLong = typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), new[] { typeof(long) })!;
+    private static readonly MethodInfo WriteULong = typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), new[] { typeof(ulong) })!;
+    private static readonly MethodInfo WriteBoxed = typeof(RecordSerializer).GetMethod(nameof(WriteValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo WriteItemsOf = typeof(RecordSerializer).GetMethod(nameof(WriteItems), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo ItemWriterOf = typeof(ValueShape).GetProperty(nameof(ValueShape.ItemWriter))!.GetGetMethod()!;
+
+    /// <summary>
+    /// A writer of <paramref name="type"/> values, compiled: (shape, writer, value) => the value written without
+    /// boxing, closed over <paramref name="shape"/> (the value's own). <paramref name="load"/> puts the value on
+    /// the stack from the third argument (a field of a record, or the argument itself for a list's items).
+    /// </summary>
+    private static Delegate CompileWriter(Type delegateType, Type argument, Type type, ValueShape shape, Action<ILGenerator> load)
+    {
+        var method = new DynamicMethod("write " + type.Name, null, new[] { typeof(ValueShape), typeof(Utf8JsonWriter), argument }, typeof(RecordSerializer).Module, skipVisibility: true);
+        ILGenerator il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_1);
+        load(il);
+        EmitWrite(il, type, shape);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate(delegateType, shape);
+    }
+
+    /// <summary>With the writer and a <paramref name="type"/> value on the stack (and the value's shape as the first argument), writes it.</summary>
+    private static void EmitWrite(ILGenerator il, Type type, ValueShape shape)
     {
         switch (shape.Kind)
         {
             case ValueKind.Bool:
-                return Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteBooleanValue), new[] { typeof(bool) })!, value);
-            case ValueKind.Integer when value.Type == typeof(ulong):
-                return Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), new[] { typeof(ulong) })!, value);
+                il.Emit(OpCodes.Call, WriteBool);
+                return;
+            case ValueKind.Integer when type == typeof(ulong):
+                il.Emit(OpCodes.Call, WriteULong);
+                return;
             case ValueKind.Integer:
-                return Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), new[] { typeof(long) })!, Expression.Convert(value, typeof(long)));
             case ValueKind.Enum:
-                Expression number = Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(value.Type)), typeof(long));
-                return Expression.Call(w, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WriteNumberValue), new[] { typeof(long) })!, number);
+                Type number = type.IsEnum ? Enum.GetUnderlyingType(type) : type;
+                // Widened as the number's own sign says (a uint or a byte is never negative).
+                if (number == typeof(byte) || number == typeof(ushort) || number == typeof(uint)) il.Emit(OpCodes.Conv_U8);
+                else if (number != typeof(long) && number != typeof(ulong)) il.Emit(OpCodes.Conv_I8);
+                il.Emit(OpCodes.Call, WriteLong);
+                return;
             case ValueKind.Float:
             case ValueKind.Double:
             case ValueKind.String:
-                return Expression.Call(typeof(RecordSerializer).GetMethod(nameof(WriteScalar), BindingFlags.NonPublic | BindingFlags.Static, new[] { typeof(Utf8JsonWriter), value.Type })!, w, value);
+                il.Emit(OpCodes.Call, typeof(RecordSerializer).GetMethod(nameof(WriteScalar), BindingFlags.NonPublic | BindingFlags.Static, new[] { typeof(Utf8JsonWriter), type })!);
+                return;
             case ValueKind.List or ValueKind.Array when shape.Element!.Type.IsValueType:
             {
-                // A list of numbers: each item through a compiled writer of its own type.
+                // A list of numbers: each item through a compiled writer of its own type, kept on the list's shape.
                 Type item = shape.Element.Type;
-                ParameterExpression iw = Expression.Parameter(typeof(Utf8JsonWriter), "w");
-                ParameterExpression iv = Expression.Parameter(item, "v");
-                Delegate writeItem = Expression.Lambda(typeof(Action<,>).MakeGenericType(typeof(Utf8JsonWriter), item), WriteExpression(iw, iv, shape.Element), iw, iv).Compile();
-                MethodInfo items = typeof(RecordSerializer).GetMethod(nameof(WriteItems), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(item);
-                return Expression.Call(items, w, Expression.Convert(value, typeof(IList<>).MakeGenericType(item)), Expression.Constant(writeItem));
+                Type itemWriter = typeof(Action<,>).MakeGenericType(typeof(Utf8JsonWriter), item);
+                shape.ItemWriter ??= CompileWriter(itemWriter, item, item, shape.Element, static il => il.Emit(OpCodes.Ldarg_2));
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Call, ItemWriterOf);
+                il.Emit(OpCodes.Castclass, itemWriter);
+                il.Emit(OpCodes.Call, WriteItemsOf.MakeGenericMethod(item));
+                return;
             }
             default:
                 // Records and lists of them are objects already; only a struct record is boxed here.
-                return Expression.Call(typeof(RecordSerializer).GetMethod(nameof(WriteValue), BindingFlags.NonPublic | BindingFlags.Static)!, w, Expression.Convert(value, typeof(object)), Expression.Constant(shape));
+                if (type.IsValueType) il.Emit(OpCodes.Box, type);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Call, WriteBoxed);
+                return;
         }
     }
 
@@ -493,13 +527,20 @@ public static class RecordSerializer
             var writers = new Action<Utf8JsonWriter, object>[Fields!.Length];
             for (int i = 0; i < writers.Length; i++)
             {
-                ParameterExpression w = Expression.Parameter(typeof(Utf8JsonWriter), "w");
-                ParameterExpression o = Expression.Parameter(typeof(object), "o");
-                Expression value = Expression.Field(Expression.Convert(o, Type), Fields[i]);
-                writers[i] = Expression.Lambda<Action<Utf8JsonWriter, object>>(WriteExpression(w, value, FieldShapes![i]), w, o).Compile();
+                FieldInfo field = Fields[i];
+                Type owner = Type;
+                writers[i] = (Action<Utf8JsonWriter, object>)CompileWriter(typeof(Action<Utf8JsonWriter, object>), typeof(object), field.FieldType, FieldShapes![i], il =>
+                {
+                    il.Emit(OpCodes.Ldarg_2);
+                    il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
+                    il.Emit(OpCodes.Ldfld, field);
+                });
             }
             _fieldWriters = writers;
         }
+
+        /// <summary>For a list or array of a value type: the compiled writer of one item (an Action of the writer and the item).</summary>
+        public Delegate? ItemWriter { get; set; }
 
         private static NotSupportedException Unsupported(Type type, string why) =>
             new($"{type} cannot be stored by the record serializer: {why}.");

@@ -27,10 +27,45 @@ public sealed class DeviceTests : IDisposable
         Assert.Equal(expected, SystemLanguage.NameOf(CultureInfo.GetCultureInfo(tag)));
     }
 
+    [Theory]
+    [InlineData("zh_TW.UTF-8", "ChineseTraditional")]
+    [InlineData("zh_HK", "ChineseTraditional")]
+    [InlineData("zh_CN.GB18030", "ChineseSimplified")]
+    [InlineData("zh-Hans-MO", "ChineseSimplified")]
+    [InlineData("zh-hant-CN", "ChineseTraditional")]
+    [InlineData("en_GB.UTF-8", "English")]
+    [InlineData("de_DE@euro", "German")]
+    [InlineData("C.UTF-8", "Unknown")]
+    [InlineData("POSIX", "Unknown")]
+    [InlineData("not a culture!", "Unknown")]
+    [InlineData("", "Unknown")]
+    public void SystemLanguageIsNamedFromALocaleAsTheEnvironmentGivesIt(string locale, string expected)
+    {
+        Assert.Equal(expected, SystemLanguage.NameOf(locale));
+    }
+
+    [Fact]
+    public void WithoutCultureDataTheLanguageComesFromTheLocaleSettings()
+    {
+        CultureInfo culture = CultureInfo.CurrentUICulture;
+        string? locale = Environment.GetEnvironmentVariable("LC_ALL");
+        try
+        {
+            // What the runtime reports when it runs without the system's Unicode library.
+            CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+            Environment.SetEnvironmentVariable("LC_ALL", "zh_TW.UTF-8");
+            Assert.Equal("ChineseTraditional", SystemLanguage.Current);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("LC_ALL", locale);
+            CultureInfo.CurrentUICulture = culture;
+        }
+    }
+
     [Fact]
     public void OverrideAndBadTagsAreHandled()
     {
-        Assert.Equal("Unknown", SystemLanguage.NameOf("not a culture!"));
         SystemLanguage.Override = "ChineseSimplified";
         Assert.Equal("ChineseSimplified", SystemLanguage.Current);
     }

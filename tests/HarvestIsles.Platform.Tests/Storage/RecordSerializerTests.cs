@@ -228,3 +228,75 @@ public sealed class RecordSerializerTests : IDisposable
         Assert.Throws<NotSupportedException>(() => RecordSerializer.ToJson(new NoDefaultConstructor(1)));
     }
 }
+
+public sealed class RecordSerializerFieldKindTests
+{
+    public enum Small : byte { Low = 1, High = 255 }
+
+    public enum Wide : long { Far = -5_000_000_000 }
+
+    public enum Unsigned : uint { Top = uint.MaxValue }
+
+    public struct Point
+    {
+        public float x;
+        public int y;
+    }
+
+    public class Counts
+    {
+        public List<string> names = new() { "a", "名" };
+    }
+
+    /// <summary>A field of every kind a record may hold, at the edges of each type's range.</summary>
+    public class EveryKind
+    {
+        public bool flag = true;
+        public sbyte tiny = sbyte.MinValue;
+        public byte octet = byte.MaxValue;
+        public short half = short.MinValue;
+        public ushort uhalf = ushort.MaxValue;
+        public int whole = int.MinValue;
+        public uint uwhole = uint.MaxValue;
+        public long big = long.MinValue;
+        public ulong ubig = ulong.MaxValue;
+        public Small small = Small.High;
+        public Wide wide = Wide.Far;
+        public Unsigned top = Unsigned.Top;
+        public float f = -0.25f;
+        public float nan = float.NaN;
+        public double d = 1e300;
+        public double inf = double.PositiveInfinity;
+        public string? none;
+        public string text = "\"quoted\" \\ 雪";
+        public Point point = new() { x = 1.5f, y = -2 };
+        public Point[] points = { new() { x = 0f, y = 1 } };
+        public List<int> ints = new() { -1, 0, int.MaxValue };
+        public List<float> floats = new() { float.NegativeInfinity, 2.5f };
+        public uint[] uints = { uint.MaxValue };
+        public List<Small> smalls = new() { Small.Low, Small.High };
+        public List<int>? missing;
+        public Counts counts = new();
+        public List<Counts> nested = new() { new Counts { names = new List<string>() } };
+    }
+
+    private const string Expected =
+        "{\"flag\":true,\"tiny\":-128,\"octet\":255,\"half\":-32768,\"uhalf\":65535,\"whole\":-2147483648,"
+        + "\"uwhole\":4294967295,\"big\":-9223372036854775808,\"ubig\":18446744073709551615,\"small\":255,"
+        + "\"wide\":-5000000000,\"top\":4294967295,\"f\":-0.25,\"nan\":\"NaN\",\"d\":1E+300,\"inf\":\"Infinity\","
+        + "\"none\":null,\"text\":\"\\\"quoted\\\" \\\\ 雪\",\"point\":{\"x\":1.5,\"y\":-2},\"points\":[{\"x\":0,\"y\":1}],"
+        + "\"ints\":[-1,0,2147483647],\"floats\":[\"-Infinity\",2.5],\"uints\":[4294967295],\"smalls\":[1,255],"
+        + "\"missing\":null,\"counts\":{\"names\":[\"a\",\"名\"]},\"nested\":[{\"names\":[]}]}";
+
+    [Fact]
+    public void Every_kind_of_field_is_written_the_same_before_and_after_its_writers_are_compiled()
+    {
+        var record = new EveryKind();
+        // The first write may still read the fields through reflection; after Prepare the compiled writers run.
+        string first = RecordSerializer.ToJson(record);
+        RecordSerializer.Prepare(typeof(EveryKind));
+        Assert.Equal(Expected, RecordSerializer.ToJson(record));
+        Assert.Equal(Expected, first);
+        Assert.Equal(Expected, RecordSerializer.ToJson(RecordSerializer.FromJson<EveryKind>(Expected)));
+    }
+}
