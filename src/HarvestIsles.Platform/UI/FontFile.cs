@@ -10,7 +10,9 @@ namespace HarvestIsles.Platform.UI;
 /// </summary>
 public sealed class FontFile
 {
-    private readonly HashSet<int> _covered = new();
+    // The characters it draws, as runs of consecutive codepoints (first and last of each, in order): a CJK
+    // font's tens of thousands of characters come in a few thousand runs.
+    private int[] _runStarts = [], _runEnds = [];
 
     // Where the drawn face's table directory starts: 0 in a single font, one of a collection's faces otherwise.
     private readonly int _faceAt;
@@ -23,7 +25,8 @@ public sealed class FontFile
 
     public string Path { get; }
 
-    public int GlyphCount => _covered.Count;
+    /// <summary>How many characters it draws.</summary>
+    public int GlyphCount { get; private set; }
 
     /// <summary>The family as the font names itself (its typographic family when it has one), or "" when unnamed.</summary>
     public string Family { get; private set; } = string.Empty;
@@ -34,7 +37,13 @@ public sealed class FontFile
     /// <summary>What choosing a face looks at.</summary>
     public FaceInfo Info => new(Path, Family, Weight);
 
-    public bool Covers(int codepoint) => _covered.Contains(codepoint);
+    public bool Covers(int codepoint)
+    {
+        int run = Array.BinarySearch(_runStarts, codepoint);
+        if (run >= 0) return true;
+        run = ~run - 1;
+        return run >= 0 && codepoint <= _runEnds[run];
+    }
 
     /// <summary>
     /// Reads what choosing a font needs (the face's table directory, character map, names and weight) and no more:
@@ -187,12 +196,29 @@ public sealed class FontFile
             }
         }
         if (best < 0) return false;
-        if (bestFormat == 12) ReadFormat12(cmap, best);
-        else ReadFormat4(cmap, best);
-        return _covered.Count > 0;
+        var runs = new List<(int Start, int End)>();
+        if (bestFormat == 12) ReadFormat12(cmap, best, runs);
+        else ReadFormat4(cmap, best, runs);
+        // Sorted and merged where they touch or overlap.
+        runs.Sort();
+        var starts = new List<int>(runs.Count);
+        var ends = new List<int>(runs.Count);
+        foreach ((int start, int end) in runs)
+        {
+            if (ends.Count > 0 && start <= ends[^1] + 1)
+            {
+                ends[^1] = Math.Max(ends[^1], end);
+                continue;
+            }
+            starts.Add(start);
+            ends.Add(end);
+        }
+        (_runStarts, _runEnds) = (starts.ToArray(), ends.ToArray());
+        for (int i = 0; i < _runStarts.Length; i++) GlyphCount += _runEnds[i] - _runStarts[i] + 1;
+        return GlyphCount > 0;
     }
 
-    private void ReadFormat4(byte[] cmap, int at)
+    private static void ReadFormat4(byte[] cmap, int at, List<(int Start, int End)> runs)
     {
         int segs = U16(cmap, at + 6) / 2;
         int ends = at + 14, starts = ends + segs * 2 + 2, deltas = starts + segs * 2, ranges = deltas + segs * 2;
@@ -211,19 +237,21 @@ public sealed class FontFile
                     int g = U16(cmap, rangeAt + range + (c - start) * 2);
                     glyph = g == 0 ? 0 : (g + delta) & 0xFFFF;
                 }
-                if (glyph != 0) _covered.Add(c);
+                if (glyph == 0) continue;
+                if (runs.Count > 0 && runs[^1].End == c - 1) runs[^1] = (runs[^1].Start, c);
+                else runs.Add((c, c));
             }
         }
     }
 
-    private void ReadFormat12(byte[] cmap, int at)
+    private static void ReadFormat12(byte[] cmap, int at, List<(int Start, int End)> runs)
     {
         int groups = (int)U32(cmap, at + 12);
         for (int i = 0; i < groups; i++)
         {
             int g = at + 16 + i * 12;
-            int start = (int)U32(cmap, g), end = (int)U32(cmap, g + 4);
-            for (int c = start; c <= end && c < 0x110000; c++) _covered.Add(c);
+            int start = (int)U32(cmap, g), end = (int)Math.Min(U32(cmap, g + 4), 0x10FFFF);
+            if (start >= 0 && start <= end) runs.Add((start, end));
         }
     }
 

@@ -217,41 +217,51 @@ public static class GlyphBaker
     }
 
     /// <summary>
-    /// Packs the bitmaps in rows, tallest first, into an atlas as wide as a square of their area would be
-    /// (a power of two) and as tall as the rows need. Returns each bitmap's quad in the input's order and the
-    /// atlas as one coverage byte a pixel (drawn as white with the coverage as alpha).
+    /// Packs the inked part of each bitmap (its blank rows and columns left out: a thickened glyph's or a ring's
+    /// margin is partly empty, and the space between quads is blank anyway) in rows, tallest first, into an atlas
+    /// as wide as a square of their area would be (a power of two) and as tall as the rows need. Returns each
+    /// bitmap's quad in the input's order (empty for a bitmap without ink) and the atlas as one coverage byte a
+    /// pixel (drawn as white with the coverage as alpha).
     /// </summary>
     // Runs once at start-up, on a worker, over every glyph: worth optimising at once rather than after warming up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (GlyphQuad[] Quads, byte[] Atlas, int Width, int Height) Pack(IReadOnlyList<GlyphBitmap> glyphs)
     {
+        var inked = new (int Left, int Top, int Width, int Height)[glyphs.Count];
         long area = 0;
         int widest = 1;
         for (int i = 0; i < glyphs.Count; i++)
         {
-            area += (long)(glyphs[i].Width + Gap) * (glyphs[i].Height + Gap);
-            widest = Math.Max(widest, glyphs[i].Width + 2 * Gap);
+            inked[i] = Inked(glyphs[i]);
+            area += (long)(inked[i].Width + Gap) * (inked[i].Height + Gap);
+            widest = Math.Max(widest, inked[i].Width + 2 * Gap);
         }
         // Square-ish up to 2048 wide, then taller rather than wider, which every GPU takes.
         int width = 256;
         while (width < widest || width < 2048 && (long)width * width < area * 1.15 || area * 1.15 / width > 4096) width *= 2;
         var order = new int[glyphs.Count];
         for (int i = 0; i < order.Length; i++) order[i] = i;
-        Array.Sort(order, (a, b) => glyphs[b].Height != glyphs[a].Height ? glyphs[b].Height.CompareTo(glyphs[a].Height) : a.CompareTo(b));
+        Array.Sort(order, (a, b) => inked[b].Height != inked[a].Height ? inked[b].Height.CompareTo(inked[a].Height) : a.CompareTo(b));
         var quads = new GlyphQuad[glyphs.Count];
         int x = Gap, y = Gap, rowHeight = 0;
         foreach (int i in order)
         {
             GlyphBitmap g = glyphs[i];
-            if (x + g.Width + Gap > width)
+            (int left, int top, int w, int h) = inked[i];
+            if (w == 0)
+            {
+                quads[i] = new GlyphQuad(0, 0, 0, 0, g.OffsetX, g.OffsetY);
+                continue;
+            }
+            if (x + w + Gap > width)
             {
                 x = Gap;
                 y += rowHeight + Gap;
                 rowHeight = 0;
             }
-            quads[i] = new GlyphQuad(x, y, g.Width, g.Height, g.OffsetX, g.OffsetY);
-            x += g.Width + Gap;
-            rowHeight = Math.Max(rowHeight, g.Height);
+            quads[i] = new GlyphQuad(x, y, w, h, g.OffsetX + left, g.OffsetY + top);
+            x += w + Gap;
+            rowHeight = Math.Max(rowHeight, h);
         }
         int height = Math.Max(4, y + rowHeight + Gap);
         var atlas = new byte[width * height];
@@ -259,8 +269,28 @@ public static class GlyphBaker
         {
             GlyphBitmap g = glyphs[i];
             GlyphQuad q = quads[i];
-            for (int row = 0; row < g.Height; row++) g.Pixels.AsSpan(row * g.Width, g.Width).CopyTo(atlas.AsSpan((q.Y + row) * width + q.X));
+            (int left, int top, _, _) = inked[i];
+            for (int row = 0; row < q.Height; row++) g.Pixels.AsSpan((top + row) * g.Width + left, q.Width).CopyTo(atlas.AsSpan((q.Y + row) * width + q.X));
         }
         return (quads, atlas, width, height);
+    }
+
+    /// <summary>The smallest rectangle of the bitmap that holds all its ink; 0 by 0 when it has none.</summary>
+    private static (int Left, int Top, int Width, int Height) Inked(GlyphBitmap g)
+    {
+        int top = 0, bottom = g.Height - 1;
+        while (top <= bottom && !g.Pixels.AsSpan(top * g.Width, g.Width).ContainsAnyExcept((byte)0)) top++;
+        if (top > bottom) return (0, 0, 0, 0);
+        while (!g.Pixels.AsSpan(bottom * g.Width, g.Width).ContainsAnyExcept((byte)0)) bottom--;
+        int left = g.Width, right = -1;
+        for (int row = top; row <= bottom; row++)
+        {
+            ReadOnlySpan<byte> line = g.Pixels.AsSpan(row * g.Width, g.Width);
+            int first = line.IndexOfAnyExcept((byte)0);
+            if (first < 0) continue;
+            left = Math.Min(left, first);
+            right = Math.Max(right, line.LastIndexOfAnyExcept((byte)0));
+        }
+        return (left, top, right - left + 1, bottom - top + 1);
     }
 }

@@ -89,6 +89,8 @@ public sealed class FontFaceTests
         for (int i = 0; i < ringed.Drawn.Length; i++)
         {
             GlyphQuad fill = ringed.Fill[i], ring = ringed.Ring![i];
+            // A space has no ink to ring.
+            if (fill.Width == 0) continue;
             Assert.True(ring.OffsetX < fill.OffsetX && ring.OffsetX + ring.Width > fill.OffsetX + fill.Width, $"ring of U+{ringed.Drawn[i]:X4}");
         }
     }
@@ -138,12 +140,20 @@ public sealed class GlyphBakerTests
     {
         var rng = new Random(3);
         var glyphs = new List<GlyphBitmap>();
+        var inks = new List<(int Left, int Top, int Width, int Height)>();
         for (int i = 0; i < 300; i++)
         {
-            int w = rng.Next(1, 90), h = rng.Next(1, 90);
-            var px = new byte[w * h];
-            rng.NextBytes(px);
-            glyphs.Add(new GlyphBitmap(i, w, h, px, 0f, 0f, w));
+            // Ink of random coverage inside blank margins of random widths; every tenth glyph has no ink at all.
+            int w = rng.Next(1, 90), h = rng.Next(1, 90), left = rng.Next(0, 4), top = rng.Next(0, 4);
+            int fullW = w + left + rng.Next(0, 4), fullH = h + top + rng.Next(0, 4);
+            var px = new byte[fullW * fullH];
+            bool blank = i % 10 == 9;
+            for (int y = 0; y < h && !blank; y++)
+            {
+                for (int x = 0; x < w; x++) px[(top + y) * fullW + left + x] = (byte)rng.Next(1, 256);
+            }
+            glyphs.Add(new GlyphBitmap(i, fullW, fullH, px, 10f, 20f, fullW));
+            inks.Add(blank ? (0, 0, 0, 0) : (left, top, w, h));
         }
         (GlyphQuad[] quads, byte[] atlas, int width, int height) = GlyphBaker.Pack(glyphs);
         Assert.True(width <= 4096 && height <= 4096, $"{width}x{height}");
@@ -151,7 +161,11 @@ public sealed class GlyphBakerTests
         for (int i = 0; i < quads.Length; i++)
         {
             GlyphQuad q = quads[i];
-            Assert.Equal((glyphs[i].Width, glyphs[i].Height), (q.Width, q.Height));
+            (int left, int top, int w, int h) = inks[i];
+            // The quad is the inked part alone, placed where it sat against the pen.
+            Assert.Equal((w, h), (q.Width, q.Height));
+            if (w == 0) continue;
+            Assert.Equal((10f + left, 20f + top), (q.OffsetX, q.OffsetY));
             Assert.True(q.X >= GlyphBaker.Gap && q.Y >= GlyphBaker.Gap && q.X + q.Width + GlyphBaker.Gap <= width && q.Y + q.Height + GlyphBaker.Gap <= height);
             for (int y = q.Y - 1; y < q.Y + q.Height + 1; y++)
             {
@@ -161,7 +175,7 @@ public sealed class GlyphBakerTests
                     Assert.Equal(0, owner[y * width + x]);
                     owner[y * width + x] = i + 1;
                     bool inside = x >= q.X && y >= q.Y && x < q.X + q.Width && y < q.Y + q.Height;
-                    byte expected = inside ? glyphs[i].Pixels[(y - q.Y) * q.Width + x - q.X] : (byte)0;
+                    byte expected = inside ? glyphs[i].Pixels[(y - q.Y + top) * glyphs[i].Width + x - q.X + left] : (byte)0;
                     Assert.Equal(expected, atlas[y * width + x]);
                 }
             }

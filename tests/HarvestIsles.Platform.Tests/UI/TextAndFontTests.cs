@@ -171,6 +171,72 @@ public sealed class TextAndFontTests : UiFixture
         }
     }
 
+    // A font file with nothing but a character map: one table directory entry, then the cmap with one subtable.
+    private static byte[] FontWithCmap(int encoding, byte[] subtable)
+    {
+        var bytes = new List<byte>();
+        void U16(int v) => bytes.AddRange([(byte)(v >> 8), (byte)v]);
+        void U32(long v) => bytes.AddRange([(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v]);
+        U32(0x00010000);
+        U16(1);
+        U16(16);
+        U16(0);
+        U16(0);
+        bytes.AddRange("cmap"u8.ToArray());
+        U32(0);
+        U32(28);
+        U32(12 + subtable.Length);
+        U16(0);
+        U16(1);
+        U16(3);
+        U16(encoding);
+        U32(12);
+        bytes.AddRange(subtable);
+        return bytes.ToArray();
+    }
+
+    private static byte[] BigEndian(params int[] words) => words.SelectMany(w => new[] { (byte)(w >> 8), (byte)w }).ToArray();
+
+    public static TheoryData<string, byte[], int[], int[]> CharacterMaps() => new()
+    {
+        {
+            // Segments A-C by delta, 一-丅 through the glyph array with 丂 mapped to no glyph, and the closing 0xFFFF.
+            "format 4",
+            FontWithCmap(1, BigEndian(4, 52, 0, 6, 4, 1, 2, 0x43, 0x4E05, 0xFFFF, 0, 0x41, 0x4E00, 0xFFFF, 1, 0, 1, 0, 4, 0, 5, 6, 0, 7, 8, 9)),
+            new[] { 'A', 'C', 0x4E00, 0x4E01, 0x4E03, 0x4E05 },
+            new[] { '@', 'D', 0x4E02, 0x4E06, 0xFFFF }
+        },
+        {
+            // Groups of printable ASCII and three characters past the basic plane.
+            "format 12",
+            FontWithCmap(10, BigEndian(12, 0, 0, 40, 0, 0, 0, 2, 0, 0x20, 0, 0x7E, 0, 1, 2, 0, 2, 2, 0, 100)),
+            new[] { ' ', '~', 0x20000, 0x20002 },
+            new[] { 0x1F, 0x7F, 0x1FFFF, 0x20003 }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(CharacterMaps))]
+    public void AFontCoversExactlyTheCharactersItsMapGivesAGlyph(string format, byte[] font, int[] covered, int[] missing)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"cmap-{Guid.NewGuid():N}.ttf");
+        File.WriteAllBytes(path, font);
+        try
+        {
+            FontFile? f = FontFile.TryLoad(path, out string? error);
+            Assert.True(f != null, $"{format}: {error}");
+            Assert.All(covered, c => Assert.True(f!.Covers(c), $"{format}: U+{c:X4} should be covered"));
+            Assert.All(missing, c => Assert.False(f!.Covers(c), $"{format}: U+{c:X4} should not be covered"));
+            Assert.Equal(format == "format 4" ? 8 : 98, f!.GlyphCount);
+            // Unnamed and unweighted, it takes the defaults.
+            Assert.Equal(("", 400), (f.Family, f.Weight));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void AFileThatIsNoFontIsRefusedWithAReason()
     {
