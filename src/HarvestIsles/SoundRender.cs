@@ -42,7 +42,7 @@ public static class SoundRender
                 $"{name,-12} {c.Length,7:0.000} {SoundLevels.Db(l.Peak),7:0.0} {SoundLevels.Db(l.Rms),7:0.0} {SoundLevels.Db(l.LoudRms),7:0.0} {l.Dc,9:0.00000} {SoundLevels.Db(l.Head),7:0.0} {SoundLevels.Db(l.Tail),7:0.0}");
         }
         AudioClip music = clips[SoundRecipes.Background];
-        float bar = SoundLevels.LoudestRms(music.Samples, music.SampleRate, SoundRecipes.MusicBar) * SettingsPrefab.MusicVolume;
+        float bar = SoundLevels.LoudestRms(music.ToFloats(), music.SampleRate, SoundRecipes.MusicBar) * SettingsPrefab.MusicVolume;
         LoopSeam seam = LoopSeam.Of(music);
         yield return string.Create(CultureInfo.InvariantCulture,
             $"music: loudest bar {SoundLevels.Db(bar):0.0} dB rms at the game's music volume; loop seam step {seam.Step:0.00000} (largest near it {seam.NearStep:0.00000}), bend {seam.Bend:0.00000} ({seam.NearBend:0.00000}), surprise {seam.Surprise:0.0} (inside up to {seam.NearSurprise:0.0}), level {seam.LevelJumpDb:+0.0;-0.0} dB");

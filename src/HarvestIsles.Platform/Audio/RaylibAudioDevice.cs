@@ -18,8 +18,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public RaylibAudioDevice? Owner;
         public Sound Base;
         public bool HasBase;
-        public IntPtr WavMemory;
-        public int WavLength;
+        // The clip's pinned WAVE image: music streams decode from it while they play, so it is held here too.
+        public byte[] Wav = [];
     }
 
     private sealed class SoundVoice
@@ -209,7 +209,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         ClipData data = Upload(clip);
         if (wantMusic)
         {
-            var m = new MusicVoice { Stream = Raylib.LoadMusicStreamFromMemory((sbyte*)WavType, (byte*)data.WavMemory, data.WavLength) };
+            Music stream;
+            fixed (byte* wav = data.Wav) stream = Raylib.LoadMusicStreamFromMemory((sbyte*)WavType, wav, data.Wav.Length);
+            var m = new MusicVoice { Stream = stream };
             m.Stream.Looping = true;
             _music.Add(m);
             source.Voice = m;
@@ -218,9 +220,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             if (!data.HasBase)
             {
-                Wave wave = Raylib.LoadWaveFromMemory((sbyte*)WavType, (byte*)data.WavMemory, data.WavLength);
-                data.Base = Raylib.LoadSoundFromWave(wave);
-                Raylib.UnloadWave(wave);
+                // raylib converts the samples to its mixing format once, reading them where they lie.
+                fixed (byte* wav = data.Wav)
+                {
+                    var wave = new Wave { SampleCount = (uint)clip.SampleCount, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = wav + AudioClip.HeaderBytes };
+                    data.Base = Raylib.LoadSoundFromWave(wave);
+                }
                 data.HasBase = true;
             }
             var s = new SoundVoice { Alias = Raylib.LoadSoundAlias(data.Base) };
@@ -233,11 +238,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private ClipData Upload(AudioClip clip)
     {
         if (clip.DeviceData is ClipData existing && existing.Owner == this) return existing;
-        byte[] wav = clip.ToWav();
-        // Music streams decode from this memory while they play, so it lives as long as the device.
-        IntPtr mem = Marshal.AllocHGlobal(wav.Length);
-        Marshal.Copy(wav, 0, mem, wav.Length);
-        var data = new ClipData { Owner = this, WavMemory = mem, WavLength = wav.Length };
+        var data = new ClipData { Owner = this, Wav = clip.WavImage };
         clip.DeviceData = data;
         _clips.Add(data);
         return data;
@@ -268,7 +269,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         foreach (ClipData c in _clips)
         {
             if (c.HasBase) Raylib.UnloadSound(c.Base);
-            Marshal.FreeHGlobal(c.WavMemory);
         }
         _music.Clear();
         _sounds.Clear();

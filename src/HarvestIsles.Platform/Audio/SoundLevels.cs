@@ -12,7 +12,7 @@ public readonly record struct SoundLevels(float Peak, float Rms, float LoudRms, 
     /// <summary>Length of the end windows <see cref="Head"/> and <see cref="Tail"/> are read over.</summary>
     public const float EdgeWindow = 0.001f;
 
-    public static SoundLevels Of(AudioClip clip) => Of(clip.Samples, clip.SampleRate);
+    public static SoundLevels Of(AudioClip clip) => Of(clip.ToFloats(), clip.SampleRate);
 
     public static SoundLevels Of(ReadOnlySpan<float> s, int rate)
     {
@@ -73,7 +73,7 @@ public readonly record struct LoopSeam(float Step, float Bend, float NearStep, f
     private const int Order = 24;
     private const int Fit = 2048;
 
-    public static LoopSeam Of(AudioClip clip) => Of(clip.Samples, clip.SampleRate);
+    public static LoopSeam Of(AudioClip clip) => Of(clip.ToFloats(), clip.SampleRate);
 
     public static LoopSeam Of(ReadOnlySpan<float> s, int rate)
     {

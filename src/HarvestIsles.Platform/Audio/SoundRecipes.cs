@@ -361,19 +361,21 @@ public static class SoundRecipes
         ];
         // Each bar's pad and bass render on their own buffer in parallel: the pad is most of the work. A bar's
         // buffer holds only the bar and its ringing tail, rendered from time 0 and added in at the bar's place
-        // (the notes do not depend on where they start), so the loop costs a fraction of the memory.
+        // (the notes do not depend on where they start), so the loop costs a fraction of the memory. The melody
+        // meanwhile renders into the loop itself, and the bars go in under it.
         const float barSpan = bar + 1f;
-        var bars = new SynthBuffer[chords.Length + 1];
-        Parallel.For(0, bars.Length, c =>
+        var bars = new SynthBuffer[chords.Length];
+        var offsets = new int[chords.Length];
+        Parallel.For(0, chords.Length + 1, c =>
         {
             if (c == chords.Length)
             {
-                bars[c] = new SynthBuffer(b.Seconds, wrap: true, seed: 777u + (uint)c);
-                Melody(bars[c], bar, beat);
+                Melody(b, bar, beat);
                 return;
             }
             var part = new SynthBuffer(barSpan, seed: 777u + (uint)c);
             bars[c] = part;
+            offsets[c] = (int)(c * bar * b.Rate);
             const float t = 0f;
             float[] ch = chords[c];
             for (int v = 1; v < ch.Length; v++)
@@ -386,7 +388,7 @@ public static class SoundRecipes
             part.Pluck(t, beat * 1.9f, M(ch[0]), 0.3f, 0.995f, 0.35f);
             part.Pluck(t + beat * 2f, beat * 1.9f, M(ch[1] - 12), 0.22f, 0.995f, 0.35f);
         });
-        for (int c = 0; c < bars.Length; c++) b.MixIn(bars[c], c < chords.Length ? (int)(c * bar * b.Rate) : 0);
+        b.MixUnder(bars, offsets);
         // Shaker on the off-beats, barely there.
         for (int e = 0; e < 64; e++)
         {

@@ -127,6 +127,37 @@ public sealed class SynthBuffer
     }
 
     /// <summary>
+    /// Adds <paramref name="parts"/> (each from its sample in <paramref name="offsets"/> on, wrapping round when this
+    /// buffer wraps) under what the buffer already holds: every sample comes out as the parts' sum, in their order,
+    /// plus its own value, just as if the parts had been mixed into silence first and this buffer's content last.
+    /// So a layer can be rendered straight into the buffer instead of a copy of its own.
+    /// </summary>
+    public void MixUnder(SynthBuffer[] parts, int[] offsets)
+    {
+        int n = Data.Length;
+        for (int i = 0; i < n; i++)
+        {
+            float sum = 0f;
+            for (int c = 0; c < parts.Length; c++)
+            {
+                float[] src = parts[c].Data;
+                int j = i - offsets[c];
+                if (j < 0)
+                {
+                    if (!Wrap) continue;
+                    j += n;
+                }
+                for (; j < src.Length; j += n)
+                {
+                    sum += src[j];
+                    if (!Wrap) break;
+                }
+            }
+            Data[i] = sum + Data[i];
+        }
+    }
+
+    /// <summary>
     /// A pitched note. The pitch glides exponentially from <paramref name="freq"/> to <paramref name="freqEnd"/>
     /// (same pitch when 0) over <paramref name="glide"/> seconds (the whole note when 0), with optional vibrato.
     /// </summary>
@@ -267,19 +298,24 @@ public sealed class SynthBuffer
     public void Echo(float delay, float feedback, float mix)
     {
         int d = Math.Max(1, (int)(delay * Rate));
-        float[] wet = new float[Data.Length];
+        // Only the last `d` echoes are ever read back, so they go round a ring instead of a second buffer as long
+        // as this one; a wrapping buffer runs twice (the first pass only fills the ring) so its tail loops.
+        float[] ring = new float[d];
         int passes = Wrap ? 2 : 1;
+        int k = 0;
         for (int p = 0; p < passes; p++)
         {
+            bool last = p == passes - 1;
             for (int i = 0; i < Data.Length; i++)
             {
-                int j = i - d;
-                float back = j >= 0 ? wet[j] : Wrap ? wet[j + Data.Length] : 0f;
-                float v = Data[i] + back * feedback;
-                wet[i] = MathF.Abs(v) < 1e-12f ? 0f : v;
+                // The slot holds the echo from `d` samples back (silence until the first goes round).
+                float v = Data[i] + ring[k] * feedback;
+                float wet = MathF.Abs(v) < 1e-12f ? 0f : v;
+                ring[k] = wet;
+                if (++k == d) k = 0;
+                if (last) Data[i] += (wet - Data[i]) * mix;
             }
         }
-        for (int i = 0; i < Data.Length; i++) Data[i] += (wet[i] - Data[i]) * mix;
     }
 
     /// <summary>A small room: four damped combs and two all-passes. Wrapping buffers run twice so the tail loops.</summary>
@@ -296,10 +332,12 @@ public sealed class SynthBuffer
         var allIdx = new int[allLengths.Length];
         for (int a = 0; a < alls.Length; a++) alls[a] = new float[Math.Max(1, (int)(allLengths[a] * scale))];
         float feedback = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
-        float[] wet = new float[Data.Length];
+        // The room's answer to a sample depends on that sample and the room's state only, so it is added in
+        // place on the last pass (the first, on a wrapping buffer, only lets the room ring).
         int passes = Wrap ? 2 : 1;
         for (int p = 0; p < passes; p++)
         {
+            bool last = p == passes - 1;
             for (int i = 0; i < Data.Length; i++)
             {
                 // The tiny offset keeps silent tails above the denormal range, where float maths slows to a crawl.
@@ -322,10 +360,9 @@ public sealed class SynthBuffer
                     outSum = b - outSum;
                     allIdx[a] = (allIdx[a] + 1) % buf.Length;
                 }
-                wet[i] = outSum;
+                if (last) Data[i] += outSum * mix;
             }
         }
-        for (int i = 0; i < Data.Length; i++) Data[i] += wet[i] * mix;
     }
 
     /// <summary>

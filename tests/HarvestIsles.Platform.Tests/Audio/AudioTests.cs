@@ -30,11 +30,12 @@ public sealed class AudioTests
             Assert.True(l.Rms > 0.02f, $"{name} is nearly silent (rms {SoundLevels.Db(l.Rms):0.0} dB)");
             Assert.True(MathF.Abs(l.Dc) < 0.001f, $"{name} sits off centre by {l.Dc}");
             Assert.True(music ? c.Length is >= 20f and <= 30f : c.Length is > 0.05f and < 2.5f, $"{name} lasts {c.Length} s");
-            Assert.True(signatures.Add((c.Samples.Length, ZeroCrossings(c.Samples))), $"{name} sounds like another recipe");
+            float[] s = c.ToFloats();
+            Assert.True(signatures.Add((s.Length, ZeroCrossings(s))), $"{name} sounds like another recipe");
             if (music) continue;
             // A one-shot rises from silence and dies back into it: no step at either end.
-            Assert.Equal(0f, c.Samples[0], 4);
-            Assert.Equal(0f, c.Samples[^1], 4);
+            Assert.Equal(0f, s[0], 4);
+            Assert.Equal(0f, s[^1], 4);
             Assert.True(l.Head <= 0.3f * l.Peak, $"{name} starts with a click ({SoundLevels.Db(l.Head):0.0} dB in its first ms)");
             Assert.True(l.Tail <= 0.01f * l.Peak, $"{name} stops with a click ({SoundLevels.Db(l.Tail):0.0} dB in its last ms)");
         }
@@ -110,6 +111,39 @@ public sealed class AudioTests
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
         Assert.Equal(44 + c.Samples.Length * 2, wav.Length);
         Assert.Equal(c.SampleRate, BitConverter.ToInt32(wav, 24));
+
+        // Held as 16 bits, rounded and clipped to full scale; the wave file carries the very same samples.
+        var small = new AudioClip("s", [0f, 0.5f, -1f, 1.5f, -2f, 1e-5f, -0.25f], 8000);
+        Assert.Equal(new short[] { 0, 16384, -32767, 32767, -32767, 0, -8192 }, small.Samples.ToArray());
+        Assert.Equal(small.Samples.ToArray(), System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(small.ToWav().AsSpan(44)).ToArray());
+        Assert.Equal(0.5f, small.ToFloats()[1], 4);
+        Assert.Equal(7 / 8000f, small.Length);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LayersMixedUnderABufferComeOutAsIfMixedInFirst(bool wrap)
+    {
+        // Three overlapping layers, the last running past the end (folded round when the buffer wraps), and a
+        // top layer: mixed in one after another, and with the top rendered first and the others put under it.
+        var parts = new SynthBuffer[3];
+        int[] offsets = [0, 3000, 7000];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            parts[i] = new SynthBuffer(0.1f, seed: 5u + (uint)i);
+            parts[i].Pluck(0f, 0.1f, 220f * (i + 1), 0.3f);
+        }
+        void Top(SynthBuffer b) => b.Tone(0.01f, 0.2f, 660f, Timbre.Bell, Envelope.Struck(0.1f), 0.2f);
+        var inOrder = new SynthBuffer(0.25f, wrap);
+        for (int i = 0; i < parts.Length; i++) inOrder.MixIn(parts[i], offsets[i]);
+        var top = new SynthBuffer(0.25f, wrap);
+        Top(top);
+        inOrder.MixIn(top, 0);
+        var under = new SynthBuffer(0.25f, wrap);
+        Top(under);
+        under.MixUnder(parts, offsets);
+        Assert.Equal(inOrder.Data, under.Data);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class SoundMixTests
     {
         AudioClip music = SoundBank.Get(SoundRecipes.Background);
         float musicPeak = SoundLevels.Of(music).Peak * SettingsPrefab.MusicVolume;
-        float loudestBarDb = SoundLevels.Db(SoundLevels.LoudestRms(music.Samples, music.SampleRate, SoundRecipes.MusicBar) * SettingsPrefab.MusicVolume);
+        float loudestBarDb = SoundLevels.Db(SoundLevels.LoudestRms(music.ToFloats(), music.SampleRate, SoundRecipes.MusicBar) * SettingsPrefab.MusicVolume);
         float quietest = float.MaxValue, loudest = float.MinValue;
         foreach (string name in SoundRecipes.Names)
         {
