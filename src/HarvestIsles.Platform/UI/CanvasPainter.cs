@@ -60,9 +60,7 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     private sealed class SpriteTexture
     {
-        // Left empty (id 0) for a sprite drawn from its sheet.
         public Texture2D Texture;
-        public int Version;
         public CanvasPainter? Owner;
     }
 
@@ -607,11 +605,6 @@ public sealed unsafe class CanvasPainter : IDisposable
     {
         if (sprite.Sheet is { } sheet && TextureOf(sheet) is { } st)
         {
-            if (sprite.RendererData is SpriteTexture known && known.Owner == this && known.Version != sprite.Version)
-            {
-                UploadBlock(st.Texture, sprite);
-                known.Version = sprite.Version;
-            }
             _sheet = st;
             return new SpriteSource(st.Texture, sprite.SheetX, sprite.SheetY, sprite.Width, sprite.Height);
         }
@@ -662,7 +655,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         {
             Sprite s = sprites[st.Filled++];
             UploadBlock(st.Texture, s);
-            s.RendererData = new SpriteTexture { Version = s.Version, Owner = this };
+            s.ReleasePixels();
         }
         st.SpentMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (st.Filled < sprites.Count) return false;
@@ -689,17 +682,10 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     private Texture2D TextureOf(Sprite sprite)
     {
-        if (sprite.RendererData is SpriteTexture st && st.Owner == this)
-        {
-            if (st.Version != sprite.Version)
-            {
-                fixed (byte* px = sprite.Pixels) Raylib.UpdateTexture(st.Texture, px);
-                st.Version = sprite.Version;
-            }
-            return st.Texture;
-        }
+        if (sprite.RendererData is SpriteTexture st && st.Owner == this) return st.Texture;
         Texture2D tex = UiFont.SmoothTexture(sprite.Pixels, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8);
-        sprite.RendererData = new SpriteTexture { Texture = tex, Version = sprite.Version, Owner = this };
+        sprite.RendererData = new SpriteTexture { Texture = tex, Owner = this };
+        if (tex.Id != 0) sprite.ReleasePixels();
         _uploaded.Add(tex);
         return tex;
     }

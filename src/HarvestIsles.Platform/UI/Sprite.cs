@@ -6,8 +6,8 @@ namespace HarvestIsles.Platform.UI;
 /// An image for the interface: RGBA pixels (row 0 at the top, 4 bytes a pixel) and an optional nine-slice
 /// border in pixels (left, bottom, right, top) so rounded panels stretch without blurring their corners.
 /// Sprites are painted in code at start; the renderer draws a sprite packed into a <see cref="SpriteSheet"/> from
-/// the sheet's texture, any other from a texture of its own (kept in <see cref="RendererData"/>); changing the
-/// pixels afterwards needs <see cref="MarkChanged"/>.
+/// the sheet's texture, any other from a texture of its own (kept in <see cref="RendererData"/>). Once its pixels
+/// are in a texture the renderer lets them go (the texture holds them), so a sprite's pixels never change.
 /// </summary>
 public sealed class Sprite
 {
@@ -20,7 +20,7 @@ public sealed class Sprite
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
         Border = border;
     }
 
@@ -30,7 +30,15 @@ public sealed class Sprite
 
     public int Height { get; }
 
-    public byte[] Pixels { get; }
+    private byte[]? _pixels;
+
+    /// <summary>RGBA, row 0 at the top; gone once the renderer has put them in a texture.</summary>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException($"sprite '{Name}' has handed its pixels to the renderer's texture");
+
+    public bool HasPixels => _pixels != null;
+
+    /// <summary>The renderer's texture holds the pixels now; the copy here would only be memory.</summary>
+    internal void ReleasePixels() => _pixels = null;
 
     /// <summary>Nine-slice border in pixels: X left, Y bottom, Z right, W top. Zero means a plain stretch.</summary>
     public Vector4 Border { get; }
@@ -39,13 +47,8 @@ public sealed class Sprite
 
     public Vector2 Size => new(Width, Height);
 
-    /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it differs from what it holds.</summary>
-    public int Version { get; private set; }
-
     /// <summary>The renderer's texture for this sprite; opaque to everything else.</summary>
     public object? RendererData { get; set; }
-
-    public void MarkChanged() => Version++;
 
     /// <summary>The sheet the sprite was packed into, or null.</summary>
     public SpriteSheet? Sheet { get; internal set; }
