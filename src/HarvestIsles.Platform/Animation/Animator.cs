@@ -438,6 +438,23 @@ public sealed class Animator : Component
         }
     }
 
+    // Every event's receivers are found when the figure starts (once its components are all there), rather
+    // than at its first swing in play. An event with none is left to be found, and reported, when it fires.
+    protected internal override void OnStart()
+    {
+        if (_controller == null) return;
+        foreach (AnimatorState s in _controller.States)
+        {
+            if (s.Clip is not { } clip) continue;
+            foreach (AnimationEvent e in clip.Events)
+            {
+                if (_receivers.ContainsKey(e.FunctionName)) continue;
+                Action[] targets = Resolve(e.FunctionName);
+                if (targets.Length > 0) _receivers[e.FunctionName] = targets;
+            }
+        }
+    }
+
     private Action[] Resolve(string function)
     {
         var found = new List<Action>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarvestIsles.Buildings;
 using HarvestIsles.Content;
+using HarvestIsles.Platform;
 using HarvestIsles.Platform.Animation;
 using HarvestIsles.Platform.Navigation;
 using HarvestIsles.Platform.Rendering;
@@ -65,19 +66,52 @@ public sealed class PetController : Component
         if (_player != null && _onMove != null) _player.OnPlayerIsMove -= _onMove;
     }
 
-    /// <summary>Shows the companion in the colours of the <paramref name="index"/>-th pet of <paramref name="type"/>.</summary>
-    public void SelectFightPet(PetQuality type, int index)
+    /// <summary>
+    /// Makes the meshes of the pets that can be chosen now on a worker, so that choosing one in play finds them
+    /// made (a pet's meshes are about 100 KB of building).
+    /// </summary>
+    public void PrepareMeshes(List<PetInfo> pets)
     {
-        if (model == null) return;
-        model.SetActive(true);
+        List<PetColor>? colors = null;
+        foreach (PetInfo p in pets)
+        {
+            if (!p.isUnlock || ColorOf(p.quality, p.uiIndex) is not PetColor c || PetMeshes.IsMade(c)) continue;
+            colors ??= new List<PetColor>();
+            if (!colors.Contains(c)) colors.Add(c);
+        }
+        if (colors == null) return;
+        Task.Run(() =>
+        {
+            try
+            {
+                foreach (PetColor c in colors) PetMeshes.Get(c);
+            }
+            catch (Exception e)
+            {
+                // Choosing the pet makes them then.
+                Log.Error($"pet meshes not made ahead: {e.GetType().Name}: {e.Message}");
+            }
+        });
+    }
+
+    private PetColor? ColorOf(PetQuality type, int index)
+    {
         List<PetColor>? colors = type switch
         {
             PetQuality.Common => commonPetColors,
             PetQuality.Epic => epicPetColors,
             _ => null,
         };
-        if (colors == null || index < 0 || index >= colors.Count) return;
-        PetMeshes.Parts parts = PetMeshes.Get(colors[index]);
+        return colors == null || index < 0 || index >= colors.Count ? null : colors[index];
+    }
+
+    /// <summary>Shows the companion in the colours of the <paramref name="index"/>-th pet of <paramref name="type"/>.</summary>
+    public void SelectFightPet(PetQuality type, int index)
+    {
+        if (model == null) return;
+        model.SetActive(true);
+        if (ColorOf(type, index) is not PetColor color) return;
+        PetMeshes.Parts parts = PetMeshes.Get(color);
         Transform body = model.Transform.Find(FigureBones.Body) ?? model.Transform;
         SetMesh(body, parts.Body);
         SetMesh(body.Find(FigureBones.Head), parts.Head);

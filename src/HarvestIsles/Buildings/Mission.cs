@@ -212,7 +212,7 @@ public class Mission : PanelBuilding
     {
         if (row.Transform.Find("Describe")?.SceneObject.GetComponent<Text>() is { } describe)
         {
-            describe.Value = NameDescription(Localizer.Translate(Term(info.type)), info.CurrentRequest.ToString(CultureInfo.InvariantCulture));
+            TextFormat.Substituted(describe, Localizer.Translate(Term(info.type)), info.CurrentRequest);
         }
         RefreshItem(info, row);
     }
@@ -224,11 +224,10 @@ public class Mission : PanelBuilding
         Text? progressText = r.Find("Progress/Text")?.SceneObject.GetComponent<Text>();
         SceneObject? reward = r.Find("Reward")?.SceneObject;
         int target = info.CurrentRequest;
-        string targetText = target.ToString(CultureInfo.InvariantCulture);
         if (info.isDone)
         {
             if (progress != null) progress.FillAmount = 1f;
-            if (progressText != null) progressText.Value = targetText + " / " + targetText;
+            if (progressText != null) TextFormat.Fraction(progressText, target, target);
             reward?.SetActive(false);
             r.Find("Receive")?.SceneObject.SetActive(false);
             r.Find("AdBtn")?.SceneObject.SetActive(false);
@@ -239,7 +238,7 @@ public class Mission : PanelBuilding
         if (reward?.GetComponent<Text>() is { } rewardText) TextFormat.Number(rewardText, step.rewardNum);
         if (r.Find("Reward/Icon")?.SceneObject.GetComponent<Image>() is { } icon) icon.Sprite = BaseUtils.GetAssetIcon(step.assetType);
         if (progress != null) progress.FillAmount = target > 0 ? (float)info.completion / target : 0f;
-        if (progressText != null) progressText.Value = info.completion.ToString(CultureInfo.InvariantCulture) + " / " + targetText;
+        if (progressText != null) TextFormat.Fraction(progressText, info.completion, target);
         reward?.SetActive(true);
         r.Find("Receive")?.SceneObject.SetActive(info.completion >= target);
         r.Find("AdBtn")?.SceneObject.SetActive(info.completion < target);

@@ -169,6 +169,7 @@ public class Pet : PanelBuilding
         }
         Fit(epicContent, _epicRows.Count);
         Fit(commonContent, _commonRows.Count);
+        petModel?.PrepareMeshes(petData.petInfos);
     }
 
     private void Fit(SceneObject list, int count)
@@ -289,7 +290,10 @@ public class Pet : PanelBuilding
             any = true;
             if (RowOf(info) is { } row) CreateItem(info, row);
         }
-        if (any) SavePetData();
+        if (!any) return;
+        SavePetData();
+        // Before the panel is built the pets have no place in it yet; building it prepares them.
+        if (_epicRows.Count + _commonRows.Count > 0) petModel?.PrepareMeshes(petData.petInfos);
     }
 
     protected override void ShowDetail()

@@ -19,6 +19,21 @@ public class AudioManager : Singleton<AudioManager>
 
     private readonly List<AudioSource> _scratch = new();
 
+    /// <summary>Sources each overlapping sound has from the start: a burst of landing icons plays about this many at once.</summary>
+    public const int OverlapSources = 4;
+
+    protected override void OnStart()
+    {
+        // Made with the scene rather than one by one in the first bursts of play.
+        foreach (AudioSource? source in new[] { money, resource, unlockBuild })
+        {
+            if (source == null) continue;
+            source.SceneObject.GetComponents(_scratch);
+            for (int i = _scratch.Count; i < OverlapSources; i++) source.SceneObject.AddComponent<AudioSource>();
+            _scratch.Clear();
+        }
+    }
+
     /// <summary>True when sound effects may play: no settings in the scene, or the sound switch is on.</summary>
     public bool GetSoundAudio() => SettingsManager.Instance is not { } s || s.settingsData.sound;
 

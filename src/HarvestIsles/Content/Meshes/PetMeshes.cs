@@ -24,6 +24,11 @@ public static class PetMeshes
         _ => Color32.Hex("#F59A3C"),
     };
 
+    public static bool IsMade(PetColor color)
+    {
+        lock (Cache) return Cache.ContainsKey(color);
+    }
+
     public static Parts Get(PetColor color)
     {
         lock (Cache)
