@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace HarvestIsles.Platform.Storage;
 
@@ -35,7 +34,7 @@ public sealed class KeyValueStore : IDisposable
 
     private readonly object _gate = new();
     private readonly FileStream? _lock;
-    private SqliteConnection _connection = null!;
+    private SqliteDb? _db;
     private PreparedStatement? _hasKey;
     private PreparedStatement? _getInt;
     private PreparedStatement? _getString;
@@ -128,8 +127,7 @@ public sealed class KeyValueStore : IDisposable
     public static KeyValueStore OpenInMemory()
     {
         var store = new KeyValueStore(null, null);
-        store._connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
-        store._connection.Open();
+        store._db = SqliteDb.OpenInMemory();
         store.PrepareSchema();
         store.PrepareStatements();
         return store;
@@ -158,7 +156,7 @@ public sealed class KeyValueStore : IDisposable
                 _hasKey!.BindText(1, key);
                 return _hasKey.QueryInt(out _, out _);
             }
-            catch (SqliteException e)
+            catch (SqliteError e)
             {
                 Fail("read", $"\"{key}\"", e);
                 return false;
@@ -189,7 +187,7 @@ public sealed class KeyValueStore : IDisposable
                     _getInt!.BindText(1, key);
                     _getInt.QueryInt(out value, out type);
                 }
-                catch (SqliteException e)
+                catch (SqliteError e)
                 {
                     Fail("read", $"\"{key}\"", e);
                     return defaultValue;
@@ -228,7 +226,7 @@ public sealed class KeyValueStore : IDisposable
                 _getString!.BindText(1, key);
                 return _getString.QueryText() ?? defaultValue;
             }
-            catch (SqliteException e)
+            catch (SqliteError e)
             {
                 Fail("read", $"\"{key}\"", e);
                 return defaultValue;
@@ -261,7 +259,7 @@ public sealed class KeyValueStore : IDisposable
                     _checkpointer?.NoteWrite();
                     return;
                 }
-                catch (SqliteException e)
+                catch (SqliteError e)
                 {
                     Fail("write", $"\"{key}\"", e);
                 }
@@ -282,15 +280,13 @@ public sealed class KeyValueStore : IDisposable
         {
             ThrowIfDisposed();
             var rows = new SortedDictionary<string, StoredValue>(StringComparer.Ordinal);
-            using (SqliteCommand scan = _connection.CreateCommand())
+            using (var scan = new PreparedStatement(_db!.Handle, "SELECT key, int_value, text_value FROM kv"))
             {
-                scan.CommandText = "SELECT key, int_value, text_value FROM kv";
-                using SqliteDataReader reader = scan.ExecuteReader();
-                while (reader.Read())
+                while (scan.Step())
                 {
-                    string key = reader.GetString(0);
-                    object number = reader.GetValue(1);
-                    object text = reader.GetValue(2);
+                    string key = scan.Text(0) ?? "";
+                    object? number = scan.Value(1);
+                    object? text = scan.Value(2);
                     rows[key] = new StoredValue(key, number is long l ? l : null, text as string);
                 }
             }
@@ -326,7 +322,7 @@ public sealed class KeyValueStore : IDisposable
                     _checkpointer?.NoteWrite();
                     return;
                 }
-                catch (SqliteException e)
+                catch (SqliteError e)
                 {
                     Fail("write", $"\"{key}\"", e);
                 }
@@ -374,7 +370,7 @@ public sealed class KeyValueStore : IDisposable
         {
             if (_disposed) return;
             // The last chance for what waits: give a passing lock its usual moment to clear.
-            if (_pending.Count > 0 && _connection.Handle is { } db) SQLitePCL.raw.sqlite3_busy_timeout(db, BusyTimeoutMs);
+            if (_pending.Count > 0 && _db is { } db) SQLitePCL.raw.sqlite3_busy_timeout(db.Handle, BusyTimeoutMs);
             if (_pending.Count > 0 && !FlushPending())
             {
                 Log.Error($"{_pending.Count} values could not be written to the save {FilePath ?? "(memory)"} before the game closed.");
@@ -442,13 +438,7 @@ public sealed class KeyValueStore : IDisposable
                 if (!OperatingSystem.IsWindows() && File.GetUnixFileMode(path) != UserOnlyFile) File.SetUnixFileMode(path, UserOnlyFile);
             }
 
-            _connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadWrite,
-                Pooling = false,
-            }.ToString());
-            _connection.Open();
+            _db = SqliteDb.Open(path);
             // Check before anything is written, so a save moved aside is exactly what was found.
             string check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "no answer";
             if (check != "ok") return "integrity check: " + check;
@@ -465,14 +455,14 @@ public sealed class KeyValueStore : IDisposable
             {
                 PrepareStatements();
             }
-            catch (SqliteException e) when (e.SqliteErrorCode == SqliteGenericError)
+            catch (SqliteError e) when (e.Code == SqliteGenericError)
             {
                 // The schema refuses the game's statements: a table of another shape than the checks above know.
                 return "the table of saved values cannot take the game's writes: " + e.Message;
             }
             return null;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteFormat or SqliteNotADatabase)
+        catch (SqliteError e) when (e.Code is SqliteCorrupt or SqliteFormat or SqliteNotADatabase)
         {
             return e.Message;
         }
@@ -480,7 +470,7 @@ public sealed class KeyValueStore : IDisposable
         {
             throw;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteError or IOException or UnauthorizedAccessException)
         {
             CloseConnection();
             throw new SaveUnavailableException($"The save {path} cannot be opened: {e.Message}", e);
@@ -510,7 +500,7 @@ public sealed class KeyValueStore : IDisposable
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var unreadable = new List<string>();
         lost = unreadable;
-        if (_connection?.State != System.Data.ConnectionState.Open) return rows;
+        if (_db == null) return rows;
 
         // A damaged page stops a scan where it lies; scanning from the other end reaches the keys beyond it.
         var keys = new List<string>();
@@ -523,16 +513,12 @@ public sealed class KeyValueStore : IDisposable
             if (!seen.Add(key)) continue;
             try
             {
-                using SqliteCommand read = _connection.CreateCommand();
-                read.CommandText = "SELECT int_value, text_value FROM kv WHERE key = $key LIMIT 1";
-                read.Parameters.AddWithValue("$key", key);
-                using SqliteDataReader reader = read.ExecuteReader();
-                if (!reader.Read()) continue;
-                object i = reader.GetValue(0);
-                object t = reader.GetValue(1);
-                rows.Add(new SalvagedRow(key, i is DBNull ? null : i, t as string));
+                using var read = new PreparedStatement(_db.Handle, "SELECT int_value, text_value FROM kv WHERE key = ?1 LIMIT 1");
+                read.BindText(1, key);
+                if (!read.Step()) continue;
+                rows.Add(new SalvagedRow(key, read.Value(0), read.Value(1) as string));
             }
-            catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
+            catch (SqliteError)
             {
                 unreadable.Add(key);
             }
@@ -544,15 +530,13 @@ public sealed class KeyValueStore : IDisposable
     {
         try
         {
-            using SqliteCommand scan = _connection.CreateCommand();
-            scan.CommandText = sql;
-            using SqliteDataReader reader = scan.ExecuteReader();
-            while (reader.Read())
+            using var scan = new PreparedStatement(_db!.Handle, sql);
+            while (scan.Step())
             {
-                if (reader.GetValue(0) is string key) keys.Add(key);
+                if (scan.Value(0) is string key) keys.Add(key);
             }
         }
-        catch (Exception e) when (e is SqliteException or InvalidCastException)
+        catch (SqliteError)
         {
             // The scan ends at the damage; what it found so far stands.
         }
@@ -561,23 +545,18 @@ public sealed class KeyValueStore : IDisposable
     private void WriteSalvaged(List<SalvagedRow> rows)
     {
         if (rows.Count == 0) return;
-        using SqliteTransaction transaction = _connection.BeginTransaction();
-        using SqliteCommand insert = _connection.CreateCommand();
-        insert.Transaction = transaction;
-        insert.CommandText = "INSERT OR IGNORE INTO kv (key, int_value, text_value) VALUES ($key, $int, $text)";
-        SqliteParameter key = insert.Parameters.Add("$key", SqliteType.Text);
-        SqliteParameter number = insert.Parameters.Add("$int", SqliteType.Integer);
-        SqliteParameter text = insert.Parameters.Add("$text", SqliteType.Text);
-        foreach (SalvagedRow row in rows)
+        _db!.InTransaction(() =>
         {
-            key.Value = row.Key;
-            // The slot keeps what it held, even a wrong kind: reading it later says so and takes the default.
-            number.SqliteType = row.Number switch { long => SqliteType.Integer, double => SqliteType.Real, byte[] => SqliteType.Blob, _ => SqliteType.Text };
-            number.Value = row.Number ?? DBNull.Value;
-            text.Value = (object?)row.Text ?? DBNull.Value;
-            insert.ExecuteNonQuery();
-        }
-        transaction.Commit();
+            using var insert = new PreparedStatement(_db.Handle, "INSERT OR IGNORE INTO kv (key, int_value, text_value) VALUES (?1, ?2, ?3)");
+            foreach (SalvagedRow row in rows)
+            {
+                insert.BindText(1, row.Key);
+                // The slot keeps what it held, even a wrong kind: reading it later says so and takes the default.
+                insert.BindValue(2, row.Number);
+                insert.BindValue(3, row.Text);
+                insert.Execute();
+            }
+        });
     }
 
     private static string KeyList(List<string> keys) =>
@@ -591,14 +570,13 @@ public sealed class KeyValueStore : IDisposable
         int version = Convert.ToInt32(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
         var columns = new List<string>();
         var keyColumns = new List<string>();
-        using (var info = _connection.CreateCommand())
+        using (var info = new PreparedStatement(_db!.Handle, "SELECT name, pk FROM pragma_table_info('kv') ORDER BY cid"))
         {
-            info.CommandText = "SELECT name, pk FROM pragma_table_info('kv') ORDER BY cid";
-            using var reader = info.ExecuteReader();
-            while (reader.Read())
+            while (info.Step())
             {
-                columns.Add(reader.GetString(0));
-                if (reader.GetInt64(1) != 0) keyColumns.Add(reader.GetString(0));
+                string name = info.Text(0) ?? "";
+                columns.Add(name);
+                if (Convert.ToInt64(info.Value(1), CultureInfo.InvariantCulture) != 0) keyColumns.Add(name);
             }
         }
 
@@ -606,10 +584,11 @@ public sealed class KeyValueStore : IDisposable
         {
             long tables = (long)Scalar("SELECT count(*) FROM sqlite_master")!;
             if (tables != 0 || version != 0) return "the table of saved values is missing";
-            using var create = _connection.BeginTransaction();
-            Execute("CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID", create);
-            Execute($"PRAGMA user_version={SchemaVersion}", create);
-            create.Commit();
+            _db.InTransaction(() =>
+            {
+                Execute("CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID");
+                Execute($"PRAGMA user_version={SchemaVersion}");
+            });
             return null;
         }
 
@@ -637,7 +616,7 @@ public sealed class KeyValueStore : IDisposable
 
     private void PrepareStatements()
     {
-        SQLitePCL.sqlite3 db = _connection.Handle!;
+        SQLitePCL.sqlite3 db = _db!.Handle;
         _hasKey = new PreparedStatement(db, "SELECT 1 FROM kv WHERE key = ?1");
         _getInt = new PreparedStatement(db, "SELECT int_value FROM kv WHERE key = ?1");
         _getString = new PreparedStatement(db, "SELECT text_value FROM kv WHERE key = ?1");
@@ -650,20 +629,9 @@ public sealed class KeyValueStore : IDisposable
             "INSERT INTO kv (key, text_value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET text_value = excluded.text_value");
     }
 
-    private void Execute(string sql, SqliteTransaction? transaction = null)
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        command.ExecuteNonQuery();
-    }
+    private void Execute(string sql) => _db!.Execute(sql);
 
-    private object? Scalar(string sql)
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
+    private object? Scalar(string sql) => _db!.Scalar(sql);
 
     private void CloseConnection()
     {
@@ -677,11 +645,12 @@ public sealed class KeyValueStore : IDisposable
         _begin?.Dispose();
         _commit?.Dispose();
         _hasKey = _getInt = _getString = _setInt = _setString = _delete = _begin = _commit = null;
-        _connection?.Dispose();
+        _db?.Dispose();
+        _db = null;
     }
 
     /// <summary>Keeps the game running on a failing disk; the values stay in memory and the log says so.</summary>
-    private void Fail(string action, string what, SqliteException e)
+    private void Fail(string action, string what, SqliteError e)
     {
         // One line for the first failures, then one in a hundred so a dying disk cannot flood the log.
         _failures++;
@@ -699,10 +668,10 @@ public sealed class KeyValueStore : IDisposable
             {
                 Log.Warn($"The save {FilePath ?? "(memory)"} takes no writes for now; changes are kept in memory and written once it does.");
             }
-            if (_pending.Count == 0 && _connection.Handle is { } db)
+            if (_pending.Count == 0 && _db is { } db)
             {
                 // While the file refuses writes, a try must not stall the frame waiting for a lock to clear.
-                SQLitePCL.raw.sqlite3_busy_timeout(db, 0);
+                SQLitePCL.raw.sqlite3_busy_timeout(db.Handle, 0);
             }
             p = new PendingWrite();
             _pending.Add(key, p);
@@ -729,7 +698,7 @@ public sealed class KeyValueStore : IDisposable
             current = "";
             _commit!.Execute();
         }
-        catch (SqliteException e)
+        catch (SqliteError e)
         {
             RollBack();
             Fail("write", current.Length > 0 ? $"\"{current}\"" : "the values waiting in memory", e);
@@ -739,26 +708,14 @@ public sealed class KeyValueStore : IDisposable
         int written = _pending.Count;
         _pending.Clear();
         Volatile.Write(ref _pendingCount, 0);
-        if (_connection.Handle is { } handle) SQLitePCL.raw.sqlite3_busy_timeout(handle, BusyTimeoutMs);
+        if (_db is { } open) SQLitePCL.raw.sqlite3_busy_timeout(open.Handle, BusyTimeoutMs);
         _checkpointer?.NoteWrite();
         Log.Info($"The save {FilePath ?? "(memory)"} takes writes again; the {written} values waiting in memory are written.");
         _failures = 0;
         return true;
     }
 
-    private void RollBack()
-    {
-        // SQLite may already have rolled back on its own (a full disk at commit); then there is nothing to undo.
-        if (_connection.Handle is not { } db || SQLitePCL.raw.sqlite3_get_autocommit(db) != 0) return;
-        try
-        {
-            Execute("ROLLBACK");
-        }
-        catch (SqliteException)
-        {
-            // The next flush starts with BEGIN and reports whatever still stands in the way.
-        }
-    }
+    private void RollBack() => _db?.RollBack();
 
     private static string DescribeType(SqliteValueType type) => type switch
     {

@@ -1,5 +1,4 @@
 using System.Text;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace HarvestIsles.Platform.Storage;
@@ -39,6 +38,49 @@ internal sealed class PreparedStatement : IDisposable
     public void BindUtf8(int index, ReadOnlySpan<byte> utf8) => Check(raw.sqlite3_bind_text(_statement, index, utf8));
 
     public void BindInt(int index, long value) => Check(raw.sqlite3_bind_int64(_statement, index, value));
+
+    /// <summary>Binds a value as the storage class its type names: long, double, byte array, text, or null.</summary>
+    public void BindValue(int index, object? value)
+    {
+        if (value is string text)
+        {
+            BindText(index, text);
+            return;
+        }
+        Check(value switch
+        {
+            null => raw.sqlite3_bind_null(_statement, index),
+            long l => raw.sqlite3_bind_int64(_statement, index, l),
+            double d => raw.sqlite3_bind_double(_statement, index, d),
+            byte[] blob => raw.sqlite3_bind_blob(_statement, index, blob),
+            _ => throw new ArgumentException($"SQLite stores no {value.GetType().Name}.", nameof(value)),
+        });
+    }
+
+    /// <summary>Steps a statement that may return many rows: true with a row to read, false at the end (then <see cref="Reset"/> runs it again).</summary>
+    public bool Step()
+    {
+        int rc = raw.sqlite3_step(_statement);
+        if (rc == SqliteRow) return true;
+        if (rc != SqliteDone) Throw(rc);
+        return false;
+    }
+
+    public void Reset() => raw.sqlite3_reset(_statement);
+
+    /// <summary>A column of the current row as text (SQLite converts a number), or null where it is null.</summary>
+    public string? Text(int column) =>
+        raw.sqlite3_column_type(_statement, column) == SqliteNull ? null : raw.sqlite3_column_text(_statement, column).utf8_to_string();
+
+    /// <summary>A column of the current row as its storage class gives it: long, double, string, byte array, or null.</summary>
+    public object? Value(int column) => (SqliteValueType)raw.sqlite3_column_type(_statement, column) switch
+    {
+        SqliteValueType.Integer => raw.sqlite3_column_int64(_statement, column),
+        SqliteValueType.Real => raw.sqlite3_column_double(_statement, column),
+        SqliteValueType.Text => raw.sqlite3_column_text(_statement, column).utf8_to_string(),
+        SqliteValueType.Blob => raw.sqlite3_column_blob(_statement, column).ToArray(),
+        _ => null,
+    };
 
     /// <summary>Runs a statement that returns no rows.</summary>
     public void Execute()
@@ -99,7 +141,7 @@ internal sealed class PreparedStatement : IDisposable
         if (rc != SqliteOk) Throw(rc);
     }
 
-    private void Throw(int rc) => SqliteException.ThrowExceptionForRC(rc, _db);
+    private void Throw(int rc) => throw new SqliteError(rc, raw.sqlite3_errmsg(_db).utf8_to_string());
 }
 
 /// <summary>SQLite's storage classes, as sqlite3_column_type reports them.</summary>

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace HarvestIsles.Platform.Storage;
 
 /// <summary>
@@ -45,7 +43,7 @@ internal sealed class WalCheckpointer : IDisposable
 
     private void Run()
     {
-        SqliteConnection? connection = null;
+        SqliteDb? connection = null;
         try
         {
             while (!_stopping)
@@ -56,12 +54,10 @@ internal sealed class WalCheckpointer : IDisposable
                 Interlocked.Exchange(ref _pending, 0);
                 try
                 {
-                    connection ??= Open();
-                    using SqliteCommand command = connection.CreateCommand();
-                    command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                    command.ExecuteNonQuery();
+                    connection ??= SqliteDb.Open(_path);
+                    connection.Execute("PRAGMA wal_checkpoint(PASSIVE)");
                 }
-                catch (SqliteException e)
+                catch (SqliteError e)
                 {
                     // The WAL keeps every write safe meanwhile; the store's own close checkpoints at the end.
                     if (!_reported) Log.Warn($"Background checkpoint of the save {_path} failed: {e.Message}");
@@ -75,17 +71,5 @@ internal sealed class WalCheckpointer : IDisposable
         {
             connection?.Dispose();
         }
-    }
-
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _path,
-            Mode = SqliteOpenMode.ReadWrite,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        return connection;
     }
 }

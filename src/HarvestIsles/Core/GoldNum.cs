@@ -67,9 +67,11 @@ public class GoldNum
     {
         if (goldUnit == 0)
         {
-            return double.IsFinite(goldValue)
-                ? new BigInteger(Math.Truncate(goldValue)).ToString(CultureInfo.InvariantCulture)
-                : goldValue.ToString(CultureInfo.InvariantCulture);
+            if (!double.IsFinite(goldValue)) return goldValue.ToString(CultureInfo.InvariantCulture);
+            double whole = Math.Truncate(goldValue);
+            // Every digit of the whole part; a long holds all that a price ever needs, so the big-number library
+            // (most of a megabyte of memory once loaded) is only brought in for amounts beyond it.
+            return Math.Abs(whole) < 1e18 ? ((long)whole).ToString(CultureInfo.InvariantCulture) : AllDigits(whole);
         }
 
         // Rounded in decimal so 1.25 gives 1.2 and 1.75 gives 1.8, as a person reading the digits expects.
@@ -78,4 +80,7 @@ public class GoldNum
             : (float)Math.Round(goldValue, 1, MidpointRounding.ToEven);
         return shown.ToString(CultureInfo.InvariantCulture) + UnitNames[goldUnit];
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string AllDigits(double whole) => new BigInteger(whole).ToString(CultureInfo.InvariantCulture);
 }

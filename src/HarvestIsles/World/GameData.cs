@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using HarvestIsles.Actors;
 using HarvestIsles.Buildings;
 
@@ -8,7 +7,7 @@ namespace HarvestIsles.World;
 /// Every designer file the game scene is built from, read and checked once before anything is built, so
 /// a mistake stops the start with one clear message instead of half a world.
 /// </summary>
-public sealed partial class GameData
+public sealed class GameData
 {
     /// <summary>Levels beyond the last template cycle through all but the last 7 templates, so more than 7 are needed.</summary>
     public const int MinLevelCount = 8;
@@ -75,9 +74,9 @@ public sealed partial class GameData
         var files = new List<(int Number, string Path)>();
         foreach (string path in Directory.GetFiles(levelDir, "*.json"))
         {
-            Match m = LevelFileName().Match(Path.GetFileName(path));
-            if (!m.Success) throw new GameDataException(Shown($"levels/{Path.GetFileName(path)}"), "", "level files are named level-01.json, level-02.json, ... in play order");
-            files.Add((int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), path));
+            int number = LevelNumber(Path.GetFileName(path));
+            if (number < 0) throw new GameDataException(Shown($"levels/{Path.GetFileName(path)}"), "", "level files are named level-01.json, level-02.json, ... in play order");
+            files.Add((number, path));
         }
         files.Sort(static (a, b) => a.Number.CompareTo(b.Number));
         for (int i = 0; i < files.Count; i++)
@@ -109,6 +108,22 @@ public sealed partial class GameData
         }
     }
 
-    [GeneratedRegex(@"^level-(\d{2,3})\.json$")]
-    private static partial Regex LevelFileName();
+    /// <summary>
+    /// The number in a level file's name, "level-" then two or three digits then ".json"; -1 for any other name.
+    /// Read by hand: a regular expression here would load the whole regex library (most of a megabyte of memory) for one name pattern.
+    /// </summary>
+    internal static int LevelNumber(string fileName)
+    {
+        const string prefix = "level-", suffix = ".json";
+        if (!fileName.StartsWith(prefix, StringComparison.Ordinal) || !fileName.EndsWith(suffix, StringComparison.Ordinal)) return -1;
+        ReadOnlySpan<char> digits = fileName.AsSpan(prefix.Length, Math.Max(0, fileName.Length - prefix.Length - suffix.Length));
+        if (digits.Length is < 2 or > 3) return -1;
+        int number = 0;
+        foreach (char c in digits)
+        {
+            if (!char.IsAsciiDigit(c)) return -1;
+            number = number * 10 + (c - '0');
+        }
+        return number;
+    }
 }

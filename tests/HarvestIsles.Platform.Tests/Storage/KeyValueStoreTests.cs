@@ -100,6 +100,22 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("wal", command.ExecuteScalar());
     }
 
+    [Fact]
+    public void A_save_folder_whose_name_reads_like_connection_settings_opens_and_keeps_its_values()
+    {
+        // Quotes, a semicolon and an equals sign: a path pasted into a connection string unquoted would be cut there.
+        string odd = Path.Combine(_dir, "my \"saves\"; Mode=Memory = 'x'");
+        using (KeyValueStore store = KeyValueStore.Open(odd))
+        {
+            store.SetInt("Money", 42);
+        }
+        Assert.True(File.Exists(Path.Combine(odd, KeyValueStore.FileName)));
+        using (KeyValueStore store = KeyValueStore.Open(odd))
+        {
+            Assert.Equal(42, store.GetInt("Money"));
+        }
+    }
+
     public static TheoryData<string> Damage => new() { "random bytes", "wrong table", "garbled pages" };
 
     [Theory]

@@ -18,6 +18,8 @@ public class GoldNumTests
     [InlineData("0.5K", "500")]
     [InlineData("-20", "-20")]
     [InlineData("-0.5", "0")]
+    [InlineData("-5e17", "-500000000000000000")]
+    [InlineData("-1e20", "-100000000000000000000")]
     [InlineData(" 12.9 ", "12")]
     [InlineData("3NN", "3NN")]
     [InlineData("2TT", "2TT")]

@@ -141,6 +141,22 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal($"{missing}: the designer data folder does not exist", Assert.Throws<GameDataException>(() => GameData.Load(missing)).Message);
     }
 
+    [Theory]
+    [InlineData("level-01.json", 1)]
+    [InlineData("level-120.json", 120)]
+    [InlineData("level-1.json", -1)]
+    [InlineData("level-1234.json", -1)]
+    [InlineData("level-0a.json", -1)]
+    [InlineData("level-.json", -1)]
+    [InlineData("Level-01.json", -1)]
+    [InlineData("level-01.json.bak", -1)]
+    [InlineData("level-01.JSON", -1)]
+    [InlineData("level-٠١.json", -1)]
+    public void Level_files_are_numbered_by_two_or_three_digits_in_their_name(string name, int number)
+    {
+        Assert.Equal(number, GameData.LevelNumber(name));
+    }
+
     [Fact]
     public void Missing_files_and_too_few_levels_are_reported()
     {
