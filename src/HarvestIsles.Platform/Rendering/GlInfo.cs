@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace HarvestIsles.Platform.Rendering;
 
 /// <summary>
-/// The few GL facts raylib does not surface: which rasteriser draws (a software one cannot afford
-/// multisampling), read through the GL entry points raylib has already loaded.
+/// The few GL facts and calls raylib does not surface: which rasteriser draws (a software one cannot afford
+/// multisampling), a clear of every buffer at once, through the GL entry points raylib has already loaded.
 /// </summary>
 internal static unsafe class GlInfo
 {
@@ -56,6 +56,31 @@ internal static unsafe class GlInfo
         if (Entry("glad_glDisable") is not { } p) return false;
         ((delegate* unmanaged<uint, void>)p)(GlMultisample);
         return true;
+    }
+
+    private const uint GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400, GlColorBufferBit = 0x4000;
+    private static delegate* unmanaged<uint, void> clear;
+    private static bool clearLooked;
+
+    /// <summary>
+    /// Clears colour, depth and stencil at once. The window's depth buffer shares its words with the stencil, so
+    /// a depth-only clear (raylib's) has to keep the stencil bits of every pixel: software GL then reads, masks
+    /// and writes each word instead of filling it. Falls back to raylib's clear where the entry is not reachable.
+    /// </summary>
+    public static void ClearAll(Raylib_cs.Color color)
+    {
+        if (!clearLooked)
+        {
+            clearLooked = true;
+            if (Entry("glad_glClear") is { } p) clear = (delegate* unmanaged<uint, void>)p;
+        }
+        if (clear == null)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        clear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
     }
 
     private static IntPtr? Entry(string pointerName)

@@ -110,7 +110,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         EnsureReady();
         SetView(w, h, cam);
-        Raylib.ClearBackground(ToRl(settings.SkyHorizon));
+        GlInfo.ClearAll(ToRl(settings.SkyHorizon));
         // The gradient only where the sky can show: above the horizon (the sea and the fog cover the rest),
         // which spares software GL a blended full-window fill when the camera looks down at the islands.
         int skyBottom = SkyBottom(cam);
@@ -145,7 +145,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         if (prepare) EnsureReady();
         SetView(w, h, cam);
-        Raylib.ClearBackground(ToRl(settings.SkyHorizon));
+        GlInfo.ClearAll(ToRl(settings.SkyHorizon));
         Frustum.Extract(view * projection, frustum);
         shoreCount = 0;
         DrawCalls = 0;
