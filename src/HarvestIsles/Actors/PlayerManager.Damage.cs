@@ -90,19 +90,23 @@ public partial class PlayerManager
             FinishRevival();
             return;
         }
-        // Built on the first death and played again on the next ones (each starts from the overlay's full tint).
-        if (_revival is not { IsActive: true })
-        {
-            Sequence s = Tween.Sequence().SetAutoKill(false).Pause();
-            s.Insert(0f, dieAnim.TweenFade(0f, ReviveAt).OnComplete(Revive));
-            s.Insert(OverlayLastFadeAt, dieAnim.TweenFade(0f, OverlayLastFade));
-            s.OnComplete(FinishRevival);
-            _revival = s;
-        }
-        _revival.Restart();
+        // Played again at every death (each starts from the overlay's full tint).
+        PrepareRevival();
+        _revival!.Restart();
     }
 
     private Sequence? _revival;
+
+    /// <summary>The revival's fades, made with the player (paused) and again only if something killed them.</summary>
+    private void PrepareRevival()
+    {
+        if (dieAnim == null || _revival is { IsActive: true }) return;
+        Sequence s = Tween.Sequence().SetAutoKill(false).Pause();
+        s.Insert(0f, dieAnim.TweenFade(0f, ReviveAt).OnComplete(Revive));
+        s.Insert(OverlayLastFadeAt, dieAnim.TweenFade(0f, OverlayLastFade));
+        s.OnComplete(FinishRevival);
+        _revival = s;
+    }
 
     /// <summary>Healed at once and put back at the start point of the island of the fall.</summary>
     private void Revive()

@@ -143,6 +143,7 @@ public partial class PlayerManager : Character
             // Made now, paused, rather than at the first recovery in play.
             bloodVisibilityAnim ??= blood.TweenFade(0f, HealthFadeTime).SetAutoKill(false).Pause();
         }
+        PrepareRevival();
     }
 
     // ---- frame and physics steps ----

@@ -34,8 +34,25 @@ public sealed class AdMobManager : Component
     /// <summary>The SDK in use; null when the game runs without an ad network.</summary>
     public IAdSdk? Sdk => _sdk;
 
+    // The handlers, made once: every ad (a new one after each close) subscribes and unsubscribes them.
+    private Action? _loaded, _open, _closed, _interstitialOpen, _interstitialClosed;
+    private Action<AdError>? _failed;
+    private Action<AdReward>? _earned;
+
+    private void MakeHandlers()
+    {
+        _loaded = HandleLoaded;
+        _failed = HandleFailedToLoad;
+        _open = HandleOpen;
+        _earned = HandleShowResult;
+        _closed = HandleRewardedAdClosed;
+        _interstitialOpen = HandleInterstitialAdOpen;
+        _interstitialClosed = HandleInterstitialAdClosed;
+    }
+
     protected override void OnCreate()
     {
+        MakeHandlers();
         if (GameHost.Current?.Services.Find<AdSettings>() is AdSettings settings)
         {
             rewardedAdUnitId = settings.RewardedAdUnitId;
@@ -65,11 +82,12 @@ public sealed class AdMobManager : Component
         if (_sdk == null) return;
         ReleaseRewardedAd();
         IRewardedAd ad = _sdk.CreateRewardedAd(IsRelease ? rewardedAdUnitId : testRewardedAdUnitId);
-        ad.Loaded += HandleLoaded;
-        ad.FailedToLoad += HandleFailedToLoad;
-        ad.Opening += HandleOpen;
-        ad.EarnedReward += HandleShowResult;
-        ad.Closed += HandleRewardedAdClosed;
+        if (_loaded == null) MakeHandlers();
+        ad.Loaded += _loaded;
+        ad.FailedToLoad += _failed;
+        ad.Opening += _open;
+        ad.EarnedReward += _earned;
+        ad.Closed += _closed;
         rewardedAd = ad;
         ad.Load(AdRequest.Empty);
     }
@@ -79,8 +97,9 @@ public sealed class AdMobManager : Component
         if (_sdk == null) return;
         ReleaseInterstitialAd();
         IInterstitialAd ad = _sdk.CreateInterstitialAd(IsRelease ? interstitialAdUnitId : testInterstitialAdUnitId);
-        ad.Opening += HandleInterstitialAdOpen;
-        ad.Closed += HandleInterstitialAdClosed;
+        if (_loaded == null) MakeHandlers();
+        ad.Opening += _interstitialOpen;
+        ad.Closed += _interstitialClosed;
         interstitialAd = ad;
         ad.Load(AdRequest.Empty);
     }
@@ -194,11 +213,11 @@ public sealed class AdMobManager : Component
     private void ReleaseRewardedAd()
     {
         if (rewardedAd == null) return;
-        rewardedAd.Loaded -= HandleLoaded;
-        rewardedAd.FailedToLoad -= HandleFailedToLoad;
-        rewardedAd.Opening -= HandleOpen;
-        rewardedAd.EarnedReward -= HandleShowResult;
-        rewardedAd.Closed -= HandleRewardedAdClosed;
+        rewardedAd.Loaded -= _loaded;
+        rewardedAd.FailedToLoad -= _failed;
+        rewardedAd.Opening -= _open;
+        rewardedAd.EarnedReward -= _earned;
+        rewardedAd.Closed -= _closed;
         rewardedAd.Destroy();
         rewardedAd = null;
     }
@@ -206,8 +225,8 @@ public sealed class AdMobManager : Component
     private void ReleaseInterstitialAd()
     {
         if (interstitialAd == null) return;
-        interstitialAd.Opening -= HandleInterstitialAdOpen;
-        interstitialAd.Closed -= HandleInterstitialAdClosed;
+        interstitialAd.Opening -= _interstitialOpen;
+        interstitialAd.Closed -= _interstitialClosed;
         interstitialAd.Destroy();
         interstitialAd = null;
     }

@@ -108,6 +108,8 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
         // Made now rather than when the bag first fills, so that moment of play allocates nothing
         // (its tweens take their start values on the first play either way).
         bagFullAnim ??= BuildBagFullAnim();
+        // The clouds close over every crossing and every fall; made now for the same reason.
+        cloudAnim ??= BuildCloudAnim();
         PreparePanels();
         // Two rewards' bursts in flight at once and a few harvest pop-ups, made ahead for the same reason.
         ObjectPool.Instance.Prewarm(AssetIconPool, assetTemplate, assetAnimParent?.Transform, 2 * BurstIcons);
@@ -287,17 +289,23 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
         Animator? animator = cloudOverlay.GetComponent<Animator>();
         if (group != null) group.Alpha = 1f;
         animator?.SetTrigger(CloudOverlay.CloseTrigger);
-        if (cloudAnim == null)
+        cloudAnim ??= BuildCloudAnim();
+        cloudAnim?.Restart();
+    }
+
+    /// <summary>The clouds' timing: they open after 1.5 s and their overlay clears 1.5 s later.</summary>
+    private Sequence? BuildCloudAnim()
+    {
+        if (cloudOverlay == null) return null;
+        CanvasGroup? group = cloudOverlay.GetComponent<CanvasGroup>();
+        Animator? animator = cloudOverlay.GetComponent<Animator>();
+        Sequence s = Tween.Sequence().SetAutoKill(false).Pause();
+        s.Insert(0f, Timer(1.5f).OnComplete(() => animator?.SetTrigger(CloudOverlay.OpenTrigger)));
+        s.Insert(1.5f, Timer(1.5f).OnComplete(() =>
         {
-            Sequence s = Tween.Sequence().SetAutoKill(false).Pause();
-            s.Insert(0f, Timer(1.5f).OnComplete(() => animator?.SetTrigger(CloudOverlay.OpenTrigger)));
-            s.Insert(1.5f, Timer(1.5f).OnComplete(() =>
-            {
-                if (group != null) group.Alpha = 0f;
-            }));
-            cloudAnim = s;
-        }
-        cloudAnim.Restart();
+            if (group != null) group.Alpha = 0f;
+        }));
+        return s;
     }
 
     /// <summary>A tween that changes nothing; its end is a point in time for a sequence.</summary>
