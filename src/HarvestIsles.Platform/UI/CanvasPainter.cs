@@ -683,7 +683,18 @@ public sealed unsafe class CanvasPainter : IDisposable
     private Texture2D TextureOf(Sprite sprite)
     {
         if (sprite.RendererData is SpriteTexture st && st.Owner == this) return st.Texture;
-        Texture2D tex = UiFont.SmoothTexture(sprite.Pixels, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8);
+        int bytes = sprite.Width * sprite.Height * 4;
+        byte[] px = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+        Texture2D tex;
+        try
+        {
+            sprite.CopyPixels(px, sprite.Width * 4, 0);
+            tex = UiFont.SmoothTexture(px, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(px);
+        }
         sprite.RendererData = new SpriteTexture { Texture = tex, Owner = this };
         if (tex.Id != 0) sprite.ReleasePixels();
         _uploaded.Add(tex);

@@ -133,18 +133,21 @@ public sealed class SpriteSheet
     public static void Extrude(Sprite s, Span<byte> block)
     {
         int sw = s.Width, sh = s.Height, bw = sw + 2 * Pad, bh = sh + 2 * Pad;
-        ReadOnlySpan<byte> src = s.Pixels;
-        for (int by = 0; by < bh; by++)
+        int rowBytes = bw * 4;
+        s.CopyPixels(block, rowBytes, (Pad * bw + Pad) * 4);
+        for (int y = Pad; y < Pad + sh; y++)
         {
-            int sy = Math.Clamp(by - Pad, 0, sh - 1);
-            Span<byte> row = block.Slice(by * bw * 4, bw * 4);
-            ReadOnlySpan<byte> from = src.Slice(sy * sw * 4, sw * 4);
-            from.CopyTo(row.Slice(Pad * 4));
+            Span<byte> row = block.Slice(y * rowBytes, rowBytes);
             for (int p = 0; p < Pad; p++)
             {
-                from[..4].CopyTo(row.Slice(p * 4, 4));
-                from.Slice((sw - 1) * 4, 4).CopyTo(row.Slice((Pad + sw + p) * 4, 4));
+                row.Slice(Pad * 4, 4).CopyTo(row.Slice(p * 4, 4));
+                row.Slice((Pad + sw - 1) * 4, 4).CopyTo(row.Slice((Pad + sw + p) * 4, 4));
             }
+        }
+        for (int p = 0; p < Pad; p++)
+        {
+            block.Slice(Pad * rowBytes, rowBytes).CopyTo(block.Slice(p * rowBytes, rowBytes));
+            block.Slice((Pad + sh - 1) * rowBytes, rowBytes).CopyTo(block.Slice((bh - 1 - p) * rowBytes, rowBytes));
         }
     }
 }

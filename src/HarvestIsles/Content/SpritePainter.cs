@@ -107,7 +107,9 @@ internal sealed class SpritePainter
     {
         Vector4[] px = Canvas;
         int n = Width * Height;
-        byte[] bytes = new byte[n * 4];
+        // The bytes are written over the canvas itself: pixel i's four bytes land before canvas entry i, which is
+        // read first, so no entry is overwritten before it has been read.
+        Span<byte> bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(px.AsSpan(0, n));
         for (int i = 0; i < n; i++)
         {
             Vector4 c = px[i];
@@ -116,9 +118,10 @@ internal sealed class SpritePainter
             bytes[i * 4 + 2] = B(c.Z);
             bytes[i * 4 + 3] = B(c.W);
         }
+        Sprite sprite = Sprite.Packed(name, Width, Height, bytes[..(n * 4)], border);
         this.px = null;
         _canvases.Return(px);
-        return new Sprite(name, Width, Height, bytes, border);
+        return sprite;
     }
 
     private Vector4[] Canvas => px ?? throw new InvalidOperationException("this painter has already made its sprite");

@@ -22,12 +22,20 @@ public sealed class SpriteSheetTests
         return new Sprite(name, w, h, px);
     }
 
+    // Half flat, half numbered, and kept packed: runs and literal stretches both cross its rows.
+    private static Sprite PackedHalfFlat(string name, int w, int h, byte tag)
+    {
+        byte[] px = Numbered(name, w, h, tag).Pixels;
+        for (int i = 0; i < w * h; i++) if (i % w < w / 2) px.AsSpan(i * 4, 4).Fill(tag);
+        return Sprite.Packed(name, w, h, px);
+    }
+
     [Fact]
     public void Every_sprite_gets_its_own_padded_block_inside_the_sheet_holding_its_own_pixels()
     {
         int[][] sizes = [[128, 128], [96, 96], [96, 96], [256, 160], [160, 80], [8, 8], [600, 24], [1, 1], [390, 292], [32, 48]];
         var sprites = new List<Sprite>();
-        for (int i = 0; i < sizes.Length; i++) sprites.Add(Numbered("s" + i, sizes[i][0], sizes[i][1], (byte)(i + 1)));
+        for (int i = 0; i < sizes.Length; i++) sprites.Add(i % 3 == 2 ? PackedHalfFlat("s" + i, sizes[i][0], sizes[i][1], (byte)(i + 1)) : Numbered("s" + i, sizes[i][0], sizes[i][1], (byte)(i + 1)));
         var elsewhere = Numbered("elsewhere", 16, 16, 99);
         SpriteSheet.Pack("other", [elsewhere]);
         var tooLarge = Numbered("huge", SpriteSheet.MaxSide, 2, 100);
@@ -64,15 +72,41 @@ public sealed class SpriteSheetTests
             int bw = s.Width + 2 * pad, bh = s.Height + 2 * pad;
             var block = new byte[SpriteSheet.BlockBytes(s)];
             SpriteSheet.Extrude(s, block);
+            byte[] pixels = s.Pixels;
             for (int by = 0; by < bh; by++)
             {
                 for (int bx = 0; bx < bw; bx++)
                 {
                     int sx = Math.Clamp(bx - pad, 0, s.Width - 1), sy = Math.Clamp(by - pad, 0, s.Height - 1);
                     int at = (by * bw + bx) * 4, from = (sy * s.Width + sx) * 4;
-                    Assert.True(block.AsSpan(at, 4).SequenceEqual(s.Pixels.AsSpan(from, 4)), $"{s.Name} block pixel {bx},{by}");
+                    Assert.True(block.AsSpan(at, 4).SequenceEqual(pixels.AsSpan(from, 4)), $"{s.Name} block pixel {bx},{by}");
                 }
             }
         }
+    }
+
+    [Fact]
+    public void Packed_pixels_come_back_as_they_were_whatever_their_runs()
+    {
+        // Runs at and past the longest a byte counts, literal stretches at and past theirs, lone pixels between
+        // runs and at the very end, and a run that goes on across rows.
+        var px = new List<uint>();
+        void Run(uint colour, int n) { for (int i = 0; i < n; i++) px.Add(colour); }
+        void Literal(int n, uint seed) { for (int i = 0; i < n; i++) px.Add(seed + (uint)i * 2654435761u); }
+        Run(0, 129); Run(1, 130); Literal(128, 7); Literal(129, 9); Run(2, 2); Literal(1, 3); Run(0xFFFFFFFF, 300); Literal(1, 5);
+        int width = 17;
+        while (px.Count % width != 0) px.Add(0x11223344);
+        uint[] original = [.. px];
+        byte[] packed = PixelRuns.Pack(original);
+        Assert.True(packed.Length < original.Length * 4 / 2, $"{packed.Length} bytes packed for {original.Length * 4}");
+        // Unpacked into rows that lie further apart than they are wide (a sheet block's inside), and into its own.
+        const int stride = 20;
+        var spaced = new uint[original.Length / width * stride];
+        PixelRuns.Unpack(packed, width, spaced, stride);
+        for (int i = 0; i < original.Length; i++) Assert.Equal(original[i], spaced[i / width * stride + i % width]);
+        byte[] rgba = System.Runtime.InteropServices.MemoryMarshal.AsBytes(original.AsSpan()).ToArray();
+        Sprite sprite = Sprite.Packed("runs", width, original.Length / width, rgba);
+        Assert.Equal(rgba, sprite.Pixels);
+        Assert.Equal(packed.Length, sprite.HeldBytes);
     }
 }

@@ -124,7 +124,8 @@ public class ContentTemplateTests
         foreach (Platform.UI.Sprite s in all)
         {
             int covered = 0;
-            for (int i = 3; i < s.Pixels.Length; i += 4) if (s.Pixels[i] > 128) covered++;
+            byte[] px = s.Pixels;
+            for (int i = 3; i < px.Length; i += 4) if (px[i] > 128) covered++;
             double share = covered / (double)(s.Width * s.Height);
             Assert.True(share is > 0.1 and < 0.98, $"{s.Name} covers {share:P0} of its square");
         }
