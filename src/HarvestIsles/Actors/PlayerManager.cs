@@ -144,6 +144,19 @@ public partial class PlayerManager : Character
             bloodVisibilityAnim ??= blood.TweenFade(0f, HealthFadeTime).SetAutoKill(false).Pause();
         }
         PrepareRevival();
+        PrepareTools();
+    }
+
+    /// <summary>The model of each tool at its level waits (asleep) in its hand from the start, not made at its first use.</summary>
+    private void PrepareTools()
+    {
+        for (var tool = EquipmentType.Ax; tool <= EquipmentType.Bow; tool++)
+        {
+            (Transform? holder, List<SceneObject> list, int index) = ToolSlot(tool);
+            if (holder == null || list.Count == 0) continue;
+            index = Math.Clamp(index, 0, list.Count - 1);
+            ObjectPool.Instance.Prewarm(ToolKeys[(int)tool][index], list[index], holder, 1);
+        }
     }
 
     // ---- frame and physics steps ----
