@@ -11,7 +11,7 @@ namespace HarvestIsles.Platform.UI;
 public sealed class FontFile
 {
     // The characters it draws, as runs of consecutive codepoints (first and last of each, in order): a CJK
-    // font's tens of thousands of characters come in a few thousand runs.
+    // font's tens of thousands of characters come in a few hundred runs.
     private int[] _runStarts = [], _runEnds = [];
 
     // Where the drawn face's table directory starts: 0 in a single font, one of a collection's faces otherwise.
