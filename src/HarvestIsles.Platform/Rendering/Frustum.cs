@@ -44,6 +44,27 @@ internal static class Frustum
         return true;
     }
 
+    /// <summary>
+    /// False only when the box of <paramref name="center"/> and <paramref name="halfSize"/>, placed by
+    /// <paramref name="world"/> (a row-vector matrix: turned, scaled and moved), lies wholly outside one plane.
+    /// </summary>
+    public static bool OrientedBoxVisible(Vector4[] planes, in Matrix4x4 world, Vector3 center, Vector3 halfSize)
+    {
+        Vector3 c = Vector3.Transform(center, world);
+        var ax = new Vector3(world.M11, world.M12, world.M13) * halfSize.X;
+        var ay = new Vector3(world.M21, world.M22, world.M23) * halfSize.Y;
+        var az = new Vector3(world.M31, world.M32, world.M33) * halfSize.Z;
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 p = planes[i];
+            var n = new Vector3(p.X, p.Y, p.Z);
+            // How far the box reaches along the plane's normal from its middle.
+            float reach = MathF.Abs(Vector3.Dot(n, ax)) + MathF.Abs(Vector3.Dot(n, ay)) + MathF.Abs(Vector3.Dot(n, az));
+            if (Vector3.Dot(n, c) + p.W < -reach) return false;
+        }
+        return true;
+    }
+
     private static Vector4 Normalize(Vector4 p)
     {
         float l = new Vector3(p.X, p.Y, p.Z).Length();

@@ -225,13 +225,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return DefaultView;
     }
 
-    private bool Visible(Mesh mesh, in Matrix4x4 world)
-    {
-        Vector3 c = Vector3.Transform(mesh.BoundsCenter, world);
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        return SphereVisible(c, mesh.BoundsSize.Length() * 0.5f * scale);
-    }
+    // The mesh's own box turned with it: flat ground tiles and long thin parts lie far inside the sphere round
+    // their box, which would keep them drawn well after they have left the view.
+    private bool Visible(Mesh mesh, in Matrix4x4 world) =>
+        Frustum.OrientedBoxVisible(painter.FrustumPlanes, world, mesh.BoundsCenter, mesh.BoundsSize * 0.5f);
 
     private bool SphereVisible(Vector3 c, float r) => Frustum.SphereVisible(painter.FrustumPlanes, c, r);
 
