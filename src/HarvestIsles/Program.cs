@@ -234,6 +234,9 @@ public static class Program
         return FormattableString.Invariant($"scene '{host.Scenes.ActiveScene.Name}'{(host.Scenes.IsLoading ? " loading" : "")}, {where}, {PendingRecords.Flushes} record batches written{doing}");
     }
 
+    /// <summary>Frames of play after which memory is settled a last time.</summary>
+    private const int SettleAfterFrames = 30;
+
     private static int RunWindow(GameOptions options, SaveOpening save)
     {
         IInputSource input = new RaylibInputSource();
@@ -261,6 +264,7 @@ public static class Program
         int shotState = 0; // 0 waiting, 1 asked for, 2 saved
         int shotStatus = 0;
         double firstFrameMs = -1;
+        int framesPlayed = 0;
         FrameRateReport? fps = options.ReportFpsSeconds is float fpsSeconds ? new FrameRateReport(fpsSeconds, describe: () => DescribeMoment(host)) : null;
         host.Probe = fps;
         host.FrameDrawn += h =>
@@ -294,6 +298,10 @@ public static class Program
                 foreach (string slow in fps.SlowFrames()) Console.WriteLine(slow);
                 h.QuitRequested = true;
             }
+            // The first frames of play upload what the scene shows (the meshes let their CPU copies go then) and
+            // leave their start-up garbage: memory is settled once more when they are over, in about 6 ms, still
+            // inside the frame report's warm-up.
+            if (reported && ++framesPlayed == SettleAfterFrames) MemorySettle.Now();
             if (reported || !GameSetup.IsGameReady(h)) return;
             reported = true;
             double? built = h.Scenes.LastLoad?.BuiltAfterMs;

@@ -5,13 +5,15 @@ namespace HarvestIsles.Platform.Rendering;
 /// <summary>
 /// A triangle list with per-vertex positions, normals and colours. The data is built once on the CPU
 /// (usually by <see cref="MeshBuilder"/>) and uploaded to the GPU the first time it is drawn; after that
-/// it is never changed, so one mesh may be shared by every copy of a template.
+/// it is never changed, so one mesh may be shared by every copy of a template. Once uploaded, the renderer
+/// lets the CPU copy go (the bounds stay), unless <see cref="KeepData"/> says something still builds from it.
 /// </summary>
 public sealed class Mesh
 {
-    private readonly Vector3[] positions;
-    private readonly Vector3[] normals;
-    private readonly Color32[] colors;
+    private Vector3[]? positions;
+    private Vector3[]? normals;
+    private Color32[]? colors;
+    private readonly int vertexCount;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Color32[] colors)
     {
@@ -20,6 +22,7 @@ public sealed class Mesh
         if (positions.Length % 3 != 0)
             throw new ArgumentException("a triangle list needs a multiple of three vertices");
         Name = name;
+        vertexCount = positions.Length;
         this.positions = positions;
         this.normals = normals;
         this.colors = colors;
@@ -39,11 +42,29 @@ public sealed class Mesh
     }
 
     public string Name { get; }
-    public int VertexCount => positions.Length;
-    public int TriangleCount => positions.Length / 3;
-    public ReadOnlySpan<Vector3> Positions => positions;
-    public ReadOnlySpan<Vector3> Normals => normals;
-    public ReadOnlySpan<Color32> Colors => colors;
+    public int VertexCount => vertexCount;
+    public int TriangleCount => vertexCount / 3;
+    public ReadOnlySpan<Vector3> Positions => positions ?? throw Released();
+    public ReadOnlySpan<Vector3> Normals => normals ?? throw Released();
+    public ReadOnlySpan<Color32> Colors => colors ?? throw Released();
+
+    /// <summary>Keep the vertices on the CPU after upload: for a part that later meshes are built from.</summary>
+    public bool KeepData { get; set; }
+
+    /// <summary>False once the renderer let the CPU copy go.</summary>
+    public bool HasData => positions != null;
+
+    /// <summary>Called by the renderer once the GPU holds the vertices.</summary>
+    internal void ReleaseData()
+    {
+        if (KeepData) return;
+        positions = null;
+        normals = null;
+        colors = null;
+    }
+
+    private InvalidOperationException Released() =>
+        new($"mesh '{Name}' is on the GPU and its vertices were let go; a mesh that others are built from needs {nameof(KeepData)}");
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;

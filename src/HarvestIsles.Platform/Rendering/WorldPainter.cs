@@ -561,6 +561,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         var gpu = new GpuMesh { Handle = rm, Flat = flat };
         mesh.Gpu = gpu;
+        mesh.ReleaseData();
         uploaded.Add(mesh);
         return gpu;
     }

@@ -15,6 +15,8 @@ public static class PropMeshes
             if (!Cache.TryGetValue(key, out Mesh? m))
             {
                 m = build();
+                // Island decoration is built from these (MeshBuilder.Append) whenever a level's island is made.
+                m.KeepData = true;
                 Cache[key] = m;
             }
             return m;
