@@ -309,11 +309,28 @@ public static class FontLocator
         }
     }
 
-    /// <summary>Asks fontconfig (when installed) for font files: a list for a pattern, or its single best match.</summary>
+    /// <summary>
+    /// Asks fontconfig (when installed) for font files: a list for a pattern, or its single best match. Its library
+    /// answers in the process; the fc-list and fc-match tools serve where the library cannot be loaded.
+    /// </summary>
     private static List<string> FontConfig(string pattern, bool match = false, string format = "%{file}\n")
     {
         var result = new List<string>();
         if (OperatingSystem.IsWindows()) return result;
+        string? found = FontConfigLibrary.Query(pattern, match, format);
+        if (found != null)
+        {
+            Split(found, result);
+            return result;
+        }
+        RunTool(pattern, match, format, result);
+        return result;
+    }
+
+    // Apart from the library path so that a run which never needs the tools never loads the process support.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    internal static void RunTool(string pattern, bool match, string format, List<string> result)
+    {
         try
         {
             var psi = new ProcessStartInfo(match ? "fc-match" : "fc-list")
@@ -326,19 +343,23 @@ public static class FontLocator
             psi.ArgumentList.Add(format);
             psi.ArgumentList.Add(pattern);
             using Process? p = Process.Start(psi);
-            if (p == null) return result;
+            if (p == null) return;
             string output = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(5000)) p.Kill();
-            foreach (string line in output.Split('\n'))
-            {
-                string path = line.Trim();
-                if (path.Length > 0) result.Add(path);
-            }
+            Split(output, result);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             // No fontconfig on this machine: the folder search covers it.
         }
-        return result;
+    }
+
+    internal static void Split(string output, List<string> into)
+    {
+        foreach (string line in output.Split('\n'))
+        {
+            string path = line.Trim();
+            if (path.Length > 0) into.Add(path);
+        }
     }
 }
