@@ -83,7 +83,8 @@ internal static unsafe class GlInfo
         clear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
     }
 
-    private static IntPtr? Entry(string pointerName)
+    /// <summary>A GL function raylib has loaded, read from the pointer its library exports under <paramref name="pointerName"/>; null where there is none.</summary>
+    internal static IntPtr? Entry(string pointerName)
     {
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr lib)) return null;
         if (!NativeLibrary.TryGetExport(lib, pointerName, out IntPtr slot)) return null;

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using HarvestIsles.Platform.Rendering;
 using Raylib_cs;
 
 namespace HarvestIsles.Platform.UI;
@@ -47,8 +47,6 @@ public static unsafe class CoverageTexture
     private static delegate* unmanaged<int, int, int, void> TexParameter()
     {
         if (Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return null;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library)) return null;
-        if (!NativeLibrary.TryGetExport(library, "glad_glTexParameteri", out nint slot) || *(nint*)slot == 0) return null;
-        return (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
+        return GlInfo.Entry("glad_glTexParameteri") is { } fn ? (delegate* unmanaged<int, int, int, void>)fn : null;
     }
 }
