@@ -4,6 +4,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -536,8 +537,42 @@ public static class RecordSerializer
                     il.Emit(OpCodes.Ldfld, field);
                 });
             }
+            WarmWriters(writers);
             _fieldWriters = writers;
         }
+
+        /// <summary>
+        /// Runs each compiled writer once, into a throwaway writer, on a record made without its constructor
+        /// (every field its default, so no code of the record's runs), so that the JIT compiles them here on the
+        /// worker: a compiled writer is only compiled to machine code at its first call, which would otherwise be
+        /// the first write of the record in the middle of play (about a millisecond a field). A long string is
+        /// written the same way, for the encoder's search for characters to escape.
+        /// </summary>
+        private void WarmWriters(Action<Utf8JsonWriter, object>[] writers)
+        {
+            try
+            {
+                var buffer = new ArrayBufferWriter<byte>(256);
+                using var writer = new Utf8JsonWriter(buffer, WriterOptions);
+                object blank = RuntimeHelpers.GetUninitializedObject(Type);
+                writer.WriteStartArray();
+                for (int i = 0; i < writers.Length; i++)
+                {
+                    writers[i](writer, blank);
+                    ValueShape field = FieldShapes![i];
+                    if (field.ItemWriter is { } item) item.DynamicInvoke(writer, Activator.CreateInstance(field.Element!.Type));
+                }
+                writer.WriteStringValue(WarmText);
+                writer.WriteEndArray();
+            }
+            catch (Exception e)
+            {
+                // The writers work all the same; the first write compiles them.
+                Log.Warn($"warming up the writers of {Type.Name} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        private const string WarmText = "a text long enough for the widest search for characters to escape, 中文名字 too";
 
         /// <summary>For a list or array of a value type: the compiled writer of one item (an Action of the writer and the item).</summary>
         public Delegate? ItemWriter { get; set; }
