@@ -170,7 +170,10 @@ public sealed class ParticleEffect : Component
         _sim = new ParticleSimulation();
         // The particles' room is made with the copy (a pooled effect's first play then allocates nothing).
         _sim.Reserve(_settings);
+        // Room for the child effects too: the first stop looks them up, and growing the list then would allocate in play.
         _children = new List<ParticleEffect>();
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.GetComponentsInChildren(_children, includeInactive: true);
+        _children.Clear();
         _world = null;
         _playing = false;
         Stopped = null;

@@ -49,7 +49,7 @@ public sealed class RoutineHandle
 internal sealed class RoutineRunner
 {
     private static readonly Dictionary<Type, string> NameCache = new();
-    private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
+    private static readonly Dictionary<(Type, string), Action<Component>> MethodCache = new();
     private static readonly RoutineRunner Detached = new();
 
     private readonly List<RoutineHandle> _routines = new();
@@ -227,7 +227,7 @@ internal sealed class RoutineRunner
     {
         public Component Owner = null!;
         public string Name = "";
-        public MethodInfo Method = null!;
+        public Action<Component> Method = null!;
         public double Due;
         public float Interval;
         public bool Cancelled;
@@ -235,7 +235,7 @@ internal sealed class RoutineRunner
 
     public void CallLater(Component owner, string name, float delay, float interval)
     {
-        MethodInfo method = ResolveMethod(owner.GetType(), name);
+        Action<Component> method = ResolveMethod(owner.GetType(), name);
         DelayedCall call = _freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall();
         call.Owner = owner;
         call.Name = name;
@@ -282,16 +282,12 @@ internal sealed class RoutineRunner
             try
             {
                 var measured = ProbeStep.Begin(GameHost.Current?.Probe);
-                c.Method.Invoke(c.Owner, null);
+                c.Method(c.Owner);
                 measured.End("delayed call", c.Owner);
             }
-            catch (TargetInvocationException e) when (!(GameHost.Current?.RethrowComponentErrors ?? true))
+            catch (Exception e) when (!(GameHost.Current?.RethrowComponentErrors ?? true))
             {
-                Log.Error($"{c.Owner}: delayed call {c.Name} failed: {e.InnerException?.Message}");
-            }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+                Log.Error($"{c.Owner}: delayed call {c.Name} failed: {e.Message}");
             }
         }
         for (int i = _calls.Count - 1; i >= 0; i--)
@@ -306,19 +302,31 @@ internal sealed class RoutineRunner
         }
     }
 
-    private static MethodInfo ResolveMethod(Type type, string name)
+    // A delegate, not MethodInfo.Invoke: reflection builds its invoker on a method's first calls, which would
+    // allocate in whichever play frame first runs the call; the delegate is made once, where the method is looked up.
+    private static Action<Component> ResolveMethod(Type type, string name)
     {
         lock (MethodCache)
         {
-            if (MethodCache.TryGetValue((type, name), out MethodInfo? m)) return m;
+            if (MethodCache.TryGetValue((type, name), out Action<Component>? call)) return call;
+            MethodInfo? m = null;
             for (Type? t = type; t != null && m == null; t = t.BaseType)
             {
                 m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             }
             if (m == null) throw new ArgumentException($"{type.Name} has no parameterless method '{name}' to call later", nameof(name));
-            MethodCache[(type, name)] = m;
-            return m;
+            call = (Action<Component>)OpenCallMethod.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
+            MethodCache[(type, name)] = call;
+            return call;
         }
+    }
+
+    private static readonly MethodInfo OpenCallMethod = typeof(RoutineRunner).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Action<Component> OpenCall<T>(MethodInfo method) where T : class
+    {
+        Action<T> call = method.CreateDelegate<Action<T>>();
+        return owner => call((T)(object)owner);
     }
 
     /// <summary>The iterator method's name, read from the compiler's name for the iterator type.</summary>

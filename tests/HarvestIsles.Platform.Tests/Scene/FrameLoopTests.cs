@@ -122,6 +122,9 @@ public sealed class FrameLoopTests : IDisposable
         public int GameTicks, RealTicks, Calls;
         public bool Ended;
 
+        // Run by one test alone, so its first runs in the process are that test's to measure.
+        public void Pong() => Calls++;
+
         public IEnumerator GameClock()
         {
             while (true)
@@ -225,6 +228,20 @@ public sealed class FrameLoopTests : IDisposable
         _host.RunFor(1f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.All(waiters, w => Assert.Equal(w == waiters[0] ? 4 : 1, w.Calls));
+    }
+
+    [Fact]
+    public void ADelayedCallsFirstRunsAllocateNothing()
+    {
+        // The method is looked up when the call is made; the frames it then runs in (the first and second
+        // included, where reflection would build its invoker) must not pay for it.
+        Waiter w = new SceneObject("w").AddComponent<Waiter>();
+        for (int i = 0; i < 3; i++) _host.Step();
+        w.CallRepeating(nameof(Waiter.Pong), 0.5f, 0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFor(1.6f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, w.Calls);
     }
 
     [Fact]
