@@ -443,11 +443,15 @@ public sealed class Animator : Component
     protected internal override void OnStart()
     {
         if (_controller == null) return;
-        foreach (AnimatorState s in _controller.States)
+        // Indexed: a foreach over the read-only lists would box their enumerators at each figure's start.
+        IReadOnlyList<AnimatorState> states = _controller.States;
+        for (int i = 0; i < states.Count; i++)
         {
-            if (s.Clip is not { } clip) continue;
-            foreach (AnimationEvent e in clip.Events)
+            if (states[i].Clip is not { } clip) continue;
+            IReadOnlyList<AnimationEvent> events = clip.Events;
+            for (int j = 0; j < events.Count; j++)
             {
+                AnimationEvent e = events[j];
                 if (_receivers.ContainsKey(e.FunctionName)) continue;
                 Action[] targets = Resolve(e.FunctionName);
                 if (targets.Length > 0) _receivers[e.FunctionName] = targets;

@@ -68,6 +68,7 @@ internal static class ObjectCloner
             if (def == typeof(List<>))
             {
                 var list = (IList)Activator.CreateInstance(t, value)!;
+                KeepRoom(value, list);
                 if (IsSceneRef(t.GetGenericArguments()[0]))
                 {
                     for (int i = 0; i < list.Count; i++)
@@ -80,10 +81,25 @@ internal static class ObjectCloner
             }
             if (def == typeof(Dictionary<,>) || def == typeof(HashSet<>) || def == typeof(Queue<>))
             {
-                return Activator.CreateInstance(t, value);
+                object copy = Activator.CreateInstance(t, value)!;
+                KeepRoom(value, copy);
+                return copy;
             }
         }
         return value;
+    }
+
+    /// <summary>
+    /// A collection copy is made just big enough for what the source holds; it gets the source's room too, so
+    /// a list sized up front for play (a query's results, a figure's arrows) does not grow on its first use in
+    /// a copy.
+    /// </summary>
+    private static void KeepRoom(object source, object copy)
+    {
+        MethodInfo? ensure = source.GetType().GetMethod("EnsureCapacity", new[] { typeof(int) });
+        if (ensure?.ReturnType != typeof(int)) return;
+        var room = (int)ensure.Invoke(source, new object[] { 0 })!;
+        ensure.Invoke(copy, new object[] { room });
     }
 
     private static bool IsSceneRef(Type t) =>

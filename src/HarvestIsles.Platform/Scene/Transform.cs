@@ -31,6 +31,9 @@ public class Transform
 
     internal List<Transform> Children => _children;
 
+    /// <summary>Room for <paramref name="count"/> children, so a holder that takes them in play (a bow its arrow) never grows its list then.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     /// <summary>The owning object, or null for a loose transform (tweens check it without throwing).</summary>

@@ -45,7 +45,7 @@ public class EnemyController : Character
     public SceneObject? attackTarget;
     internal NavAgent? agent;
     internal AudioSource? audioSource;
-    public List<SceneObject> archeryList = new();
+    public List<SceneObject> archeryList = new(2);
     internal Vector3 guardPos;
     internal Quaternion guardRotation;
     internal float attackDelay;
@@ -71,6 +71,10 @@ public class EnemyController : Character
         agent = GetComponent<NavAgent>();
         anim = Transform.Find("Model")?.SceneObject.GetComponent<Animator>();
         audioSource = GetComponent<AudioSource>();
+        // Made here rather than at the first fall or draw: a pooled copy starts without the template's delegates,
+        // and its bow holds one drawn arrow at a time.
+        _putAway = PutAway;
+        bow?.Transform.ReserveChildren(1);
     }
 
     /// <summary>
@@ -232,9 +236,8 @@ public class EnemyController : Character
         isDead = true;
         isChase = isAttack = isArchery = isRun = false;
         if (agent != null) agent.Enabled = false;
-        _putAway ??= PutAway;
         // The enemy's own scale, tweened to what it already is, times the fall.
-        Transform.ScaleOnce(Vector3.One, DeathSeconds, _putAway);
+        Transform.ScaleOnce(Vector3.One, DeathSeconds, _putAway ??= PutAway);
     }
 
     /// <summary>Out of the level and under the pool's parent, where a pooled enemy waits to be used again.</summary>

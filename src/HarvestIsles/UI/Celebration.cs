@@ -51,6 +51,9 @@ public sealed class Celebration : Component
 
     protected override void OnCreate() => Instance = this;
 
+    // The sparks are all there once the HUD is built: their state is made now, not at the first burst in play.
+    protected override void OnStart() => EnsureState();
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

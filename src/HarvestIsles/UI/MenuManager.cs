@@ -110,6 +110,9 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
         bagFullAnim ??= BuildBagFullAnim();
         // The clouds close over every crossing and every fall; made now for the same reason.
         cloudAnim ??= BuildCloudAnim();
+        // The reward icons' landings likewise (a reward's first burst made them).
+        _assetLanded ??= AssetLanded;
+        _islandLanded ??= IslandLanded;
         PreparePanels();
         // Two rewards' bursts in flight at once and a few harvest pop-ups, made ahead for the same reason.
         ObjectPool.Instance.Prewarm(AssetIconPool, assetTemplate, assetAnimParent?.Transform, 2 * BurstIcons);

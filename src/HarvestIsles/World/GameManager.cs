@@ -424,8 +424,8 @@ public partial class GameManager : Singleton<GameManager>
         {
             if (pet == null) throw new InvalidOperationException("no companion in the scene");
             pet.Transform.Position = point;
+            // A pet not chosen yet is placed all the same, hidden; that is no news for the log at every arrival.
             pet.SwitchDone();
-            if (!pet.IsShown) Log.Info("未解锁宠物");
         }
         catch (Exception e)
         {

@@ -261,7 +261,8 @@ public sealed class FrameLoopTests : IDisposable
     private sealed class Linked : Component
     {
         public SceneObject? Target;
-        public List<Transform> Points = new();
+        public List<Transform> Points = new(16);
+        public Dictionary<string, int> Named = new(20);
         public Action? Handler;
     }
 
@@ -288,6 +289,10 @@ public sealed class FrameLoopTests : IDisposable
         Assert.NotSame(link.Points, copied.Points);
         Assert.Same(copiedModel, copied.Points[0]);
         Assert.Same(outside.Transform, copied.Points[1]);
+        // Collections sized up front for play keep their room in the copy, or its first use in play grows them.
+        Assert.True(copied.Points.Capacity >= 16);
+        Assert.NotSame(link.Named, copied.Named);
+        Assert.True(copied.Named.EnsureCapacity(0) >= 20);
         Assert.Null(copied.Handler);
         Assert.Equal(6, copiedModel.SceneObject.Layer);
         Assert.Equal(new Vector3(1, 2, 3), copiedModel.LocalPosition);
