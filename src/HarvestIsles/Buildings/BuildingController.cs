@@ -189,7 +189,7 @@ public class BuildingController : Component, IBuildingUnlockObserver
     public void RefreshNeed()
     {
         if (goldText == null) return;
-        goldText.Value = new GoldNum(buildData.cost.ToString(CultureInfo.InvariantCulture)).GoldCountText;
+        TextFormat.Gold(goldText, buildData.cost);
     }
 
     public void RefreshLock()

@@ -83,7 +83,11 @@ public class ResourceConversion : BuildingController
     public float rowSpacing = 84f;
 
     private readonly WaitSeconds _stepWait = new(DelayTime);
-    private readonly Stack<Arrival> _freeArrivals = new();
+    private readonly Stack<Arrival> _freeArrivals = new(ArrivalsAhead);
+
+    // As many goods as can be on their way to the box at once: a row per good of a request (four at most), each
+    // sending one every step for a flight of a little over 20 steps. Made with the dock, so a visit never makes one.
+    private const int ArrivalsAhead = 4 * ((int)(GoodFlight.ArcTime / DelayTime) + 2);
     private Action? _enterStarted;
     private Action? _arrived;
     private Action? _departed;
@@ -98,6 +102,7 @@ public class ResourceConversion : BuildingController
     protected override void OnCreate()
     {
         base.OnCreate();
+        while (_freeArrivals.Count < ArrivalsAhead) _freeArrivals.Push(new Arrival(this));
         bridge = Transform.Find("Bridge")?.SceneObject;
         if (model != null)
         {

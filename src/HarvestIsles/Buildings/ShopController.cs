@@ -210,8 +210,9 @@ public class ShopController : PanelBuilding
         }
         RefreshLock(info, row);
         RefreshAddition(info, row);
-        if (row.level != null) row.level.Value = "Lv." + info.curLevel.ToString(CultureInfo.InvariantCulture);
-        if (row.cost != null) row.cost.Value = new GoldNum(PriceOf(info).ToString(CultureInfo.InvariantCulture)).GoldCountText;
+        // Written into the labels' own buffers: a purchase makes no strings.
+        if (row.level != null) TextFormat.Labelled(row.level, "Lv.", info.curLevel, spaced: false);
+        if (row.cost != null) TextFormat.Gold(row.cost, PriceOf(info));
         List<Sprite>? icons = IconsOf(info.equipType);
         int stage = StageOf(info);
         if (row.icon != null) row.icon.Sprite = IconAt(icons, stage);

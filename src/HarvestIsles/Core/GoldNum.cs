@@ -38,20 +38,58 @@ public class GoldNum
             goldValue = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
         }
 
+        Normalise(ref goldValue, ref goldUnit);
+    }
+
+    private static void Normalise(ref double value, ref int unit)
+    {
         // Scale down only a number that was not just scaled up: 501 becomes 0.501K and must stay there
         // (shown 0.5K) rather than fall back to 501; 0.5K as written becomes 500.
         bool scaledUp = false;
-        while (goldValue > 500 && goldUnit < TopUnit)
+        while (value > 500 && unit < TopUnit)
         {
-            goldValue /= 1000;
-            goldUnit++;
+            value /= 1000;
+            unit++;
             scaledUp = true;
         }
-        while (!scaledUp && goldValue > 0 && goldValue < 1 && goldUnit > 0)
+        while (!scaledUp && value > 0 && value < 1 && unit > 0)
         {
-            goldValue *= 1000;
-            goldUnit--;
+            value *= 1000;
+            unit--;
         }
+    }
+
+    /// <summary>The longest text <see cref="Write"/> makes.</summary>
+    public const int MaxWrittenLength = 24;
+
+    /// <summary>
+    /// The short text of a whole amount, as <c>new GoldNum(amount's digits).GoldCountText</c> shows it, written into
+    /// <paramref name="into"/> (at least <see cref="MaxWrittenLength"/> long) without making a string; returns its length.
+    /// </summary>
+    public static int Write(Span<char> into, long amount)
+    {
+        double value = amount;
+        int unit = 0;
+        Normalise(ref value, ref unit);
+        return Write(into, value, unit);
+    }
+
+    // A value below the first unit is written whole; one in a unit with one decimal, then the unit's name.
+    private static int Write(Span<char> into, double value, int unit)
+    {
+        int n;
+        if (unit == 0)
+        {
+            ((long)Math.Truncate(value)).TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+            return n;
+        }
+        // Rounded in decimal so 1.25 gives 1.2 and 1.75 gives 1.8, as a person reading the digits expects.
+        float shown = Math.Abs(value) < 1e28
+            ? (float)Math.Round((decimal)value, 1, MidpointRounding.ToEven)
+            : (float)Math.Round(value, 1, MidpointRounding.ToEven);
+        shown.TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+        UnitNames[unit].CopyTo(into[n..]);
+        return n + UnitNames[unit].Length;
     }
 
     public string GoldCountText
@@ -68,17 +106,13 @@ public class GoldNum
         if (goldUnit == 0)
         {
             if (!double.IsFinite(goldValue)) return goldValue.ToString(CultureInfo.InvariantCulture);
-            double whole = Math.Truncate(goldValue);
             // Every digit of the whole part; a long holds all that a price ever needs, so the big-number library
             // (most of a megabyte of memory once loaded) is only brought in for amounts beyond it.
-            return Math.Abs(whole) < 1e18 ? ((long)whole).ToString(CultureInfo.InvariantCulture) : AllDigits(whole);
+            double whole = Math.Truncate(goldValue);
+            if (Math.Abs(whole) >= 1e18) return AllDigits(whole);
         }
-
-        // Rounded in decimal so 1.25 gives 1.2 and 1.75 gives 1.8, as a person reading the digits expects.
-        float shown = Math.Abs(goldValue) < 1e28
-            ? (float)Math.Round((decimal)goldValue, 1, MidpointRounding.ToEven)
-            : (float)Math.Round(goldValue, 1, MidpointRounding.ToEven);
-        return shown.ToString(CultureInfo.InvariantCulture) + UnitNames[goldUnit];
+        Span<char> text = stackalloc char[MaxWrittenLength];
+        return new string(text[..Write(text, goldValue, goldUnit)]);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

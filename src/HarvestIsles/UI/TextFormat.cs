@@ -1,4 +1,5 @@
 using System.Globalization;
+using HarvestIsles.Core;
 using HarvestIsles.Platform.UI;
 
 namespace HarvestIsles.UI;
@@ -27,18 +28,18 @@ public static class TextFormat
         text.SetChars(buffer[..(n + describe.Length)]);
     }
 
-    /// <summary>A word and a number with a space between, as "Level 3".</summary>
-    public static void Labelled(Text text, string label, int value)
+    /// <summary>A word and a number with a space between, as "Level 3" (or none, as "Lv.3").</summary>
+    public static void Labelled(Text text, string label, int value, bool spaced = true)
     {
         Span<char> buffer = stackalloc char[160];
         if (label.Length + 13 > buffer.Length)
         {
-            text.Value = string.Create(CultureInfo.InvariantCulture, $"{label} {value}");
+            text.Value = string.Create(CultureInfo.InvariantCulture, $"{label}{(spaced ? " " : "")}{value}");
             return;
         }
         label.CopyTo(buffer);
         int n = label.Length;
-        buffer[n++] = ' ';
+        if (spaced) buffer[n++] = ' ';
         n += Write(buffer[n..], value);
         text.SetChars(buffer[..n]);
     }
@@ -79,6 +80,13 @@ public static class TextFormat
         n += before.Length;
         after.CopyTo(buffer[n..]);
         text.SetChars(buffer[..(n + after.Length)]);
+    }
+
+    /// <summary>A price as short text ("1.2K"), as <see cref="GoldNum"/> shows it.</summary>
+    public static void Gold(Text text, long amount)
+    {
+        Span<char> buffer = stackalloc char[GoldNum.MaxWrittenLength];
+        text.SetChars(buffer[..GoldNum.Write(buffer, amount)]);
     }
 
     /// <summary>A number alone.</summary>

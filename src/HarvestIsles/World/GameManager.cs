@@ -601,35 +601,12 @@ public partial class GameManager : Singleton<GameManager>
 
     // ---- node models ----
 
-    public void CreateTreeModel(int level, Transform parent, TreeType type = TreeType.Green)
+    /// <summary>The model of <paramref name="node"/>'s current level, from its pool, as the node's child.</summary>
+    public void CreateNodeModel(Resource node)
     {
-        (List<SceneObject> list, string prefix) = type switch
-        {
-            TreeType.Purple => (treePurpleModels, "TreePurpleModel_"),
-            TreeType.Orange => (treeOrangeModels, "TreeOrangeModel_"),
-            TreeType.Blue => (treeBlueModels, "TreeBlueModel_"),
-            _ => (treeGreenModels, "TreeGreenModel_"),
-        };
-        CreateNodeModel(list, prefix, level, parent, BaseUtils.TreeScale);
-    }
-
-    public void CreateOreModel(int level, Transform parent, OreType type = OreType.Black)
-    {
-        (List<SceneObject> list, string prefix) = type switch
-        {
-            OreType.Red => (oreRedModels, "OreRedModel_"),
-            OreType.Purple => (orePurpleModels, "OrePurpleModel_"),
-            _ => (oreBlackModels, "OreBlackModels_"),
-        };
-        CreateNodeModel(list, prefix, level, parent, BaseUtils.OreScale);
-    }
-
-    public void CreateCornModel(int level, Transform parent) => CreateNodeModel(cornModels, "CornModels_", level, parent, BaseUtils.CornScale);
-
-    public void CreateFruitModel(int level, Transform parent) => CreateNodeModel(fruitModels, "FruitModels_", level, parent, BaseUtils.FruitScale);
-
-    private void CreateNodeModel(List<SceneObject> list, string prefix, int level, Transform parent, float scale)
-    {
+        if (NodeModels(node) is not ({ } list, { } prefix, float scale)) return;
+        int level = node.curLevel;
+        Transform parent = node.Transform;
         if (level < 0 || level >= list.Count) return;
         Transform model = ObjectPool.Instance.Spawn(PoolName(list, prefix, level), list[level], parent);
         model.LocalPosition = Vector3.Zero;
@@ -639,6 +616,47 @@ public partial class GameManager : Singleton<GameManager>
         Collider? coll = model.SceneObject.GetComponent<Collider>() ?? model.SceneObject.GetComponentInChildren<Collider>(includeInactive: true);
         if (coll == null) Log.Error($"The node model '{list[level].Name}' has no collider; the player cannot find it.");
         else coll.Enabled = true;
+    }
+
+    /// <summary>The models of a node's kind, one per level, with their pools' prefix and the scale they show at.</summary>
+    private (List<SceneObject>? List, string? Prefix, float Scale) NodeModels(Resource node) => node.resourceType switch
+    {
+        ResourceType.Tree => node.treeType switch
+        {
+            TreeType.Purple => (treePurpleModels, "TreePurpleModel_", BaseUtils.TreeScale),
+            TreeType.Orange => (treeOrangeModels, "TreeOrangeModel_", BaseUtils.TreeScale),
+            TreeType.Blue => (treeBlueModels, "TreeBlueModel_", BaseUtils.TreeScale),
+            _ => (treeGreenModels, "TreeGreenModel_", BaseUtils.TreeScale),
+        },
+        ResourceType.Ore => node.oreType switch
+        {
+            OreType.Red => (oreRedModels, "OreRedModel_", BaseUtils.OreScale),
+            OreType.Purple => (orePurpleModels, "OrePurpleModel_", BaseUtils.OreScale),
+            _ => (oreBlackModels, "OreBlackModels_", BaseUtils.OreScale),
+        },
+        ResourceType.Corn => (cornModels, "CornModels_", BaseUtils.CornScale),
+        ResourceType.Fruit => (fruitModels, "FruitModels_", BaseUtils.FruitScale),
+        _ => (null, null, 0f),
+    };
+
+    // Nodes standing now that may show each node model (by pool): each pool holds that many models.
+    private readonly Dictionary<string, int> _nodesShowing = new();
+
+    /// <summary>
+    /// A node came (+1) or went (-1). Every pool of a level the node may show holds a model for each node that may
+    /// show it, made now, while a level or the island is being built, so no harvest in play makes a model.
+    /// </summary>
+    public void CountNode(Resource node, int change)
+    {
+        if (NodeModels(node) is not ({ } list, { } prefix, _)) return;
+        int top = Math.Min(node.resourceLevel, list.Count - 1);
+        for (int level = 0; level <= top; level++)
+        {
+            string pool = PoolName(list, prefix, level);
+            ref int showing = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_nodesShowing, pool, out _);
+            showing = Math.Max(0, showing + change);
+            if (change > 0) ObjectPool.Instance.Prewarm(pool, list[level], resourceParent, showing);
+        }
     }
 
     /// <summary>Pool names are the prefix and the level in decimal; made once per list so harvesting builds no strings.</summary>

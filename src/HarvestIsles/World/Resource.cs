@@ -43,6 +43,10 @@ public class Resource : Component
     {
         curLevel = resourceLevel;
         anim = GetComponent<LegacyAnimation>();
+        // A copy starts without the template's delegates; made here, not at the node's last harvest.
+        _shrunk = Shrunk;
+        _counted = true;
+        GameManager.Instance?.CountNode(this, 1);
         CreateResource(false);
     }
 
@@ -56,13 +60,7 @@ public class Resource : Component
             return;
         }
         if (isDestroyHighLevelModel && Transform.Find("Model") is { } old) ObjectPool.Instance.UnSpawn(old.SceneObject, gm.resourceParent);
-        switch (resourceType)
-        {
-            case ResourceType.Tree: gm.CreateTreeModel(curLevel, Transform, treeType); break;
-            case ResourceType.Ore: gm.CreateOreModel(curLevel, Transform, oreType); break;
-            case ResourceType.Corn: gm.CreateCornModel(curLevel, Transform); break;
-            case ResourceType.Fruit: gm.CreateFruitModel(curLevel, Transform); break;
-        }
+        gm.CreateNodeModel(this);
     }
 
     /// <summary>One harvest stroke on this node.</summary>
@@ -139,6 +137,7 @@ public class Resource : Component
 
     private Transform? _shrinking;
     private Action? _shrunk;
+    private bool _counted;
 
     private void Shrunk()
     {
@@ -158,6 +157,11 @@ public class Resource : Component
     /// </summary>
     public void ReleaseModel()
     {
+        if (_counted)
+        {
+            _counted = false;
+            GameManager.Instance?.CountNode(this, -1);
+        }
         if (isUnSpawn) return;
         Transform? model = Transform.Find("Model");
         if (model == null)

@@ -32,6 +32,24 @@ public class GoldNumTests
         Assert.Equal(expected, gold.goldCountText);
     }
 
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(450L)]
+    [InlineData(501L)]
+    [InlineData(1250L)]
+    [InlineData(1750L)]
+    [InlineData(999_999L)]
+    [InlineData(-20L)]
+    [InlineData(int.MaxValue)]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    public void A_whole_amount_written_in_place_reads_as_its_text_does(long amount)
+    {
+        Span<char> buffer = stackalloc char[GoldNum.MaxWrittenLength];
+        int n = GoldNum.Write(buffer, amount);
+        Assert.Equal(new GoldNum(amount.ToString(System.Globalization.CultureInfo.InvariantCulture)).GoldCountText, buffer[..n].ToString());
+    }
+
     [Fact]
     public void The_unit_and_value_say_what_the_text_means()
     {

@@ -86,6 +86,8 @@ public sealed class ResourceNodeTests : GameSceneFixture
         List<Resource> nodes = FindAll<Resource>(Gm.curCombatLevel!);
         Assert.Equal(12, nodes.Count);
         CombatController level = Gm.curCombatLevel!.SceneObject.GetComponent<CombatController>()!;
+        // Every model the harvests show was made with the level: harvesting makes none.
+        int models = NodeModelCount();
 
         // Partly harvested nodes count for nothing.
         foreach (Resource n in nodes) n.HarvestForRewards();
@@ -99,6 +101,7 @@ public sealed class ResourceNodeTests : GameSceneFixture
             Assert.Equal(i == 11, Gm.isClearLevel);
             Assert.Equal(i == 11 ? 5 : 4, LocalData.level);
         }
+        Assert.Equal(models, NodeModelCount());
         Assert.Equal(1, LocalData.island);
         Assert.Equal(5, GameState.Store.GetInt(Data.Level));
 
