@@ -21,6 +21,9 @@ internal static class FrameBenchmark
     /// <summary>List every steady frame that allocated, with the steps that did (<c>--allocations</c>; the step probe then runs in the measured frames too).</summary>
     public static bool ListAllocations { get; set; }
 
+    /// <summary>Play with the local ad network of data/settings.json, as the window does (<c>--ads</c>); without it no ad network runs headless.</summary>
+    public static bool WithAds { get; set; }
+
     public static void Run(int frames, string dataDir, string save)
     {
         double home = Play(frames, Path.Combine(dataDir, "home"), save, combat: false);
@@ -33,7 +36,7 @@ internal static class FrameBenchmark
     /// <summary>One scripted session; returns the median update cost in ms (negative when the scene never got ready).</summary>
     private static double Play(int frames, string dataDir, string save, bool combat)
     {
-        Rng.Seed(20261223);
+        Rng.Seed(PlaySeed);
         Log.ToConsole = false;
         MidGameSave.CopyTo(save, dataDir);
         using var store = KeyValueStore.Open(dataDir);
@@ -41,7 +44,8 @@ internal static class FrameBenchmark
         string where = combat ? $"level {CombatLevel} combat island" : $"home island, level {MidGameSave.Level} save";
         Report.Heading($"{where}, headless frame loop in process");
         using var host = new HeadlessHost { RethrowComponentErrors = false };
-        GameSetup.Install(host, new GameOptions { Headless = true, DataDir = dataDir, StartInCombat = combat, StartLevel = combat ? CombatLevel : 0 });
+        GameSetup.Install(host, new GameOptions { Headless = true, DataDir = dataDir, StartInCombat = combat, StartLevel = combat ? CombatLevel : 0,
+            Settings = WithAds ? GameSettings.Load(GameSettings.DefaultPath) : null, Seed = WithAds ? PlaySeed : null });
         // Let the loading screen hand over to the game scene before measuring, watching what the start costs.
         var startup = new StageProbe(1_000_000);
         host.Probe = startup;
@@ -160,6 +164,9 @@ internal static class FrameBenchmark
     }
 
     public const float WarmupSeconds = 120f;
+
+    /// <summary>The game's randomness, and with <c>--ads</c> the ad network's fill draws.</summary>
+    private const int PlaySeed = 20261223;
 
     /// <summary>The loading bar's 50 steps of 0.05 s: the scene must be built before they have passed.</summary>
     public const double LoadingBarMinimumMs = 100.0 / World.LoadingManager.StepPercent * World.LoadingManager.StepSeconds * 1000.0;

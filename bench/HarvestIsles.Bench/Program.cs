@@ -16,6 +16,8 @@ bool markdown = args.Contains("--markdown");
 // --allocations: the same, listing each steady frame that allocated and the steps that did.
 bool framesOnly = args.Contains("--frames") || args.Contains("--allocations");
 FrameBenchmark.ListAllocations = args.Contains("--allocations");
+// --ads: the headless frame loop plays with the local ad network on, as the window does.
+FrameBenchmark.WithAds = args.Contains("--ads");
 string dataDir = Path.Combine(Path.GetTempPath(), "hi-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
 Console.WriteLine($"HarvestIsles benchmarks, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC{(quick ? ", quick run" : "")}");

@@ -30,9 +30,17 @@ public sealed class AdCardPresenter : IAdPresenter
 
     public void Present(AdShowing showing)
     {
+        Prepared().Show(showing);
+    }
+
+    /// <summary>Builds the card, put away, in the scene of the moment, with the countdown texts of ads of these lengths.</summary>
+    public void Prepare(LocalAdNetworkOptions options) => Prepared().PrepareCountdowns(options.RewardSeconds, options.InterstitialSeconds);
+
+    private AdCardView Prepared()
+    {
         _sprites ??= new AdCardSprites();
         if (_card == null || _card.IsDestroyed) _card = AdCardView.Build(_sprites);
-        _card.Show(showing);
+        return _card;
     }
 
     public void Dismiss(AdShowing showing)
@@ -57,6 +65,9 @@ public sealed class AdCardView : Component
     private string[] _countdownTexts = Array.Empty<string>();
     private string _doneText = "";
     private int _shownSeconds = -1;
+    // The lengths the texts were written for, written again for them when the language changes.
+    private float _rewardedSeconds, _interstitialSeconds;
+    private Action? _onLanguageChanged;
 
     public AdShowing Showing => _showing ?? throw new InvalidOperationException("the card shows no ad");
 
@@ -137,8 +148,34 @@ public sealed class AdCardView : Component
         // Outside the card, so no one takes the product for real.
         view._note = Label(root.Transform, 34, Color.White.WithAlpha(0.7f), new Vector2(1000f, 60f));
         ((RectTransform)view._note.Transform).Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1000f, 60f));
+        view._onLanguageChanged = view.RewriteCountdowns;
+        Localizer.LanguageChanged += view._onLanguageChanged;
+        view.PutAway();
+        // Up and away once more: what a first activation sizes (the world's lists for the card's objects) is sized now.
+        root.SetActive(true);
+        root.SetActive(false);
         return view;
     }
+
+    /// <summary>Writes the countdown texts of ads of these lengths ahead, so that showing one writes none.</summary>
+    internal void PrepareCountdowns(float rewardedSeconds, float interstitialSeconds)
+    {
+        _rewardedSeconds = MathF.Max(_rewardedSeconds, rewardedSeconds);
+        _interstitialSeconds = MathF.Max(_interstitialSeconds, interstitialSeconds);
+        RewriteCountdowns();
+    }
+
+    private void RewriteCountdowns()
+    {
+        _rewardedTexts.For(RewardedFormat, WholeSeconds(_rewardedSeconds));
+        _interstitialTexts.For(InterstitialFormat, WholeSeconds(_interstitialSeconds));
+    }
+
+    private static int WholeSeconds(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds));
+
+    private static string RewardedFormat => Localizer.TranslateOr("ad_reward_in", "Reward in {0} s");
+
+    private static string InterstitialFormat => Localizer.TranslateOr("ad_ends_in", "Ad ends in {0} s  \u00B7  close any time");
 
     /// <summary>Fills the card with <paramref name="showing"/>'s product in the language of the moment and puts it up.</summary>
     internal void Show(AdShowing showing)
@@ -214,7 +251,7 @@ public sealed class AdCardView : Component
         AdShowing s = Showing;
         int whole = Math.Max(0, s.RemainingWholeSeconds);
         // The card is filled in the language of the moment, and nothing under it can change the language while it is up.
-        string format = s.IsRewarded ? Localizer.TranslateOr("ad_reward_in", "Reward in {0} s") : Localizer.TranslateOr("ad_ends_in", "Ad ends in {0} s  \u00B7  close any time");
+        string format = s.IsRewarded ? RewardedFormat : InterstitialFormat;
         _countdownTexts = (s.IsRewarded ? _rewardedTexts : _interstitialTexts).For(format, whole);
         _doneText = s.IsRewarded ? Localizer.TranslateOr("ad_reward_earned", "Reward earned! Close to collect it.") : Localizer.TranslateOr("ad_thanks", "Thanks for watching!");
     }
@@ -249,6 +286,7 @@ public sealed class AdCardView : Component
 
     protected internal override void OnDestroy()
     {
+        if (_onLanguageChanged != null) Localizer.LanguageChanged -= _onLanguageChanged;
         // The scene went while the ad was up: the ad ends as if closed, so the game does not stay paused.
         if (_showing is { IsClosed: false } s) s.Close();
     }

@@ -3,35 +3,42 @@ namespace HarvestIsles.Platform.Ads;
 /// <summary>
 /// The advertisement on screen right now: its product, its countdown and whether the reward was
 /// earned. The network ticks it on real time (game time stands still during an ad); the card draws
-/// it and closes it when the player asks.
+/// it and closes it when the player asks. The network fills a closed showing anew for a later ad (not the
+/// next one: two take turns), so keep none past its close.
 /// </summary>
 public sealed class AdShowing
 {
-    private readonly LocalAd _ad;
     private readonly LocalAdNetwork _network;
+    private LocalAd _ad = null!;
+    private int _generation;
 
-    internal AdShowing(LocalAd ad, LocalAdNetwork network, string adUnitId, bool rewarded, bool test, AdCreative creative, float seconds)
+    internal AdShowing(LocalAdNetwork network) => _network = network;
+
+    /// <summary>Fills the showing for <paramref name="ad"/>, shown in its <paramref name="generation"/>.</summary>
+    internal void Start(LocalAd ad, int generation, bool rewarded, bool test, AdCreative creative, float seconds)
     {
         _ad = ad;
-        _network = network;
-        AdUnitId = adUnitId;
+        _generation = generation;
+        AdUnitId = ad.AdUnitId;
         IsRewarded = rewarded;
         IsTest = test;
         Creative = creative;
         Duration = seconds;
         Remaining = seconds;
+        RewardEarned = false;
+        IsClosed = false;
     }
 
-    public string AdUnitId { get; }
+    public string AdUnitId { get; private set; } = "";
 
-    public bool IsRewarded { get; }
+    public bool IsRewarded { get; private set; }
 
     /// <summary>Served for one of the network's test unit identifiers; the card says so.</summary>
-    public bool IsTest { get; }
+    public bool IsTest { get; private set; }
 
-    public AdCreative Creative { get; }
+    public AdCreative Creative { get; private set; } = null!;
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     /// <summary>Real seconds left on the countdown.</summary>
     public float Remaining { get; private set; }
@@ -53,7 +60,7 @@ public sealed class AdShowing
         if (CountdownDone && IsRewarded && !RewardEarned)
         {
             RewardEarned = true;
-            _ad.OnEarned(this);
+            _ad.OnEarned(_generation);
         }
     }
 
@@ -62,6 +69,6 @@ public sealed class AdShowing
     {
         if (IsClosed) return;
         IsClosed = true;
-        _network.Dismiss(_ad, this);
+        _network.Dismiss(_ad, this, _generation);
     }
 }

@@ -16,6 +16,11 @@ public interface IAdSdk
     IRewardedAd CreateRewardedAd(string adUnitId);
 
     IInterstitialAd CreateInterstitialAd(string adUnitId);
+
+    /// <summary>Readies, on the main thread, what showing an ad in the scene of the moment needs; many SDKs need nothing.</summary>
+    void PrepareToShow()
+    {
+    }
 }
 
 /// <summary>A full-screen ad for one unit identifier. It loads once and shows once; load a new one after it closed.</summary>
@@ -38,7 +43,7 @@ public interface IFullScreenAd
     /// <summary>Shows the ad if it is loaded; call it on the main thread.</summary>
     void Show();
 
-    /// <summary>Releases the ad; it raises nothing afterwards.</summary>
+    /// <summary>Releases the ad; it raises nothing afterwards. Drop it then: the SDK may hand the object out again for a later ad.</summary>
     void Destroy();
 }
 

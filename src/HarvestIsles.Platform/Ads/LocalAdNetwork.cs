@@ -37,21 +37,35 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
     private bool _pointerSwallowed;
     private int _creativeIndex;
     private bool _disposed;
-    private readonly List<(double Due, Action Action)> _timed = new();
+    private readonly List<(double Due, AdEvent Event)> _timed = new(8);
+    // Destroyed ads, handed out again oldest first once another waits behind them, so two ads in a row are
+    // never the same object; and the two showings that take turns.
+    private readonly Queue<LocalRewardedAd> _spareRewarded = new(4);
+    private readonly Queue<LocalInterstitialAd> _spareInterstitials = new(4);
+    private readonly AdShowing[] _showings = new AdShowing[2];
+    private int _lastShowing;
 
     public LocalAdNetwork(GameHost host, LocalAdNetworkOptions? options = null)
     {
         Options = options ?? new LocalAdNetworkOptions();
         Options.Validate();
         _random = Options.Seed is int seed ? new Random(seed) : new Random();
-        // Every seed picks a card, the most negative one too (Math.Abs has no positive twin for it).
-        _creativeIndex = Options.Seed is int s ? (int)((uint)s % (uint)AdCreatives.All.Count) : 0;
+        // Every seed picks a card, the most negative one too (Math.Abs has no positive twin for it). The
+        // products are made here, seed or not, rather than at the first ad.
+        int creatives = AdCreatives.All.Count;
+        _creativeIndex = Options.Seed is int s ? (int)((uint)s % (uint)creatives) : 0;
         _mainThreadId = Environment.CurrentManagedThreadId;
         _host = host;
         _frame = OnFrame;
         _afterRouting = HidePressFromGame;
         host.AddPhaseHandler(FramePhase.Input, _frame, FrameOrder);
         host.AddPhaseHandler(FramePhase.PointerRouting, _afterRouting, AfterRoutingOrder);
+        // Made with the network rather than with the first ads in play: a spare ad of each kind (so the second
+        // ad of a kind is not made either) and both showings.
+        CreateRewardedAd(TestRewardedUnitId).Destroy();
+        CreateInterstitialAd(TestInterstitialUnitId).Destroy();
+        _showings[0] = new AdShowing(this);
+        _showings[1] = new AdShowing(this);
     }
 
     public LocalAdNetworkOptions Options { get; }
@@ -77,15 +91,44 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         }, 0.05f);
     }
 
+    /// <summary>Builds the card, put away, in the scene of the moment (main thread), so the first ad shown there makes nothing.</summary>
+    public void PrepareToShow() => Presenter?.Prepare(Options);
+
     public void RunOnMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         _mainThreadActions.Enqueue(action);
     }
 
-    public IRewardedAd CreateRewardedAd(string adUnitId) => new LocalRewardedAd(this, adUnitId);
+    public IRewardedAd CreateRewardedAd(string adUnitId) => Spare(_spareRewarded, adUnitId) ?? new LocalRewardedAd(this, adUnitId);
 
-    public IInterstitialAd CreateInterstitialAd(string adUnitId) => new LocalInterstitialAd(this, adUnitId);
+    public IInterstitialAd CreateInterstitialAd(string adUnitId) => Spare(_spareInterstitials, adUnitId) ?? new LocalInterstitialAd(this, adUnitId);
+
+    private static T? Spare<T>(Queue<T> spares, string adUnitId) where T : LocalAd
+    {
+        T ad;
+        lock (spares)
+        {
+            if (spares.Count < 2) return null;
+            ad = spares.Dequeue();
+        }
+        ad.Reuse(adUnitId);
+        return ad;
+    }
+
+    /// <summary>A destroyed ad comes back to be handed out again.</summary>
+    internal void Recycle(LocalAd ad)
+    {
+        switch (ad)
+        {
+            case LocalRewardedAd r:
+                lock (_spareRewarded) _spareRewarded.Enqueue(r);
+                break;
+            case LocalInterstitialAd i:
+                lock (_spareInterstitials) _spareInterstitials.Enqueue(i);
+                break;
+        }
+    }
 
     internal bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -93,11 +136,11 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
     /// Raises an event on the worker after a delay on the game's unscaled clock: real time in the window, and
     /// the simulated time of a headless run, so a fast run sees ads answer as a player would.
     /// </summary>
-    internal void Raise(Action action, float delaySeconds = 0f)
+    internal void Raise(in AdEvent e, float delaySeconds = 0f)
     {
         if (!(delaySeconds > 0f))
         {
-            _events.Post(action);
+            _events.Post(e);
             return;
         }
         double due = GameTime.UnscaledTime + delaySeconds;
@@ -105,7 +148,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         {
             int at = _timed.Count;
             while (at > 0 && _timed[at - 1].Due > due) at--;
-            _timed.Insert(at, (due, action));
+            _timed.Insert(at, (due, e));
         }
     }
 
@@ -116,7 +159,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         lock (_timed)
         {
             int due = 0;
-            while (due < _timed.Count && _timed[due].Due <= GameTime.UnscaledTime) _events.Post(_timed[due++].Action);
+            while (due < _timed.Count && _timed[due].Due <= GameTime.UnscaledTime) _events.Post(_timed[due++].Event);
             if (due > 0) _timed.RemoveRange(0, due);
         }
     }
@@ -131,7 +174,7 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
     internal static bool IsTestUnit(string adUnitId) => adUnitId is TestRewardedUnitId or TestInterstitialUnitId;
 
     /// <summary>Puts the card up (main thread). False when another ad is already on screen.</summary>
-    internal bool Present(LocalAd ad, bool rewarded)
+    internal bool Present(LocalAd ad, bool rewarded, int generation)
     {
         if (Showing != null)
         {
@@ -141,7 +184,8 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         AdCreative creative = AdCreatives.All[_creativeIndex];
         _creativeIndex = (_creativeIndex + 1) % AdCreatives.All.Count;
         float seconds = rewarded ? Options.RewardSeconds : Options.InterstitialSeconds;
-        var showing = new AdShowing(ad, this, ad.AdUnitId, rewarded, IsTestUnit(ad.AdUnitId), creative, seconds);
+        AdShowing showing = NextShowing();
+        showing.Start(ad, generation, rewarded, IsTestUnit(ad.AdUnitId), creative, seconds);
         Showing = showing;
         // A finger already down (on the joystick, say) belongs to the game under the card: that gesture
         // ends now, as a phone ends it when an ad takes the screen.
@@ -150,11 +194,18 @@ public sealed class LocalAdNetwork : IAdSdk, IDisposable
         return true;
     }
 
-    internal void Dismiss(LocalAd ad, AdShowing showing)
+    /// <summary>The showing that is not the last one.</summary>
+    private AdShowing NextShowing()
+    {
+        _lastShowing ^= 1;
+        return _showings[_lastShowing];
+    }
+
+    internal void Dismiss(LocalAd ad, AdShowing showing, int generation)
     {
         if (Showing == showing) Showing = null;
         Presenter?.Dismiss(showing);
-        ad.OnClosed();
+        ad.OnClosed(generation);
     }
 
     private void OnFrame()
@@ -249,4 +300,9 @@ public interface IAdPresenter
     void Present(AdShowing showing);
 
     void Dismiss(AdShowing showing);
+
+    /// <summary>Makes ahead, in the scene of the moment, what presenting an ad of these lengths needs.</summary>
+    void Prepare(LocalAdNetworkOptions options)
+    {
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using HarvestIsles.Platform;
 using HarvestIsles.Platform.Ads;
 using HarvestIsles.Platform.Hosting;
@@ -28,7 +27,8 @@ public sealed class AdMobManager : Component
     public string testRewardedAdUnitId = LocalAdNetwork.TestRewardedUnitId;
     public string testInterstitialAdUnitId = LocalAdNetwork.TestInterstitialUnitId;
 
-    private readonly WaitSeconds _aboutOneFrame = new(0f);
+    // Game seconds left on each rewarded-load retry waiting (a failure while one waits adds its own).
+    private readonly List<float> _retryWaits = new(4);
     private IAdSdk? _sdk;
 
     /// <summary>The SDK in use; null when the game runs without an ad network.</summary>
@@ -71,6 +71,8 @@ public sealed class AdMobManager : Component
             return;
         }
         _sdk.Initialize(HandleInitCompleteAction);
+        // The card is made now, with the scene, rather than in the frame the player asks for the first ad.
+        _sdk.PrepareToShow();
         RequestAndLoadRewardedAd();
         RequestAndLoadInterstitialAd();
     }
@@ -123,22 +125,31 @@ public sealed class AdMobManager : Component
         if (interstitialAd != null && interstitialAd.IsLoaded()) interstitialAd.Show();
     }
 
-    /// <summary>The retry after a failed rewarded load: waits 5 s more per failure so far, in game time.</summary>
-    public IEnumerator RewardIsLoad()
+    /// <summary>
+    /// The retry after a failed rewarded load: waits 5 s more per failure so far, in game time, then loads. The
+    /// wait is counted down in the per-frame step (a routine per failure would be made anew each time).
+    /// </summary>
+    public void RewardIsLoad()
     {
         checkNetworkCount = Math.Min(checkNetworkCount + 1, MaxCheckNetworkCount);
-        float waitLimit = checkNetworkCount * RetryStepSeconds;
-        float elapsed = 0f;
-        while (true)
+        _retryWaits.Add(checkNetworkCount * RetryStepSeconds);
+    }
+
+    // After the frame's queue has run, as a routine would: a retry's load answers in a later frame's work.
+    protected override void OnLateUpdate()
+    {
+        if (_retryWaits.Count == 0) return;
+        // Each frame's game time counts from the frame the wait began, so the wait stands still at time scale 0.
+        float dt = GameTime.DeltaTime;
+        for (int i = 0; i < _retryWaits.Count; i++)
         {
-            elapsed += GameTime.DeltaTime;
-            _aboutOneFrame.Seconds = GameTime.DeltaTime;
-            yield return _aboutOneFrame;
-            if (elapsed >= waitLimit)
+            if (_retryWaits[i] > 0f)
             {
-                RequestAndLoadRewardedAd();
-                yield break;
+                _retryWaits[i] -= dt;
+                continue;
             }
+            _retryWaits.RemoveAt(i--);
+            RequestAndLoadRewardedAd();
         }
     }
 
@@ -158,7 +169,7 @@ public sealed class AdMobManager : Component
 
     private void HandleFailedToLoad(AdError error) => HandOver(static m =>
     {
-        m.StartRoutine(m.RewardIsLoad());
+        m.RewardIsLoad();
         AdsManager.Instance?.HandleFailedToLoad();
     });
 

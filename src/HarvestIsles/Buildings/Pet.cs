@@ -245,13 +245,16 @@ public class Pet : PanelBuilding
     public void RefreshAdBtn(bool isLoaded)
     {
         bool usable = isLoaded || (AdsManager.Instance?.isNotAd ?? false);
-        foreach (List<SceneObject> rows in new[] { _epicRows, _commonRows })
+        SetAdButtons(_epicRows, usable);
+        SetAdButtons(_commonRows, usable);
+    }
+
+    private static void SetAdButtons(List<SceneObject> rows, bool usable)
+    {
+        foreach (SceneObject row in rows)
         {
-            foreach (SceneObject row in rows)
-            {
-                if (row.Transform.Find("AdBtn")?.SceneObject.GetComponent<Button>() is { } ad) ad.Interactable = usable;
-                row.Transform.Find("AdBtn/AdLoad")?.SceneObject.SetActive(!usable);
-            }
+            if (row.Transform.Find("AdBtn")?.SceneObject.GetComponent<Button>() is { } ad) ad.Interactable = usable;
+            row.Transform.Find("AdBtn/AdLoad")?.SceneObject.SetActive(!usable);
         }
     }
 

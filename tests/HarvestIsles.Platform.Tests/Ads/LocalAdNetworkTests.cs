@@ -408,6 +408,38 @@ public sealed class LocalAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_ad_handed_out_again_hears_nothing_of_its_earlier_load()
+    {
+        LocalAdNetwork network = Network(delay: 0.2f);
+        IRewardedAd first = Watch(network.CreateRewardedAd("live"));
+        first.Load(AdRequest.Empty);
+        first.Destroy();
+        // The network hands a destroyed ad out again, but never for the very next ad.
+        IRewardedAd between = network.CreateRewardedAd("live");
+        Assert.NotSame(first, between);
+        between.Destroy();
+        IRewardedAd again = network.CreateRewardedAd("live");
+        Assert.Same(first, again);
+        Assert.False(again.IsLoaded());
+
+        var heard = new ConcurrentQueue<string>();
+        again.Loaded += () => heard.Enqueue("loaded");
+        _host.RunFor(0.1f);
+        again.Load(AdRequest.Empty);
+        // The first load's answer comes due here: it must neither load the new ad nor reach its handler.
+        _host.RunFor(0.15f);
+        Thread.Sleep(100);
+        Assert.False(again.IsLoaded());
+        Assert.Empty(heard);
+        Assert.Empty(_events);
+
+        Pump(again.IsLoaded);
+        Pump(() => !heard.IsEmpty);
+        Assert.Equal(new[] { "loaded" }, heard);
+        Assert.Empty(_events);
+    }
+
+    [Fact]
     public void Main_thread_actions_run_at_the_next_frame_on_the_main_thread()
     {
         LocalAdNetwork network = Network();

@@ -167,4 +167,71 @@ public sealed class LocalNetworkPlayTests : AdsFixture
         Assert.Matches(@"^Reward in 2[67] s$", Host.Scenes.ActiveScene.Find(AdCardPresenter.CardName)!.GetComponent<AdCardView>()!.CountdownText);
         network.Showing!.Close();
     }
+
+    private long _bytes;
+
+    /// <summary>Runs <paramref name="work"/>, adding what it allocated on this thread to <see cref="_bytes"/>.</summary>
+    private void Counted(Action work)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>As <see cref="Pump"/>, counting only what the game's frames allocate.</summary>
+    private void PumpCounted(Func<bool> until)
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!until())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.Step();
+            _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Thread.Sleep(1);
+        }
+    }
+
+    [Theory]
+    [InlineData("rewarded")]
+    [InlineData("interstitial")]
+    [InlineData("no fill")]
+    public void Ads_allocate_nothing_on_the_main_thread_from_the_first_one_on_whatever_their_ending(string kind)
+    {
+        Install("{ \"isNotAd\": false, \"fillRate\": " + (kind == "no fill" ? "0" : "1") + ", \"loadDelaySeconds\": 0.02, \"rewardSeconds\": 0.5 }");
+        AdsManager ads = StartAds(sdk: null);
+        AdMobManager adMob = ads.adMob!;
+        Refreshes.Capacity = Payouts.Capacity = 64;
+        if (kind == "no fill") Pump(() => adMob.checkNetworkCount == 1);
+        else Pump(() => ads.RewardIsLoaded && ads.InterstitialAdIsLoad());
+        LocalAdNetwork network = Host.Services.Find<LocalAdNetwork>()!;
+
+        // Two ads in a row (or two retries): the second one is served by what the first one left.
+        for (int round = 1; round <= 2; round++)
+        {
+            switch (kind)
+            {
+                case "rewarded":
+                    Counted(() => ads.ShowRewardedAd(ShowAdType.Pet));
+                    PumpCounted(() => GameTime.TimeScale == 0f);
+                    Counted(() => Host.RunFor(0.55f));
+                    PumpCounted(() => ads.isFinish);
+                    Counted(() => network.Showing!.Close());
+                    PumpCounted(() => Payouts.Count == round && ads.RewardIsLoaded);
+                    break;
+                case "interstitial":
+                    Counted(ads.ShowInterstitialAd);
+                    PumpCounted(() => GameTime.TimeScale == 0f);
+                    Counted(() => network.Showing!.Close());
+                    PumpCounted(() => GameTime.TimeScale == 1f && ads.InterstitialAdIsLoad());
+                    break;
+                default:
+                    Counted(() => Host.RunFor(5f * round + 0.1f));
+                    PumpCounted(() => adMob.checkNetworkCount == round + 1);
+                    break;
+            }
+        }
+        Assert.Equal(0, _bytes);
+        Assert.Equal(kind == "rewarded" ? new[] { ShowAdType.Pet, ShowAdType.Pet } : Array.Empty<ShowAdType>(), Payouts);
+    }
 }
