@@ -13,11 +13,13 @@ namespace HarvestIsles.Platform.UI;
 /// world, and world canvases (price signs, health bars) projected through the renderer's camera. Sprites
 /// packed into a sheet draw from the sheet's texture (filled a little each frame once packed), any other from
 /// a texture of its own uploaded once; the font atlas is built on the first frame from the terms and any texts
-/// added. Flat rects take the sheet's white cell, so a run of sprites and rects stays one draw call until a
-/// label (the font's atlas) or a clip rect comes between.
+/// added. Flat rects take the sheet's white cell. A frame's calls are kept until its end and then drawn in the
+/// order <see cref="UiBatchOrder"/> gives, so labels (the font's atlas) and sprites that do not overlap go in few
+/// draw calls; what lies wholly off the window or outside its clip rect is dropped, and what lies wholly
+/// inside its clip rect draws without it.
 /// Call between BeginDrawing and EndDrawing, after the 3D pass.
 /// </summary>
-public sealed unsafe class CanvasPainter : IDisposable
+public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
 {
     private readonly List<UiDrawItem> _items = new(256);
     private readonly List<string> _extraTexts = new();
@@ -54,9 +56,221 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     private void Flushed() => _boundTexture = 0;
 
-    private void BeginPass() => Flushed();
+    // The frame's calls, in the order the canvases made them; each piece (one graphic's calls with one texture)
+    // is an entry, drawn when the frame's interface is complete.
+    private enum CallKind : byte
+    {
+        Texture,
+        Rectangle,
+        Fan,
+    }
 
-    private void EndPass() => EndScissor();
+    private struct Call
+    {
+        public CallKind Kind;
+        public Texture2D Texture;
+        public Rectangle Source, Dest;
+        public Vector2 Origin;
+        public float Rotation;
+        public RlColor Tint;
+        // A fan's corners in _fan: window position and texture coordinates, four a triangle.
+        public int FanFirst, FanCount;
+    }
+
+    // Sized for a busy frame (the pet panel over the HUD and an ad card is about 900 calls and 180 pieces), so play grows nothing.
+    private Call[] _calls = new Call[2048];
+    private int _callCount;
+    private (Vector2 At, Vector2 Uv)[] _fan = new (Vector2, Vector2)[256];
+    private int _fanCount;
+    private UiBatchEntry[] _entries = new UiBatchEntry[512];
+    private int _entryCount;
+    private int[] _order = new int[512];
+    private int[] _levels = new int[512];
+    // Clip rects of the frame (window pixels as the scissor takes them); an entry's key holds its index + 1, 0 for none.
+    private readonly List<Rect> _clips = new(16);
+
+    // The piece being recorded: its clip (index + 1, or 0), texture and box.
+    private int _pieceClip;
+    private bool _pieceOpen;
+    private uint _pieceTexture;
+    private float _px0, _py0, _px1, _py1;
+
+    private void BeginPiece(int clip)
+    {
+        _pieceClip = clip;
+        _pieceOpen = false;
+    }
+
+    private void Use(uint textureId, float x0, float y0, float x1, float y1)
+    {
+        if (_pieceOpen && textureId != _pieceTexture) EndPiece();
+        if (!_pieceOpen)
+        {
+            _pieceOpen = true;
+            _pieceTexture = textureId;
+            _px0 = x0; _py0 = y0; _px1 = x1; _py1 = y1;
+            Grow(ref _entries, _entryCount);
+            _entries[_entryCount] = new UiBatchEntry { First = _callCount };
+            return;
+        }
+        _px0 = MathF.Min(_px0, x0); _py0 = MathF.Min(_py0, y0);
+        _px1 = MathF.Max(_px1, x1); _py1 = MathF.Max(_py1, y1);
+    }
+
+    private void EndPiece()
+    {
+        if (!_pieceOpen) return;
+        _pieceOpen = false;
+        ref UiBatchEntry e = ref _entries[_entryCount];
+        e.Count = _callCount - e.First;
+        if (e.Count == 0) return;
+        if (!Batching)
+        {
+            e.Key = (ulong)(uint)_pieceClip << 32 | _pieceTexture;
+            _entryCount++;
+            return;
+        }
+        // Nothing of it on the window: dropped.
+        if (_px1 <= 0f || _py1 <= 0f || _px0 >= Screen.Width || _py0 >= Screen.Height) return;
+        int clip = _pieceClip;
+        if (clip > 0)
+        {
+            // The scissor's own whole pixels: a box inside them draws the same without it, one outside draws nothing.
+            Rect r = _clips[clip - 1];
+            float sx = MathF.Floor(r.X), sy = MathF.Floor(r.Y), sw = MathF.Ceiling(r.Width), sh = MathF.Ceiling(r.Height);
+            if (_px1 <= sx || _py1 <= sy || _px0 >= sx + sw || _py0 >= sy + sh) return;
+            if (_px0 >= sx && _py0 >= sy && _px1 <= sx + sw && _py1 <= sy + sh) clip = 0;
+        }
+        e.Key = (ulong)(uint)clip << 32 | _pieceTexture;
+        e.X0 = _px0; e.Y0 = _py0; e.X1 = _px1; e.Y1 = _py1;
+        _entryCount++;
+    }
+
+    private int ClipIndex(Rect r)
+    {
+        for (int i = _clips.Count - 1; i >= 0; i--)
+            if (_clips[i] == r) return i + 1;
+        _clips.Add(r);
+        return _clips.Count;
+    }
+
+    private static void Grow<T>(ref T[] array, int used)
+    {
+        if (used >= array.Length) Array.Resize(ref array, array.Length * 2);
+    }
+
+    private ref Call NextCall()
+    {
+        Grow(ref _calls, _callCount);
+        return ref _calls[_callCount++];
+    }
+
+    /// <summary>Queues raylib's textured quad; <paramref name="origin"/> and <paramref name="rotation"/> as raylib takes them.</summary>
+    private void Quad(Texture2D texture, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RlColor tint)
+    {
+        Bounds(dest, origin, rotation, out float x0, out float y0, out float x1, out float y1);
+        Use(texture.Id, x0, y0, x1, y1);
+        ref Call c = ref NextCall();
+        c = new Call { Kind = CallKind.Texture, Texture = texture, Source = src, Dest = dest, Origin = origin, Rotation = rotation, Tint = tint };
+    }
+
+    void IQuadSink.Quad(Texture2D texture, Rectangle src, Rectangle dest, RlColor tint) => Quad(texture, src, dest, Vector2.Zero, 0f, tint);
+
+    private void FlatRect(Rectangle dest, Vector2 origin, float rotation, RlColor tint)
+    {
+        Bounds(dest, origin, rotation, out float x0, out float y0, out float x1, out float y1);
+        Use(Rlgl.GetTextureIdDefault(), x0, y0, x1, y1);
+        ref Call c = ref NextCall();
+        c = new Call { Kind = CallKind.Rectangle, Dest = dest, Origin = origin, Rotation = rotation, Tint = tint };
+    }
+
+    /// <summary>The window box of raylib's quad for these arguments (a pixel wider each way when turned).</summary>
+    private static void Bounds(Rectangle dest, Vector2 origin, float rotation, out float x0, out float y0, out float x1, out float y1)
+    {
+        float w = MathF.Abs(dest.Width), h = MathF.Abs(dest.Height);
+        if (rotation == 0f)
+        {
+            x0 = dest.X - origin.X;
+            y0 = dest.Y - origin.Y;
+            x1 = x0 + w;
+            y1 = y0 + h;
+            return;
+        }
+        float sin = MathF.Sin(rotation * MathF.PI / 180f), cos = MathF.Cos(rotation * MathF.PI / 180f);
+        float dx = -origin.X, dy = -origin.Y;
+        x0 = y0 = float.MaxValue;
+        x1 = y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            float ax = dx + ((k & 1) != 0 ? w : 0f), ay = dy + ((k & 2) != 0 ? h : 0f);
+            float x = dest.X + ax * cos - ay * sin, y = dest.Y + ax * sin + ay * cos;
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y);
+            x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
+        x0 -= 1f; y0 -= 1f; x1 += 1f; y1 += 1f;
+    }
+
+    /// <summary>Draws the frame's queued pieces in batches (see <see cref="UiBatchOrder"/>) and empties the queue.</summary>
+    private void DrawQueued()
+    {
+        EndPiece();
+        int n = _entryCount;
+        if (n > 0)
+        {
+            if (_order.Length < n)
+            {
+                _order = new int[_entries.Length];
+                _levels = new int[_entries.Length];
+            }
+            Span<int> order = _order.AsSpan(0, n);
+            if (Batching) UiBatchOrder.Order(_entries.AsSpan(0, n), order, _levels.AsSpan(0, n));
+            else for (int i = 0; i < n; i++) order[i] = i;
+            Flushed();
+            for (int k = 0; k < n; k++)
+            {
+                ref readonly UiBatchEntry e = ref _entries[order[k]];
+                int clip = (int)(e.Key >> 32);
+                if (clip > 0) BeginScissor(_clips[clip - 1]);
+                else EndScissor();
+                Use((uint)e.Key);
+                for (int c = e.First; c < e.First + e.Count; c++) Replay(in _calls[c]);
+            }
+            EndScissor();
+        }
+        _entryCount = 0;
+        _callCount = 0;
+        _fanCount = 0;
+        _clips.Clear();
+    }
+
+    /// <summary>Off: every piece draws in the order it was made, with its clip rect (for comparing pictures).</summary>
+    internal static bool Batching = true;
+
+    private void Replay(in Call c)
+    {
+        switch (c.Kind)
+        {
+            case CallKind.Texture:
+                Raylib.DrawTexturePro(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Tint);
+                break;
+            case CallKind.Rectangle:
+                Raylib.DrawRectanglePro(c.Dest, c.Origin, c.Rotation, c.Tint);
+                break;
+            case CallKind.Fan:
+                Rlgl.SetTexture(c.Texture.Id);
+                Rlgl.Begin((int)DrawMode.Quads);
+                Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
+                for (int i = c.FanFirst; i < c.FanFirst + c.FanCount; i++)
+                {
+                    (Vector2 at, Vector2 uv) = _fan[i];
+                    Rlgl.TexCoord2f(uv.X, uv.Y);
+                    Rlgl.Vertex2f(at.X, at.Y);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                break;
+        }
+    }
 
     private sealed class SpriteTexture
     {
@@ -205,6 +419,7 @@ public sealed unsafe class CanvasPainter : IDisposable
         Log.Info($"fonts: {_missing.Count} characters beyond the terms added to the atlas");
         _missing.Clear();
         // Whatever was queued this frame still samples the old atlas: draw it before the atlas goes.
+        DrawQueued();
         Rlgl.DrawRenderBatchActive();
         _font.Dispose();
         _font = null;
@@ -233,6 +448,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             return;
         }
         // Whatever was queued this frame still samples the old atlas: draw it before the atlas goes.
+        DrawQueued();
         Rlgl.DrawRenderBatchActive();
         _font.Dispose();
         _font = UiFont.Upload(done.Result);
@@ -260,10 +476,9 @@ public sealed unsafe class CanvasPainter : IDisposable
         FillAhead();
         ui.LayOut();
         ui.CollectDrawList(_items);
-        BeginPass();
         float h = Screen.Height;
         for (int i = 0; i < _items.Count; i++) DrawItem(_items[i], h, null);
-        EndPass();
+        DrawQueued();
         _framesDrawn++;
     }
 
@@ -301,7 +516,9 @@ public sealed unsafe class CanvasPainter : IDisposable
         // own anchor so price plates and counters stay as readable as on the portrait screen.
         _boostFactor = WorldLabelBoost(Screen.Height);
         _boostInner = toWindow;
-        BeginPass();
+        // Queued with the screen canvases' pieces (drawn after them by Draw), so both share batches.
+        _entryCount = _callCount = _fanCount = 0;
+        _clips.Clear();
         for (int i = 0; i < _worldOrder.Count; i++)
         {
             Canvas canvas = _worldOrder[i].Canvas;
@@ -316,7 +533,6 @@ public sealed unsafe class CanvasPainter : IDisposable
             }
             for (int j = 0; j < _items.Count; j++) DrawItem(_items[j], 0f, project);
         }
-        EndPass();
         _boostInner = null;
     }
 
@@ -360,8 +576,7 @@ public sealed unsafe class CanvasPainter : IDisposable
                 w[i] = new Vector2(world[i].X, screenHeight - world[i].Y);
             }
         }
-        if (project == null && item.Clipped) BeginScissor(item.Clip.ToWindow(screenHeight));
-        else EndScissor();
+        BeginPiece(project == null && item.Clipped ? ClipIndex(item.Clip.ToWindow(screenHeight)) : 0);
         (byte r, byte g, byte b, byte a) = item.Color.ToBytes();
         var tint = new RlColor(r, g, b, a);
         switch (item.Graphic)
@@ -373,6 +588,7 @@ public sealed unsafe class CanvasPainter : IDisposable
                 DrawText(text, rt, w, tint);
                 break;
         }
+        EndPiece();
     }
 
     private void DrawImage(Image img, RectTransform rt, Span<Vector2> w, RlColor tint, Func<Vector3, Vector3>? project)
@@ -426,12 +642,10 @@ public sealed unsafe class CanvasPainter : IDisposable
             // A flat rect: from the white cell of the sheet in use, so it stays in the same draw.
             if (_sheet is { } sheet)
             {
-                Use(sheet.Texture.Id);
-                Raylib.DrawTexturePro(sheet.Texture, sheet.White, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
+                Quad(sheet.Texture, sheet.White, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
                 return;
             }
-            Use(Rlgl.GetTextureIdDefault());
-            Raylib.DrawRectanglePro(dest, new Vector2(dw, dh) * 0.5f, angle, tint);
+            FlatRect(dest, new Vector2(dw, dh) * 0.5f, angle, tint);
             return;
         }
         if (img.Type == ImageType.Sliced && img.Sprite!.HasBorder && MathF.Abs(angle) < 0.01f)
@@ -440,8 +654,7 @@ public sealed unsafe class CanvasPainter : IDisposable
             DrawSliced(from, img.Sprite, new Rectangle(topLeft.X, topLeft.Y, width, height), scale, tint);
             return;
         }
-        Use(from.Texture.Id);
-        Raylib.DrawTexturePro(from.Texture, src, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
+        Quad(from.Texture, src, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
     }
 
     /// <summary>
@@ -475,7 +688,6 @@ public sealed unsafe class CanvasPainter : IDisposable
     /// <summary>Nine-slice: corners at their size in canvas units (scaled with the canvas), edges and centre stretched.</summary>
     private void DrawSliced(SpriteSource from, Sprite sprite, Rectangle dest, float scale, RlColor tint)
     {
-        Use(from.Texture.Id);
         Vector4 b = sprite.Border; // left, bottom, right, top in sprite pixels
         float l = b.X * scale, r = b.Z * scale, t = b.W * scale, bo = b.Y * scale;
         // Squeeze the corners when the rect is smaller than they are, alike both ways so round ends stay round.
@@ -492,7 +704,7 @@ public sealed unsafe class CanvasPainter : IDisposable
                 float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
                 if (w <= 0f || h <= 0f) continue;
                 var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                Raylib.DrawTexturePro(from.Texture, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+                Quad(from.Texture, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
             }
         }
     }
@@ -527,10 +739,8 @@ public sealed unsafe class CanvasPainter : IDisposable
             texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 };
             area = new Rectangle(0, 0, 1, 1);
         }
-        Use(texture.Id);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        int fanFirst = _fanCount;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 1; i < n - 1; i++)
         {
             // raylib culls back faces when the batch is drawn (later than this call), so every triangle
@@ -542,8 +752,10 @@ public sealed unsafe class CanvasPainter : IDisposable
             Vertex(keep ? fan[i + 1] : fan[i], keep ? c : b);
             Vertex(keep ? fan[i + 1] : fan[i], keep ? c : b);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        if (_fanCount == fanFirst) return;
+        Use(texture.Id, x0, y0, x1, y1);
+        ref Call call = ref NextCall();
+        call = new Call { Kind = CallKind.Fan, Texture = texture, Tint = tint, FanFirst = fanFirst, FanCount = _fanCount - fanFirst };
 
         Vector2 ToWindow(Vector2 p)
         {
@@ -556,8 +768,10 @@ public sealed unsafe class CanvasPainter : IDisposable
         void Vertex(Vector2 p, Vector2 window)
         {
             float u = (p.X - local.X) / local.Width, v = 1f - (p.Y - local.Y) / local.Height;
-            Rlgl.TexCoord2f((area.X + u * area.Width) / texture.Width, (area.Y + v * area.Height) / texture.Height);
-            Rlgl.Vertex2f(window.X, window.Y);
+            Grow(ref _fan, _fanCount);
+            _fan[_fanCount++] = (window, new Vector2((area.X + u * area.Width) / texture.Width, (area.Y + v * area.Height) / texture.Height));
+            x0 = MathF.Min(x0, window.X); y0 = MathF.Min(y0, window.Y);
+            x1 = MathF.Max(x1, window.X); y1 = MathF.Max(y1, window.Y);
         }
     }
 
@@ -589,14 +803,13 @@ public sealed unsafe class CanvasPainter : IDisposable
             // Lines are laid out in canvas units from the rect's top; the glyphs sit a little below the line top.
             var pos = new Vector2(topLeft.X + line.X * pxPerUnit, topLeft.Y + (line.Y + layout.FontSize * 0.1f) * pxPerUnit);
             ReadOnlySpan<int> run = cps[..count];
-            Use(font.Texture.Id);
             if (ring.A > 0f)
             {
                 (byte r, byte g, byte b, byte a) = ring.ToBytes();
                 // The label's own fade (its group's alpha, carried in the tint) fades the ring with it.
-                font.DrawLine(run, pos, size, new RlColor(r, g, b, (byte)(a * tint.A / 255)), ring: true);
+                font.DrawLine(run, pos, size, new RlColor(r, g, b, (byte)(a * tint.A / 255)), ring: true, this);
             }
-            font.DrawLine(run, pos, size, tint, ring: false);
+            font.DrawLine(run, pos, size, tint, ring: false, this);
         }
     }
 

@@ -4,6 +4,12 @@ using RlColor = Raylib_cs.Color;
 
 namespace HarvestIsles.Platform.UI;
 
+/// <summary>Takes textured quads (raylib's DrawTexturePro, unturned) to draw later.</summary>
+public interface IQuadSink
+{
+    void Quad(Texture2D texture, Rectangle source, Rectangle dest, RlColor tint);
+}
+
 /// <summary>
 /// The interface font: one atlas holding the Latin glyphs of the Latin font and the CJK glyphs of the CJK font,
 /// built for exactly the characters the game shows, so one string can mix both, and beside each glyph its
@@ -60,7 +66,7 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
     /// Queues one line of glyphs at <paramref name="pen"/> (the line's top-left, window pixels): their rings when
     /// <paramref name="ring"/>, else the glyphs. Every quad samples the one atlas, so they batch with each other.
     /// </summary>
-    public void DrawLine(ReadOnlySpan<int> codepoints, Vector2 pen, float size, RlColor tint, bool ring)
+    public void DrawLine(ReadOnlySpan<int> codepoints, Vector2 pen, float size, RlColor tint, bool ring, IQuadSink into)
     {
         GlyphQuad[]? quads = ring ? _ring : _fill;
         if (quads == null) return;
@@ -76,7 +82,7 @@ public sealed unsafe class UiFont : ITextMeasure, IDisposable
                 // One texel of the gap round the glyph, so its soft edge fades out rather than being cut.
                 var src = new Rectangle(q.X - 1, q.Y - 1, q.Width + 2, q.Height + 2);
                 var dst = new Rectangle(x + (q.OffsetX - 1) * scale, pen.Y + (q.OffsetY - 1) * scale, (q.Width + 2) * scale, (q.Height + 2) * scale);
-                Raylib.DrawTexturePro(Texture, src, dst, Vector2.Zero, 0f, tint);
+                into.Quad(Texture, src, dst, tint);
             }
             x += _advance[i] * scale;
         }
