@@ -5,7 +5,10 @@ namespace HarvestIsles.Platform.Rendering;
 /// <summary>
 /// Builds flat-shaded low-poly meshes from simple shapes. Every triangle gets its own three vertices and
 /// its face normal, so the lighting shows each facet; shapes are placed through <see cref="Transform"/>
-/// and merged into one mesh by <see cref="Build"/>.
+/// and merged into one mesh by <see cref="Build"/>. The closed shapes (boxes, capped cylinders and cones, spheres,
+/// wedges, capped prisms) are remembered as solids, and <see cref="Build"/> leaves out every face buried inside
+/// another solid of the same mesh (a trunk's top inside its crown, a crystal's foot inside its rock), which no
+/// camera can see since the solid's own faces are drawn nearer.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -13,6 +16,8 @@ public sealed class MeshBuilder
     private readonly List<Vector3> normals = new();
     private readonly List<Color32> colors = new();
     private readonly Stack<Matrix4x4> saved = new();
+    // The vertex range of each closed shape added, in the order they came.
+    private readonly List<(int Start, int End)> solids = new();
     private uint faceSeed = 17;
 
     /// <summary>Placement applied to every shape added from now on.</summary>
@@ -104,6 +109,7 @@ public sealed class MeshBuilder
     /// </summary>
     public MeshBuilder TaperedBox(Vector3 baseCenter, Vector2 bottom, Vector2 top, float height, Color32 color, Color32? topColor = null)
     {
+        int start = positions.Count;
         float bx = bottom.X / 2, bz = bottom.Y / 2, tx = top.X / 2, tz = top.Y / 2;
         Vector3 o = baseCenter;
         Vector3 b0 = o + new Vector3(-bx, 0, -bz), b1 = o + new Vector3(bx, 0, -bz);
@@ -116,7 +122,7 @@ public sealed class MeshBuilder
         Quad(b3, t3, t0, b0, color); // -X
         Quad(t0, t3, t2, t1, topColor ?? color); // top
         Quad(b0, b1, b2, b3, color); // bottom
-        return this;
+        return Solid(start);
     }
 
     /// <summary>
@@ -126,6 +132,7 @@ public sealed class MeshBuilder
         Color32 color, Color32? capColor = null, bool capBottom = true, float twistDegrees = 0)
     {
         segments = Math.Max(3, segments);
+        int start = positions.Count;
         Color32 cap = capColor ?? color;
         float twist = twistDegrees * MathF.PI / 180f;
         Vector3 top = baseCenter + new Vector3(0, height, 0);
@@ -145,7 +152,7 @@ public sealed class MeshBuilder
             if (capBottom && bottomRadius > 0)
                 Triangle(baseCenter, p0, p1, color);
         }
-        return this;
+        return capBottom || bottomRadius <= 0 ? Solid(start) : this;
     }
 
     public MeshBuilder Cone(Vector3 baseCenter, float radius, float height, int segments, Color32 color) =>
@@ -172,6 +179,7 @@ public sealed class MeshBuilder
     public MeshBuilder Sphere(Vector3 center, Vector3 radii, int subdivisions, Color32 color, float roughness = 0, int seed = 1,
         Color32? bottomColor = null)
     {
+        int start = positions.Count;
         (List<Vector3> verts, List<int> tris) = Icosphere(Math.Clamp(subdivisions, 0, 3));
         if (roughness > 0)
         {
@@ -189,7 +197,7 @@ public sealed class MeshBuilder
                 col = bc;
             Triangle(center + a * radii, center + b * radii, center + c * radii, col);
         }
-        return this;
+        return Solid(start);
     }
 
     public MeshBuilder Sphere(Vector3 center, float radius, int subdivisions, Color32 color, float roughness = 0, int seed = 1) =>
@@ -198,6 +206,7 @@ public sealed class MeshBuilder
     /// <summary>A triangular prism lying along X: gable roofs, wedges, blades.</summary>
     public MeshBuilder Wedge(Vector3 baseCenter, Vector3 size, Color32 color, Color32? endColor = null)
     {
+        int start = positions.Count;
         float x = size.X / 2, z = size.Z / 2, h = size.Y;
         Vector3 o = baseCenter;
         Vector3 l0 = o + new Vector3(-x, 0, -z), l1 = o + new Vector3(-x, 0, z), lt = o + new Vector3(-x, h, 0);
@@ -208,7 +217,7 @@ public sealed class MeshBuilder
         Triangle(l0, l1, lt, end);
         Triangle(r0, rt, r1, end);
         Quad(l0, r0, r1, l1, color);
-        return this;
+        return Solid(start);
     }
 
     /// <summary>
@@ -220,6 +229,7 @@ public sealed class MeshBuilder
         if (bottom.Length != top.Length || bottom.Length < 3)
             throw new ArgumentException("a prism needs two outlines of the same length (at least 3 points)");
         int n = bottom.Length;
+        int start = positions.Count;
         Vector3 tc = Vector3.Zero, bc = Vector3.Zero;
         for (int i = 0; i < n; i++)
         {
@@ -235,7 +245,7 @@ public sealed class MeshBuilder
             Triangle(tc, top[j], top[i], topColor ?? color);
             if (capBottom) Triangle(bc, bottom[i], bottom[j], color);
         }
-        return this;
+        return capBottom ? Solid(start) : this;
     }
 
     /// <summary>Adds a finished mesh through the current transform.</summary>
@@ -251,13 +261,110 @@ public sealed class MeshBuilder
         return this;
     }
 
-    public Mesh Build(string name) => new(name, positions.ToArray(), normals.ToArray(), colors.ToArray());
+    /// <summary>Keep the faces buried inside other solids too (to check what <see cref="Build"/> leaves out).</summary>
+    public bool KeepBuriedFaces { get; set; }
+
+    public Mesh Build(string name)
+    {
+        if (solids.Count == 0 || KeepBuriedFaces) return new(name, positions.ToArray(), normals.ToArray(), colors.ToArray());
+        var buried = new bool[positions.Count / 3];
+        int kept = positions.Count - 3 * FindBuriedFaces(buried);
+        var p = new Vector3[kept];
+        var n = new Vector3[kept];
+        var c = new Color32[kept];
+        int v = 0;
+        for (int t = 0; t < buried.Length; t++)
+        {
+            if (buried[t]) continue;
+            for (int k = 0; k < 3; k++, v++)
+            {
+                p[v] = positions[3 * t + k];
+                n[v] = normals[3 * t + k];
+                c[v] = colors[3 * t + k];
+            }
+        }
+        return new(name, p, n, c);
+    }
+
+    private MeshBuilder Solid(int start)
+    {
+        if (positions.Count - start >= 12) solids.Add((start, positions.Count));
+        return this;
+    }
+
+    // In the mesh's own units: how far off a plane a corner may lie and still count as on it, and how far in front
+    // of a face its front side is looked for.
+    private const float OnPlane = 2e-5f, FrontStep = 1e-3f;
+
+    /// <summary>
+    /// Marks the faces no camera can see and returns how many there are: those whose three corners and a point just
+    /// in front of them lie inside another solid, so that the way to their front passes through that solid's
+    /// surface. The solids' own faces that make up the outside of the whole are never marked, so the outside stays
+    /// closed. A solid's inside is taken as the points behind every one of its faces' planes, which for the rough
+    /// (not quite convex) spheres is a little less than the whole: a face not surely inside stays. A face left out
+    /// may have shared an edge with what shows (a cap where a crystal's point meets its body); along such a seam a
+    /// pixel may now take the neighbouring face's colour.
+    /// </summary>
+    private int FindBuriedFaces(bool[] buried)
+    {
+        int count = positions.Count;
+        var planes = new List<Vector4>();
+        var ranges = new (int First, int End, Vector3 Min, Vector3 Max)[solids.Count];
+        for (int s = 0; s < solids.Count; s++)
+        {
+            (int start, int end) = solids[s];
+            int first = planes.Count;
+            Vector3 min = positions[start], max = positions[start];
+            for (int i = start; i < end; i += 3)
+            {
+                Vector3 n = normals[i];
+                var plane = new Vector4(n, -Vector3.Dot(n, positions[i]));
+                bool known = false;
+                for (int k = first; k < planes.Count && !known; k++)
+                    known = Vector4.DistanceSquared(planes[k], plane) < 1e-10f;
+                if (!known) planes.Add(plane);
+                for (int k = 0; k < 3; k++)
+                {
+                    min = Vector3.Min(min, positions[i + k]);
+                    max = Vector3.Max(max, positions[i + k]);
+                }
+            }
+            ranges[s] = (first, planes.Count, min - new Vector3(OnPlane), max + new Vector3(OnPlane));
+        }
+        int found = 0;
+        for (int i = 0; i < count; i += 3)
+        {
+            Vector3 a = positions[i], b = positions[i + 1], c = positions[i + 2];
+            Vector3 front = (a + b + c) / 3 + normals[i] * FrontStep;
+            bool inside = false;
+            for (int s = 0; s < ranges.Length && !inside; s++)
+            {
+                var r = ranges[s];
+                if (!InBox(a, r.Min, r.Max) || !InBox(b, r.Min, r.Max) || !InBox(c, r.Min, r.Max)) continue;
+                inside = true;
+                for (int k = r.First; k < r.End && inside; k++)
+                {
+                    Vector4 pl = planes[k];
+                    inside = Side(pl, a) <= OnPlane && Side(pl, b) <= OnPlane && Side(pl, c) <= OnPlane && Side(pl, front) <= OnPlane;
+                }
+            }
+            buried[i / 3] = inside;
+            if (inside) found++;
+        }
+        return found;
+    }
+
+    private static float Side(Vector4 plane, Vector3 p) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W;
+
+    private static bool InBox(Vector3 p, Vector3 min, Vector3 max) =>
+        p.X >= min.X && p.Y >= min.Y && p.Z >= min.Z && p.X <= max.X && p.Y <= max.Y && p.Z <= max.Z;
 
     public void Clear()
     {
         positions.Clear();
         normals.Clear();
         colors.Clear();
+        solids.Clear();
         Transform = Matrix4x4.Identity;
         saved.Clear();
     }

@@ -72,4 +72,125 @@ public class MeshBuilderTests
         Assert.Throws<FormatException>(() => Color32.Hex("#12345"));
         Assert.Equal(new Color32(0x12, 0x34, 0x56, 0x78), Color32.Hex("#12345678"));
     }
+
+    public static TheoryData<string, int> Assemblies => new()
+    {
+        // name, faces no camera can see
+        { "box on a box", 2 },
+        { "boxes side by side", 4 },
+        { "box poking out of a box", 2 },
+        { "crystal in a rock", -1 },
+        { "fruit on a bush", -1 },
+        { "tree", -1 },
+        { "open cylinder round a box", 0 },
+    };
+
+    private static Mesh Assembly(string name, bool keepBuried)
+    {
+        var b = new MeshBuilder { Jitter = 0.05f, KeepBuriedFaces = keepBuried };
+        switch (name)
+        {
+            case "box on a box":
+                b.Box(new Vector3(0, 0.5f, 0), Vector3.One, Color32.White);
+                b.Box(new Vector3(0, 1.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), Color32.White);
+                break;
+            case "boxes side by side":
+                b.Box(new Vector3(0, 0.5f, 0), Vector3.One, Color32.White);
+                b.Box(new Vector3(1, 0.5f, 0), Vector3.One, Color32.White);
+                break;
+            case "box poking out of a box":
+                b.Box(new Vector3(0, 0.5f, 0), Vector3.One, Color32.White);
+                b.Box(new Vector3(0, 1f, 0), new Vector3(0.4f, 0.6f, 0.4f), Color32.White);
+                break;
+            case "crystal in a rock":
+                b.Sphere(new Vector3(0, 0.3f, 0), new Vector3(0.95f, 0.5f, 0.85f), 1, Color32.White, 0.16f, 3);
+                b.Push(new Vector3(0.2f, 0.4f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f), Vector3.One);
+                b.Cylinder(Vector3.Zero, 0.2f, 0.2f, 0.5f, 5, Color32.White);
+                b.Cone(new Vector3(0, 0.5f, 0), 0.2f, 0.3f, 5, Color32.White);
+                b.Pop();
+                break;
+            case "fruit on a bush":
+                b.Sphere(new Vector3(0, 0.55f, 0), new Vector3(0.85f, 0.68f, 0.85f), 1, Color32.White, 0.12f, 2);
+                for (int i = 0; i < 6; i++)
+                {
+                    var dir = Vector3.Normalize(new Vector3(MathF.Cos(i * 2.4f), 0.3f * (i % 3) - 0.2f, MathF.Sin(i * 2.4f)));
+                    Vector3 p = new Vector3(0, 0.55f, 0) + dir * new Vector3(0.85f, 0.68f, 0.85f);
+                    b.Sphere(p, new Vector3(0.15f), 1, Color32.White, 0.04f, i);
+                    b.Box(p + new Vector3(0, 0.15f, 0), new Vector3(0.1f, 0.04f, 0.05f), Color32.White);
+                }
+                break;
+            case "tree":
+                b.Cylinder(Vector3.Zero, 0.2f, 0.15f, 1.2f, 7, Color32.White);
+                for (int t = 0; t < 3; t++)
+                    b.Cylinder(new Vector3(0, 0.8f + t * 0.45f, 0), 0.9f - t * 0.15f, 0.27f - t * 0.05f, 0.7f, 8, Color32.White, twistDegrees: t * 22f);
+                b.Cone(new Vector3(0, 2.2f, 0), 0.35f, 0.5f, 7, Color32.White);
+                break;
+            case "open cylinder round a box":
+                // A cylinder without its bottom is no solid: the box inside it shows from below.
+                b.Cylinder(Vector3.Zero, 1f, 1f, 1f, 8, Color32.White, capBottom: false);
+                b.Box(new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), Color32.White);
+                break;
+        }
+        return b.Build(name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void BuriedFacesAreLeftOutAndEverySightlineStillMeetsTheSameSurface(string name, int expectedDropped)
+    {
+        Mesh all = Assembly(name, keepBuried: true), kept = Assembly(name, keepBuried: false);
+        int dropped = all.TriangleCount - kept.TriangleCount;
+        if (expectedDropped >= 0) Assert.Equal(expectedDropped, dropped);
+        else Assert.True(dropped > 0, $"{name}: nothing was left out");
+        Assert.Equal(all.BoundsMin, kept.BoundsMin);
+        Assert.Equal(all.BoundsMax, kept.BoundsMax);
+        // Sight lines from all round at points inside the bounds: the nearest face turned towards the eye is as far
+        // with or without the buried faces, so no buried face ever shows and no hole opens.
+        var rng = new Random(5);
+        Vector3 centre = all.BoundsCenter, size = all.BoundsSize;
+        float reach = size.Length() * 2 + 1;
+        for (int ray = 0; ray < 3000; ray++)
+        {
+            Vector3 eye = centre + RandomDirection(rng) * reach;
+            Vector3 target = centre + (new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle()) - new Vector3(0.5f)) * size;
+            Vector3 dir = Vector3.Normalize(target - eye);
+            float a = NearestFrontHit(all, eye, dir), k = NearestFrontHit(kept, eye, dir);
+            Assert.True(MathF.Abs(a - k) < 1e-3f || (float.IsPositiveInfinity(a) && float.IsPositiveInfinity(k)),
+                $"{name}: ray {ray} meets the whole at {a} but what is kept at {k}");
+        }
+    }
+
+    private static Vector3 RandomDirection(Random rng)
+    {
+        while (true)
+        {
+            var v = new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1);
+            float l = v.Length();
+            if (l > 0.1f && l <= 1f) return v / l;
+        }
+    }
+
+    // Distance along the ray to the nearest face whose front it meets (Moller-Trumbore), infinity when none.
+    private static float NearestFrontHit(Mesh m, Vector3 origin, Vector3 dir)
+    {
+        ReadOnlySpan<Vector3> p = m.Positions, n = m.Normals;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < p.Length; i += 3)
+        {
+            if (Vector3.Dot(n[i], dir) >= 0) continue;
+            Vector3 e1 = p[i + 1] - p[i], e2 = p[i + 2] - p[i];
+            Vector3 h = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, h);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            Vector3 s = origin - p[i];
+            float u = Vector3.Dot(s, h) / det;
+            if (u < -1e-5f || u > 1 + 1e-5f) continue;
+            Vector3 q = Vector3.Cross(s, e1);
+            float v = Vector3.Dot(dir, q) / det;
+            if (v < -1e-5f || u + v > 1 + 1e-5f) continue;
+            float t = Vector3.Dot(e2, q) / det;
+            if (t > 0 && t < best) best = t;
+        }
+        return best;
+    }
 }
