@@ -49,25 +49,60 @@ public static class IslandMeshes
             }
         }
         // Grass top: colours come from smooth noise of the position, so neighbouring faces agree and
-        // the triangulation never shows.
-        for (int r = 0; r < rings; r++)
+        // the triangulation never shows. Each ring keeps about the rim's spacing between its corners (a
+        // subset of the grid's columns, fewer towards the middle) instead of all n, so the inner rings are
+        // not thin slivers that cost as much to draw as full-size faces for the same colours.
+        int[] inner = [];
+        for (int r = 1; r <= rings; r++)
         {
-            for (int i = 0; i < n; i++)
+            int count = r == rings ? n : Math.Clamp((int)MathF.Ceiling(n * r / (float)rings), 6, n);
+            var columns = new int[count];
+            for (int k = 0; k < count; k++) columns[k] = (int)((long)k * n / count);
+            if (r == 1)
             {
-                int j = (i + 1) % n;
-                Vector3 a0 = grid[r, i], a1 = grid[r, j], b0 = grid[r + 1, i], b1 = grid[r + 1, j];
-                if (r == 0)
+                for (int k = 0; k < count; k++)
                 {
+                    Vector3 b0 = grid[1, columns[k]], b1 = grid[1, columns[(k + 1) % count]];
                     b.Triangle(Vector3.Zero, b1, b0, noise.Grass(Vector3.Zero), noise.Grass(b1), noise.Grass(b0));
-                    continue;
                 }
-                b.Triangle(a0, a1, b1, noise.Grass(a0), noise.Grass(a1), noise.Grass(b1));
-                b.Triangle(a0, b1, b0, noise.Grass(a0), noise.Grass(b1), noise.Grass(b0));
             }
+            else
+            {
+                Stitch(b, grid, r - 1, inner, columns, n, noise);
+            }
+            inner = columns;
         }
         Beach(b, grid, rings, n, halfX, halfZ, noise);
         Specks(b, halfX, halfZ, seed, noise);
         return b.Build($"Island{seed}");
+    }
+
+    /// <summary>
+    /// Joins ring <paramref name="r"/> (corners at the grid columns <paramref name="inner"/>) to ring r + 1
+    /// (columns <paramref name="outer"/>) with triangles going once round, always stepping along the ring
+    /// whose next corner comes first.
+    /// </summary>
+    private static void Stitch(MeshBuilder b, Vector3[,] grid, int r, int[] inner, int[] outer, int n, GroundNoise noise)
+    {
+        int p = 0, q = 0;
+        while (p < inner.Length || q < outer.Length)
+        {
+            int nextInner = p + 1 < inner.Length ? inner[p + 1] : inner[0] + n;
+            int nextOuter = q + 1 < outer.Length ? outer[q + 1] : outer[0] + n;
+            Vector3 a0 = grid[r, inner[p % inner.Length]], b0 = grid[r + 1, outer[q % outer.Length]];
+            if (q >= outer.Length || (p < inner.Length && nextInner <= nextOuter))
+            {
+                Vector3 a1 = grid[r, nextInner % n];
+                b.Triangle(a0, a1, b0, noise.Grass(a0), noise.Grass(a1), noise.Grass(b0));
+                p++;
+            }
+            else
+            {
+                Vector3 b1 = grid[r + 1, nextOuter % n];
+                b.Triangle(a0, b1, b0, noise.Grass(a0), noise.Grass(b1), noise.Grass(b0));
+                q++;
+            }
+        }
     }
 
     private static void Beach(MeshBuilder b, Vector3[,] grid, int rings, int n, float halfX, float halfZ, GroundNoise noise)
@@ -83,7 +118,9 @@ public static class IslandMeshes
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            for (int k = 0; k + 1 < Profile.Length; k++)
+            // The last band, the skirt from 0.95 m down, lies under the sea's lowest trough (0.49 m down) and the
+            // opaque water is always drawn over it, so it is left out.
+            for (int k = 0; k + 2 < Profile.Length; k++)
             {
                 Vector3 p0 = ring[k, i], p1 = ring[k, j], q0 = ring[k + 1, i], q1 = ring[k + 1, j];
                 b.Triangle(p0, p1, q1, noise.Shore(p0, k), noise.Shore(p1, k), noise.Shore(q1, k + 1));
@@ -173,14 +210,45 @@ public static class IslandMeshes
             // Stones stay small: a boulder on the sand would look like it blocks a pier or a path.
             bool stone = onSand ? kind >= 0.65 : kind >= 0.85;
             if (stone) scale *= 0.6f;
-            b.Push(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY((float)(rng.NextDouble() * MathF.Tau)) * Matrix4x4.CreateTranslation(p));
-            if (onSand)
-                b.Append(kind < 0.45 ? PropMeshes.Shell(rng.Next(3)) : kind < 0.65 ? PropMeshes.Starfish : PropMeshes.Pebble(rng.Next(4)));
-            else
-                b.Append(kind < 0.4 ? PropMeshes.SmallFlower(rng.Next(Palette.Flowers.Length)) : kind < 0.85 ? PropMeshes.GrassTuft : PropMeshes.Pebble(rng.Next(4)));
-            b.Pop();
+            Matrix4x4 place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY((float)(rng.NextDouble() * MathF.Tau)) * Matrix4x4.CreateTranslation(p);
+            Mesh prop = onSand
+                ? (kind < 0.45 ? PropMeshes.Shell(rng.Next(3)) : kind < 0.65 ? PropMeshes.Starfish : PropMeshes.Pebble(rng.Next(4)))
+                : (kind < 0.4 ? PropMeshes.SmallFlower(rng.Next(Palette.Flowers.Length)) : kind < 0.85 ? PropMeshes.GrassTuft : PropMeshes.Pebble(rng.Next(4)));
+            AppendSeen(b, prop, place, p.Y, halfX, halfZ, seed);
         }
         return b.Build($"IslandDecor{seed}");
+    }
+
+    /// <summary>
+    /// Adds <paramref name="prop"/> placed by <paramref name="place"/>, leaving out the faces no camera above
+    /// the island sees: those wholly sunk into the flat grass (half of a pebble, the feet of the tuft's
+    /// blades) and those facing the ground they rest on (bottoms of shells, starfish and tufts, within a
+    /// few centimetres of the prop's foot at <paramref name="footY"/>).
+    /// </summary>
+    internal static void AppendSeen(MeshBuilder b, Mesh prop, in Matrix4x4 place, float footY, float halfX, float halfZ, int seed)
+    {
+        ReadOnlySpan<Vector3> p = prop.Positions;
+        ReadOnlySpan<Color32> c = prop.Colors;
+        for (int i = 0; i < p.Length; i += 3)
+        {
+            Vector3 p0 = Vector3.Transform(p[i], place), p1 = Vector3.Transform(p[i + 1], place), p2 = Vector3.Transform(p[i + 2], place);
+            float top = MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y));
+            if (top < 0f && OnFlatGrass(p0, halfX, halfZ, seed) && OnFlatGrass(p1, halfX, halfZ, seed) && OnFlatGrass(p2, halfX, halfZ, seed)) continue;
+            Vector3 n = Vector3.Cross(p1 - p0, p2 - p0);
+            // Facing the ground within about 20 degrees and lying within a few centimetres of it: a back face
+            // from the game's camera, which looks down more steeply, and only a ray skimming the ground could
+            // get under it anyway.
+            if (n.Y < -0.93f * n.Length() && top < footY + 0.04f) continue;
+            b.Triangle(p0, p1, p2, c[i]);
+        }
+    }
+
+    // Inside the grass top's outer ring, where the ground is flat at y = 0: the ring's straight edges cut at
+    // most a few centimetres inside the wavy outline, so a point 15 cm inside it is on the flat top.
+    private static bool OnFlatGrass(Vector3 p, float halfX, float halfZ, int seed)
+    {
+        var q = new Vector2(p.X / halfX, p.Z / halfZ);
+        return q.Length() < Outline(MathF.Atan2(q.Y, q.X), seed) - 0.15f / Math.Min(halfX, halfZ);
     }
 
     /// <summary>How far from a kept-clear point (a pier's foot) no decoration stands.</summary>
