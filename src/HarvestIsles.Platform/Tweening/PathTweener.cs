@@ -52,8 +52,12 @@ public sealed class PathTweener : Tweener
     {
         if (TweenTargets.IsGone(target)) return;
         Vector3 origin = space == PathSpace.World ? target.Position : target.LocalPosition;
-        waypoints = new Vector3[points.Length + 1];
-        distances = new float[points.Length + 1];
+        // A kept path played again (a ship's voyage at every visit) starts again in the arrays it had.
+        if (waypoints.Length != points.Length + 1)
+        {
+            waypoints = new Vector3[points.Length + 1];
+            distances = new float[points.Length + 1];
+        }
         waypoints[0] = origin;
         for (int i = 0; i < points.Length; i++)
         {

@@ -208,9 +208,13 @@ public class ResourceConversion : BuildingController
     public void SetExchangeRequirements()
     {
         int count = Rng.Range(1, 5);
-        int[] order = Utils.GetRandomSequence(1, 5, count);
+        Span<int> order = stackalloc int[count];
+        Utils.GetRandomSequence(1, 5, order);
         cumulativeTime = 1f;
-        conversionInfo.resourceRequirements.Clear();
+        List<ResourceRequirement> list = conversionInfo.resourceRequirements;
+        // The met request's entries are used again (its goods have all landed by now), so a request makes none.
+        for (int i = 0; i < list.Count; i++) _spareRequirements.Push(list[i]);
+        list.Clear();
         int reward = 0;
         foreach (int good in order)
         {
@@ -219,18 +223,31 @@ public class ResourceConversion : BuildingController
             if (held < 1) continue;
             int offset = held <= 10 ? Rng.Range(0, 10) : Rng.Range(-10, 10);
             // Each good's row is its place in the request (the panel fills them in this order).
-            var requirement = new ResourceRequirement { assetType = type, exchangeNum = held + offset, uiIndex = conversionInfo.resourceRequirements.Count };
-            conversionInfo.resourceRequirements.Add(requirement);
+            ResourceRequirement requirement = NewRequirement(type, held + offset);
+            requirement.uiIndex = list.Count;
+            list.Add(requirement);
             reward += (int)(LocalData.moneyMultiple * Price(type) * requirement.exchangeNum);
         }
-        if (conversionInfo.resourceRequirements.Count == 0)
+        if (list.Count == 0)
         {
-            var wood = new ResourceRequirement { assetType = AssetType.Wood, exchangeNum = Rng.Range(5, 20) };
-            conversionInfo.resourceRequirements.Add(wood);
+            ResourceRequirement wood = NewRequirement(AssetType.Wood, Rng.Range(5, 20));
+            list.Add(wood);
             reward = (int)(LocalData.moneyMultiple * wood.exchangeNum);
         }
         conversionInfo.reward = reward;
         SaveExchangeData();
+    }
+
+    private readonly Stack<ResourceRequirement> _spareRequirements = new(4);
+
+    private ResourceRequirement NewRequirement(AssetType type, int asked)
+    {
+        if (!_spareRequirements.TryPop(out ResourceRequirement? r)) return new ResourceRequirement { assetType = type, exchangeNum = asked };
+        r.assetType = type;
+        r.exchangeNum = asked;
+        r.giveNum = r.animNum = 0;
+        r.uiIndex = 0;
+        return r;
     }
 
     /// <summary>Fills the request panel: a row per good with what was given of what is asked, the reward and the fill of the whole request.</summary>
@@ -309,21 +326,24 @@ public class ResourceConversion : BuildingController
         if (isOpenConversion) return;
         isOpenConversion = true;
         if (isShore) isExchange = true;
-        StartRoutine(ConversionAnim());
+        // One routine serves every visit, idle while the player is away, so a visit starts none (each start
+        // made an iterator and its handle); it is started again only if the dock was put to sleep meanwhile.
+        if (_exchange is not { IsRunning: true }) _exchange = StartRoutine(ConversionAnim());
     }
+
+    private RoutineHandle? _exchange;
 
     /// <summary>The player left the quay: what was handed over so far and the bag are stored together.</summary>
     public void StopConversionRoutine()
     {
         if (!isOpenConversion) return;
         isOpenConversion = false;
-        StopRoutine(nameof(ConversionAnim));
         SaveExchangeData();
         LocalData.SaveAllResource();
     }
 
     /// <summary>
-    /// Runs while the player is on the quay. Every step hands over some of each good still missing, a little
+    /// Works while the player is on the quay. Every step hands over some of each good still missing, a little
     /// more each step; it pauses once the request is met or the bag holds none of what is missing, until the
     /// ship docks again or the player steps back onto the quay.
     /// </summary>
@@ -331,7 +351,7 @@ public class ResourceConversion : BuildingController
     {
         while (true)
         {
-            if (!isExchange)
+            if (!isExchange || !isOpenConversion)
             {
                 yield return null;
                 continue;

@@ -16,18 +16,24 @@ public static class Utils
     /// </summary>
     public static int[] GetRandomSequence(int startIndex, int total, int count)
     {
-        var sequence = new int[total];
         var result = new int[count];
+        GetRandomSequence(startIndex, total, result);
+        return result;
+    }
+
+    /// <summary>The same draw into <paramref name="result"/> (its length is the count), making nothing for a small range.</summary>
+    public static void GetRandomSequence(int startIndex, int total, Span<int> result)
+    {
+        Span<int> sequence = total <= 64 ? stackalloc int[total] : new int[total];
         for (int i = startIndex; i < total; i++) sequence[i] = i;
         int end = total;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < result.Length; i++)
         {
             int r = Rng.Range(startIndex, end);
             result[i] = sequence[r];
             sequence[r] = sequence[end - 1];
             end--;
         }
-        return result;
     }
 
     /// <summary>Quadratic Bézier point at <paramref name="t"/>.</summary>

@@ -158,6 +158,14 @@ public sealed class ResourceConversionTests : DockFixture
 
         Assert.True(LocalData.wood > 50, "the request was met while measuring");
         Assert.Equal(0, allocated);
+
+        // Stepping off the quay and on again (what its trigger does) goes on with the same routine: nothing new.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        dock.StopConversionRoutine();
+        Host.RunFor(0.2f);
+        dock.StartConversionRoutine();
+        Host.RunFor(0.3f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(RunUntil(() => dock.conversionInfo.resourceRequirements[0].animNum == 600, 5f));
         Assert.Equal(new[] { "600/600", "200/200" }, Rows(dock));
     }
