@@ -18,6 +18,8 @@ bool framesOnly = args.Contains("--frames") || args.Contains("--allocations");
 FrameBenchmark.ListAllocations = args.Contains("--allocations");
 // --ads: the headless frame loop plays with the local ad network on, as the window does.
 FrameBenchmark.WithAds = args.Contains("--ads");
+// --pairs: only the window's frame rate against the bare scene, in turn (a quick look while working on drawing).
+bool pairsOnly = args.Contains("--pairs");
 string dataDir = Path.Combine(Path.GetTempPath(), "hi-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
 Console.WriteLine($"HarvestIsles benchmarks, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC{(quick ? ", quick run" : "")}");
@@ -27,8 +29,18 @@ try
 {
     string save = Path.Combine(dataDir, "mid-game");
     Report.Line("the save every run starts from", MidGameSave.Make(save), "made by the game's own code, copied for each run");
-    FrameBenchmark.Run(quick ? 600 : 5000, Path.Combine(dataDir, "frames"), save);
+    if (!pairsOnly) FrameBenchmark.Run(quick ? 600 : 5000, Path.Combine(dataDir, "frames"), save);
     if (framesOnly) return 0;
+    if (pairsOnly)
+    {
+        using (GameProcess.VirtualDisplay(out string? shown))
+        {
+            if (shown == null) Report.Line("window figures", "skipped", "no display and no Xvfb");
+            else WindowRuns.AgainstBareScene(new Dictionary<string, string> { ["DISPLAY"] = shown }, Path.Combine(dataDir, "pairs"), save, quick ? 2 : 5, quick ? 5 : 8);
+        }
+        if (markdown) Console.WriteLine(Environment.NewLine + Report.Markdown());
+        return 0;
+    }
 
     Report.Heading("save store");
     StoreWriteBenchmark.Result store = StoreWriteBenchmark.Run(quick ? 2000 : 20_000);

@@ -94,7 +94,11 @@ internal static class WindowRuns
             var game = new List<double>();
             var bare = new List<double>();
             var ratios = new List<double>();
-            double draws = 0;
+            // The interface's batches are draw calls too: the same comparison against a bare scene that issues as
+            // many draws as the world and the interface together, shown beside the world-only yardstick.
+            var bareAll = new List<double>();
+            var ratiosAll = new List<double>();
+            double draws = 0, interfaceDraws = 0;
             for (int i = 0; i < pairs; i++)
             {
                 string runDir = Path.Combine(dataDir, (combat ? "combat" : "home") + i);
@@ -104,15 +108,20 @@ internal static class WindowRuns
                 GameProcess.Outcome run = GameProcess.Run(args, TimeSpan.FromSeconds(seconds + 60), env);
                 double? fps = GameProcess.Number(run.Output, @"average fps ([\d.]+)");
                 double? d = GameProcess.Number(run.Output, @"([\d.]+) mesh draws a frame");
+                double? ui = GameProcess.Number(run.Output, @"([\d.]+) interface draws a frame");
                 if (fps == null || d == null) continue;
-                int n = (int)Math.Round(d.Value);
-                GameProcess.Outcome b = GameProcess.Run(new[] { BareScene.Flag, n.ToString(CultureInfo.InvariantCulture), s }, TimeSpan.FromSeconds(seconds + 30), env, GameProcess.BenchDll);
-                double? bareFps = GameProcess.Number(b.Output, @"bare scene fps ([\d.]+)");
+                double? bareFps = BareFps(env, (int)Math.Round(d.Value), s, seconds);
                 if (bareFps == null) continue;
                 game.Add(fps.Value);
                 bare.Add(bareFps.Value);
                 ratios.Add(fps.Value / bareFps.Value);
                 draws = d.Value;
+                if (ui == null) continue;
+                double? allFps = BareFps(env, (int)Math.Round(d.Value + ui.Value), s, seconds);
+                if (allFps == null) continue;
+                bareAll.Add(allFps.Value);
+                ratiosAll.Add(fps.Value / allFps.Value);
+                interfaceDraws = ui.Value;
             }
             string where = combat ? $"level {combatLevel} combat island" : "home island";
             if (ratios.Count == 0)
@@ -124,7 +133,16 @@ internal static class WindowRuns
             Report.Line($"window fps against bare raylib, {where}", $"{ratio:0.00} x",
                 Report.Verdict(ratio >= 0.5, $"0.5 x (aim 0.8); median of {ratios.Count} interleaved pairs of {seconds} s"));
             Report.Line($"  game / bare scene fps, {where}", $"{Median(game):0} / {Median(bare):0} fps", $"{draws:0} mesh draws a frame, 540x960");
+            if (ratiosAll.Count > 0)
+                Report.Line($"  against a bare scene with the interface's draws too, {where}", $"{Median(ratiosAll):0.00} x",
+                    $"bare {Median(bareAll):0} fps at {draws + interfaceDraws:0} draws ({interfaceDraws:0} of them the interface's)");
         }
+    }
+
+    private static double? BareFps(IDictionary<string, string> env, int draws, string s, int seconds)
+    {
+        GameProcess.Outcome b = GameProcess.Run(new[] { BareScene.Flag, draws.ToString(CultureInfo.InvariantCulture), s }, TimeSpan.FromSeconds(seconds + 30), env, GameProcess.BenchDll);
+        return GameProcess.Number(b.Output, @"bare scene fps ([\d.]+)");
     }
 
     private static double Median(List<double> values)
