@@ -107,6 +107,12 @@ public abstract class Component
 
     public void CancelCalls(string methodName) => RoutineRunner.Current.CancelCalls(this, methodName);
 
+    /// <summary>
+    /// Looks <paramref name="methodName"/> up for <see cref="CallLater"/> now (at creation) rather than at its first
+    /// call in play, where the lookup and the delegate it makes would allocate (about a kilobyte, once per method).
+    /// </summary>
+    public void PrepareCall(string methodName) => RoutineRunner.Prepare(GetType(), methodName);
+
     public void CancelCalls() => RoutineRunner.Current.CancelCalls(this, null);
 
     public bool IsCallPending(string methodName) => RoutineRunner.Current.IsCallPending(this, methodName);

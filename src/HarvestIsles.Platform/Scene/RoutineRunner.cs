@@ -304,6 +304,9 @@ internal sealed class RoutineRunner
 
     // A delegate, not MethodInfo.Invoke: reflection builds its invoker on a method's first calls, which would
     // allocate in whichever play frame first runs the call; the delegate is made once, where the method is looked up.
+    /// <summary>Resolves (and keeps) the call of <paramref name="name"/> on <paramref name="type"/> ahead of its first use.</summary>
+    public static void Prepare(Type type, string name) => ResolveMethod(type, name);
+
     private static Action<Component> ResolveMethod(Type type, string name)
     {
         lock (MethodCache)

@@ -12,9 +12,10 @@ public sealed class PathTweener : Tweener
     readonly Transform target;
     readonly Vector3[] points;
     readonly PathSpace space;
-    Vector3[] waypoints = [];
-    float[] distances = [];
+    readonly Vector3[] waypoints;
+    readonly float[] distances;
     float length;
+    bool started;
     bool lookAlong;
     float lookAhead;
 
@@ -25,10 +26,22 @@ public sealed class PathTweener : Tweener
         this.space = space;
         this.points = new Vector3[points.Count];
         for (int i = 0; i < this.points.Length; i++) this.points[i] = points[i];
+        // Made with the tween, so starting it (again, for a kept one) makes nothing.
+        waypoints = new Vector3[this.points.Length + 1];
+        distances = new float[this.points.Length + 1];
         Target = target;
     }
 
     internal override object? WriteTarget => target;
+
+    /// <summary>New points for a kept path played again (as many as it had); they count from its next start.</summary>
+    public PathTweener SetPoints(ReadOnlySpan<Vector3> newPoints)
+    {
+        if (newPoints.Length != points.Length)
+            throw new ArgumentException($"A path of {points.Length} points takes {points.Length} new ones, not {newPoints.Length}.", nameof(newPoints));
+        newPoints.CopyTo(points);
+        return this;
+    }
 
     public PathSpace Space => space;
 
@@ -45,19 +58,14 @@ public sealed class PathTweener : Tweener
         return this;
     }
 
-    /// <summary>The start position followed by the path points, once the move has started.</summary>
+    /// <summary>The start position followed by the path points, once the move has started (zeros before).</summary>
     public IReadOnlyList<Vector3> Waypoints => waypoints;
 
     private protected override void Startup()
     {
         if (TweenTargets.IsGone(target)) return;
+        started = true;
         Vector3 origin = space == PathSpace.World ? target.Position : target.LocalPosition;
-        // A kept path played again (a ship's voyage at every visit) starts again in the arrays it had.
-        if (waypoints.Length != points.Length + 1)
-        {
-            waypoints = new Vector3[points.Length + 1];
-            distances = new float[points.Length + 1];
-        }
         waypoints[0] = origin;
         for (int i = 0; i < points.Length; i++)
         {
@@ -69,7 +77,7 @@ public sealed class PathTweener : Tweener
 
     private protected override void ApplySegment(float from, float to, int loop, bool fire)
     {
-        if (TweenTargets.IsGone(target) || waypoints.Length == 0) return;
+        if (TweenTargets.IsGone(target) || !started) return;
         float p = Math.Clamp(Progress(to), 0f, 1f);
         Vector3 position = PointAt(p, out int segment);
         if (space == PathSpace.World) target.Position = position;

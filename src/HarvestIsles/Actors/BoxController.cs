@@ -88,6 +88,35 @@ public class BoxController : Component
         adContent?.Transform.Find("AdLoad")?.SceneObject.SetActive(!isLoaded && !notAd);
     }
 
+    // The box's flight ashore and the rewards of its drops, kept and filled again at every drop.
+    private PathTweener? _flight;
+    private readonly Vector3[] _flightPath = new Vector3[FlightPoints];
+    private readonly List<RewardInfo> _drawn = new(4);
+
+    public const int FlightPoints = 10;
+
+    /// <summary>Flies from <paramref name="from"/> along an arc bent by <paramref name="arc"/> to <paramref name="to"/>.</summary>
+    public void FlyAshore(Vector3 from, Vector3 to, Vector3 arc, float seconds)
+    {
+        Transform.Position = from;
+        Utils.CreatePath(from, to, arc, _flightPath);
+        if (_flight is { IsActive: true }) _flight.SetPoints(_flightPath).Restart();
+        else _flight = Transform.TweenPath(_flightPath, seconds).SetEase(Ease.Linear).SetAutoKill(false);
+    }
+
+    /// <summary>A drop's rewards, one of each good in <paramref name="kinds"/> with its amount, in the box's own entries.</summary>
+    public void SetDrawnRewards(RewardType type, ReadOnlySpan<int> kinds, ReadOnlySpan<int> amounts)
+    {
+        while (_drawn.Count < kinds.Length) _drawn.Add(new RewardInfo());
+        if (_drawn.Count > kinds.Length) _drawn.RemoveRange(kinds.Length, _drawn.Count - kinds.Length);
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            _drawn[i].assetType = (AssetType)kinds[i];
+            _drawn[i].rewardNum = amounts[i];
+        }
+        SetRewardInfo(type, _drawn);
+    }
+
     public void SetRewardInfo(RewardType type, List<RewardInfo> rewards)
     {
         InitParts();
@@ -104,7 +133,7 @@ public class BoxController : Component
                 bool used = i < rewards.Count;
                 row.SceneObject.SetActive(used);
                 if (!used) continue;
-                if (row.Find("Text")?.SceneObject.GetComponent<Text>() is { } text) text.Value = rewards[i].rewardNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (row.Find("Text")?.SceneObject.GetComponent<Text>() is { } text) TextFormat.Number(text, rewards[i].rewardNum);
                 if (row.Find("Icon")?.SceneObject.GetComponent<Image>() is { } icon) icon.Sprite = BaseUtils.GetAssetIcon(rewards[i].assetType);
             }
         }

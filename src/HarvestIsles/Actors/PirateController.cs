@@ -79,6 +79,8 @@ public class PirateController : Component
         fireEffect = t.Find("Model/FireEffect")?.SceneObject;
         checkColl ??= t.Find("HitBox")?.SceneObject.GetComponent<Collider>();
         healthBar = GetComponent<HealthBar>();
+        PrepareCall(nameof(InitEnemyModel));
+        PrepareCall(nameof(SinkCrew));
     }
 
     protected override void OnStart()
@@ -264,16 +266,19 @@ public class PirateController : Component
         Transform box = ObjectPool.Instance.Spawn("BoxReward", gm.boxRewardModel, gm.resourceParent);
         boxReward = box.SceneObject;
         Vector3 from = model.Transform.Position;
-        box.Position = from;
         Vector3 to = createPos?.Transform.Position ?? from;
-        box.TweenPath(Utils.CreatePath(from, to, BoxArc, 10), BoxFlightSeconds).SetEase(Ease.Linear);
+        BoxController? controller = box.SceneObject.GetComponent<BoxController>();
+        if (controller != null) controller.FlyAshore(from, to, BoxArc, BoxFlightSeconds);
+        else box.Position = from;
         bool adLoaded = AdsManager.Instance?.rewardIsLoaded ?? false;
         RewardType type = !isMain && adLoaded && Rng.Range(0, 2) == 1 ? RewardType.Ad : RewardType.Free;
-        int[] kinds = Utils.GetRandomSequence(0, 5, RewardKinds);
-        var rewards = new List<RewardInfo>(RewardKinds);
-        for (int i = 0; i < kinds.Length; i++) rewards.Add(new RewardInfo { assetType = (AssetType)kinds[i], rewardNum = Rng.Range(RewardMin, RewardMaxExclusive) });
-        if (box.SceneObject.GetComponent<BoxController>() is not { } controller) return;
+        // Drawn on the stack and written into the box's own entries: a sinking makes no list.
+        Span<int> kinds = stackalloc int[RewardKinds];
+        Span<int> amounts = stackalloc int[RewardKinds];
+        Utils.GetRandomSequence(0, 5, kinds);
+        for (int i = 0; i < kinds.Length; i++) amounts[i] = Rng.Range(RewardMin, RewardMaxExclusive);
+        if (controller == null) return;
         controller.ship = this;
-        controller.SetRewardInfo(type, rewards);
+        controller.SetDrawnRewards(type, kinds, amounts);
     }
 }

@@ -127,6 +127,8 @@ public partial class PlayerManager : Character
         anim = model?.GetComponent<Animator>();
         coinEffect = Transform.Find("Effect")?.SceneObject.GetComponent<ParticleEffect>();
         recoverEffect = Transform.Find("RecoverEffect")?.SceneObject.GetComponent<ParticleEffect>();
+        // The fall's call is looked up now, not at the first death.
+        PrepareCall(nameof(DieAnim));
         if (anim == null) Log.Error($"'{SceneObject.Name}' has no animator on its child \"Model\"; it cannot swing.");
     }
 

@@ -42,6 +42,7 @@ public class Pet : PanelBuilding
     protected override void OnCreate()
     {
         base.OnCreate();
+        PrepareCall(nameof(UnlockAnim));
         _designer = petData ?? new PetData();
         petData = _designer.Fresh();
         commonContent?.Transform.Parent?.Parent?.Parent?.Find("Close")?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(CloseDetail);

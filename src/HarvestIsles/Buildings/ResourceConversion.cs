@@ -87,7 +87,7 @@ public class ResourceConversion : BuildingController
 
     // As many goods as can be on their way to the box at once: a row per good of a request (four at most), each
     // sending one every step for a flight of a little over 20 steps. Made with the dock, so a visit never makes one.
-    private const int ArrivalsAhead = 4 * ((int)(GoodFlight.ArcTime / DelayTime) + 2);
+    private const int ArrivalsAhead = MaxRequestRows * ((int)(GoodFlight.ArcTime / DelayTime) + 2);
     private Action? _enterStarted;
     private Action? _arrived;
     private Action? _departed;
@@ -103,6 +103,7 @@ public class ResourceConversion : BuildingController
     {
         base.OnCreate();
         while (_freeArrivals.Count < ArrivalsAhead) _freeArrivals.Push(new Arrival(this));
+        while (_spareRequirements.Count < MaxRequestRows) _spareRequirements.Push(new ResourceRequirement());
         bridge = Transform.Find("Bridge")?.SceneObject;
         if (model != null)
         {
@@ -121,6 +122,20 @@ public class ResourceConversion : BuildingController
             exchangeProgress = c.Find("Reward/Progress")?.SceneObject.GetComponent<Image>();
             requirementContent = c.Find("Requirements")?.SceneObject;
         }
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        PrepareCall(nameof(CreateEffect));
+        PrepareVoyages();
+        // A row for each good a request may ask for (four), beside the other docks' rows, in the shared pool.
+        if (requirementTemplate != null && requirementContent != null && MenuManager.Instance?.AssetAnimParent is { } free)
+        {
+            int pooled = ObjectPool.Instance.poolsDict.TryGetValue(RowPool, out List<SceneObject>? rows) ? rows.Count : 0;
+            ObjectPool.Instance.Prewarm(RowPool, requirementTemplate, free, pooled + MaxRequestRows - requirementContent.Transform.ChildCount);
+        }
+        if (_exchange is not { IsRunning: true }) _exchange = StartRoutine(ConversionAnim());
     }
 
     protected override void OnCloned(Component source)
@@ -238,7 +253,10 @@ public class ResourceConversion : BuildingController
         SaveExchangeData();
     }
 
-    private readonly Stack<ResourceRequirement> _spareRequirements = new(4);
+    /// <summary>The most goods a request asks for.</summary>
+    public const int MaxRequestRows = 4;
+
+    private readonly Stack<ResourceRequirement> _spareRequirements = new(MaxRequestRows);
 
     private ResourceRequirement NewRequirement(AssetType type, int asked)
     {
@@ -420,7 +438,8 @@ public class ResourceConversion : BuildingController
     {
         CallLater(nameof(CreateEffect), RewardDelay);
         roleAnim?.SetInteger(StatusId, SailorDone);
-        Transform.TweenScale(1f, PanelHideDelay).OnComplete(_panelDone ??= ReturnRows);
+        // The dock's own scale, tweened to what it already is, times the panel's hiding (one kept timer).
+        Transform.ScaleOnce(Vector3.One, PanelHideDelay, _panelDone ??= ReturnRows);
         ShipExit();
         // The met request is stored too: a game closed before the money is paid pays it on the next visit.
         SaveExchangeData();
@@ -498,6 +517,19 @@ public class ResourceConversion : BuildingController
     public void ShipExit()
     {
         if (model == null) return;
+        PrepareVoyages();
+        isShore = false;
+        shipExitAnim!.Restart();
+    }
+
+    /// <summary>
+    /// The ship's voyages, the box's bounce and the exchange routine, made when the dock starts (paused) and
+    /// played again at every visit, so the first visit in play makes none of them.
+    /// </summary>
+    private void PrepareVoyages()
+    {
+        if (model == null) return;
+        if (exchangeBox != null) exchangeBoxAnim ??= exchangeBox.Transform.TweenScale(0.9f, 0.1f).SetLoops(2, LoopType.Yoyo).SetAutoKill(false).Pause();
         if (shipExitAnim == null)
         {
             Transform m = model.Transform;
@@ -511,20 +543,11 @@ public class ResourceConversion : BuildingController
             // Only holds the ship out of sight a while longer before it comes back.
             s.Insert(15f, Transform.TweenScale(1f, 0.1f));
             s.OnComplete(_departed ??= ShipEnter);
-            shipExitAnim = s;
+            shipExitAnim = s.Pause();
         }
-        isShore = false;
-        shipExitAnim.Restart();
-    }
-
-    /// <summary>Sails in from far out, turns in alongside the quay and docks; the request goes up when it is moored.</summary>
-    public void ShipEnter()
-    {
-        if (model == null) return;
         if (shipEnterAnim == null)
         {
             Transform m = model.Transform;
-            m.Position = modelEndPos;
             Vector3[] path = Utils.CreatePath(modelEndPos, modelDefaultPos, Frame(new Vector3(-15f, 0f, 0f)), 15);
             Sequence s = Tween.Sequence().SetAutoKill(false);
             s.Append(m.TweenLookAt(modelDefaultPos, 0.5f));
@@ -532,9 +555,18 @@ public class ResourceConversion : BuildingController
             s.Append(m.TweenLocalRotate(new Vector3(0f, 180f, 0f), 0.2f));
             s.OnPlay(_enterStarted ??= ShowWake);
             s.OnComplete(_arrived ??= Docked);
-            shipEnterAnim = s;
+            shipEnterAnim = s.Pause();
         }
-        shipEnterAnim.Restart();
+    }
+
+    /// <summary>Sails in from far out, turns in alongside the quay and docks; the request goes up when it is moored.</summary>
+    public void ShipEnter()
+    {
+        if (model == null) return;
+        PrepareVoyages();
+        // From far out (where a departure ends too).
+        model.Transform.Position = modelEndPos;
+        shipEnterAnim!.Restart();
     }
 
     private void ShowWake() => waterEffect?.SetActive(true);

@@ -49,13 +49,19 @@ public static class Utils
     /// </summary>
     public static Vector3[] CreatePath(Vector3 startTrans, Vector3 endTrans, Vector3 offset, int resolution)
     {
-        Vector3 center = (startTrans + endTrans) * 0.5f + offset;
         var path = new Vector3[resolution];
-        for (int i = 0; i < resolution; i++)
-        {
-            path[i] = GetBezierPoint((i + 1) / (float)resolution, startTrans, center, endTrans);
-        }
+        CreatePath(startTrans, endTrans, offset, path);
         return path;
+    }
+
+    /// <summary>The same path into <paramref name="path"/> (its length is the resolution).</summary>
+    public static void CreatePath(Vector3 startTrans, Vector3 endTrans, Vector3 offset, Span<Vector3> path)
+    {
+        Vector3 center = (startTrans + endTrans) * 0.5f + offset;
+        for (int i = 0; i < path.Length; i++)
+        {
+            path[i] = GetBezierPoint((i + 1) / (float)path.Length, startTrans, center, endTrans);
+        }
     }
 
     /// <summary>

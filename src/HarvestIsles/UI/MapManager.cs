@@ -55,6 +55,7 @@ public class MapManager : Singleton<MapManager>
 
     protected override void OnStart()
     {
+        PrepareCall(nameof(CloseMapDetail));
         Init();
         RefreshAdBtn(AdsManager.Instance?.RewardIsLoaded ?? false);
         openMapBtn?.OnClick.AddListener(ShowRewardAdOpenMap);

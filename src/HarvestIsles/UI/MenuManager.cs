@@ -110,6 +110,7 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
         bagFullAnim ??= BuildBagFullAnim();
         // The clouds close over every crossing and every fall; made now for the same reason.
         cloudAnim ??= BuildCloudAnim();
+        PrepareCall(nameof(SwitchSceneAnim));
         // The reward icons' landings likewise (a reward's first burst made them).
         _assetLanded ??= AssetLanded;
         _islandLanded ??= IslandLanded;

@@ -174,6 +174,7 @@ public partial class GameManager : Singleton<GameManager>
     {
         // Compiled on a worker now rather than on the main thread the first time play needs it.
         Platform.Hosting.FirstUse.WarmAhead(WarmGameCode);
+        foreach (string call in LaterCalls) PrepareCall(call);
         PrewarmPools();
         CreateLevelModel();
         SetAdBtnVisible();
@@ -670,6 +671,13 @@ public partial class GameManager : Singleton<GameManager>
         }
         return names[level];
     }
+
+    // What the crossings call a moment later, looked up at the start instead of at the first crossing.
+    private static readonly string[] LaterCalls =
+    {
+        nameof(PrepareNextTemplate), nameof(PlayerEnterMain), nameof(CreateSmokeEffect), nameof(PrepareBranchTemplate),
+        nameof(CreateBranchLevel), nameof(PlayerEnterCombat),
+    };
 
     // Generic code over the game's own types that ahead-of-time compiling leaves to the first use.
     private static void WarmGameCode()

@@ -45,6 +45,7 @@ public class Resource : Component
         anim = GetComponent<LegacyAnimation>();
         // A copy starts without the template's delegates; made here, not at the node's last harvest.
         _shrunk = Shrunk;
+        PrepareCall(isRegeneration ? nameof(ResourceRegeneration) : nameof(ModelUnSpawn));
         _counted = true;
         GameManager.Instance?.CountNode(this, 1);
         CreateResource(false);

@@ -125,6 +125,8 @@ public sealed class FrameLoopTests : IDisposable
         // Run by one test alone, so its first runs in the process are that test's to measure.
         public void Pong() => Calls++;
 
+        public void Pang() => Calls += 10;
+
         public IEnumerator GameClock()
         {
             while (true)
@@ -242,6 +244,15 @@ public sealed class FrameLoopTests : IDisposable
         _host.RunFor(1.6f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(3, w.Calls);
+
+        // Looked up ahead (as components do at creation), a method's first call costs nothing either.
+        w.CancelCalls(nameof(Waiter.Pong));
+        w.PrepareCall(nameof(Waiter.Pang));
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.CallLater(nameof(Waiter.Pang), 0.1f);
+        _host.RunFor(0.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(13, w.Calls);
     }
 
     [Fact]
