@@ -138,7 +138,7 @@ public sealed class MeshBuilder
         Vector3 top = baseCenter + new Vector3(0, height, 0);
         for (int i = 0; i < segments; i++)
         {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            float a0 = MathF.Tau * i / segments, a1 = Around(i + 1, segments);
             Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
             Vector3 e0 = new(MathF.Cos(a0 + twist), 0, MathF.Sin(a0 + twist)), e1 = new(MathF.Cos(a1 + twist), 0, MathF.Sin(a1 + twist));
             Vector3 p0 = baseCenter + d0 * bottomRadius, p1 = baseCenter + d1 * bottomRadius;
@@ -155,6 +155,10 @@ public sealed class MeshBuilder
         return capBottom || bottomRadius <= 0 ? Solid(start) : this;
     }
 
+    // The angle of corner i of a ring; the last corner is the first one again, exactly (sin of a whole turn is not 0 in
+    // floats), so the ring closes on one shared corner.
+    private static float Around(int i, int segments) => i == segments ? 0 : MathF.Tau * i / segments;
+
     public MeshBuilder Cone(Vector3 baseCenter, float radius, float height, int segments, Color32 color) =>
         Cylinder(baseCenter, radius, 0, height, segments, color);
 
@@ -163,7 +167,7 @@ public sealed class MeshBuilder
     {
         for (int i = 0; i < segments; i++)
         {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            float a0 = MathF.Tau * i / segments, a1 = Around(i + 1, segments);
             Vector3 p0 = center + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius;
             Vector3 p1 = center + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius;
             if (down) Triangle(center, p0, p1, color);
@@ -261,14 +265,34 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>Keep the faces buried inside other solids too (to check what <see cref="Build"/> leaves out).</summary>
+    /// <summary>Keep every face, the buried ones and the undersides too (to check what <see cref="Build"/> leaves out).</summary>
     public bool KeepBuriedFaces { get; set; }
+
+    /// <summary>
+    /// The mesh stands upright (tilted by a shake at most) and every camera sees it from well above, at least 25 degrees
+    /// over the horizon: <see cref="Build"/> then leaves out the faces turned within 14 degrees of straight down (bottoms
+    /// on the ground, undersides of pads, caps and eaves), which such a camera only ever sees from behind.
+    /// </summary>
+    public bool SeenFromAbove { get; set; }
+
+    // The steepest downward slant (the normal's Y) of a face SeenFromAbove keeps: 14 degrees from straight down.
+    private const float Underside = -0.97f;
 
     public Mesh Build(string name)
     {
-        if (solids.Count == 0 || KeepBuriedFaces) return new(name, positions.ToArray(), normals.ToArray(), colors.ToArray());
+        if ((solids.Count == 0 && !SeenFromAbove) || KeepBuriedFaces) return new(name, positions.ToArray(), normals.ToArray(), colors.ToArray());
         var buried = new bool[positions.Count / 3];
-        int kept = positions.Count - 3 * FindBuriedFaces(buried);
+        int hidden = solids.Count > 0 ? FindBuriedFaces(buried) : 0;
+        if (SeenFromAbove)
+        {
+            for (int t = 0; t < buried.Length; t++)
+            {
+                if (buried[t] || normals[3 * t].Y >= Underside) continue;
+                buried[t] = true;
+                hidden++;
+            }
+        }
+        int kept = positions.Count - 3 * hidden;
         var p = new Vector3[kept];
         var n = new Vector3[kept];
         var c = new Color32[kept];

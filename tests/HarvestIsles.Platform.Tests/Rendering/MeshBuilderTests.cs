@@ -85,9 +85,9 @@ public class MeshBuilderTests
         { "open cylinder round a box", 0 },
     };
 
-    private static Mesh Assembly(string name, bool keepBuried)
+    private static Mesh Assembly(string name, bool keepBuried, bool seenFromAbove = false)
     {
-        var b = new MeshBuilder { Jitter = 0.05f, KeepBuriedFaces = keepBuried };
+        var b = new MeshBuilder { Jitter = 0.05f, KeepBuriedFaces = keepBuried, SeenFromAbove = seenFromAbove };
         switch (name)
         {
             case "box on a box":
@@ -125,6 +125,12 @@ public class MeshBuilderTests
                     b.Cylinder(new Vector3(0, 0.8f + t * 0.45f, 0), 0.9f - t * 0.15f, 0.27f - t * 0.05f, 0.7f, 8, Color32.White, twistDegrees: t * 22f);
                 b.Cone(new Vector3(0, 2.2f, 0), 0.35f, 0.5f, 7, Color32.White);
                 break;
+            case "tilted slab":
+                // Its underside leans 20 degrees off straight down: a low camera can see it.
+                b.Push(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180f), Vector3.One);
+                b.Box(Vector3.Zero, new Vector3(1, 0.1f, 1), Color32.White);
+                b.Pop();
+                break;
             case "open cylinder round a box":
                 // A cylinder without its bottom is no solid: the box inside it shows from below.
                 b.Cylinder(Vector3.Zero, 1f, 1f, 1f, 8, Color32.White, capBottom: false);
@@ -144,14 +150,35 @@ public class MeshBuilderTests
         else Assert.True(dropped > 0, $"{name}: nothing was left out");
         Assert.Equal(all.BoundsMin, kept.BoundsMin);
         Assert.Equal(all.BoundsMax, kept.BoundsMax);
-        // Sight lines from all round at points inside the bounds: the nearest face turned towards the eye is as far
-        // with or without the buried faces, so no buried face ever shows and no hole opens.
+        AssertSameSurface(name, all, kept, lowestEye: -1f);
+    }
+
+    [Theory]
+    [InlineData("tree", 7 + 3 * 8 + 7)]
+    [InlineData("box on a box", 2)]
+    [InlineData("tilted slab", 0)]
+    public void UndersidesGoOnlyWhereNoCameraFromAboveCanSeeThem(string name, int undersides)
+    {
+        Mesh all = Assembly(name, keepBuried: true), buriedOut = Assembly(name, keepBuried: false);
+        Mesh kept = Assembly(name, keepBuried: false, seenFromAbove: true);
+        Assert.Equal(undersides, buriedOut.TriangleCount - kept.TriangleCount);
+        // Eyes at least 25 degrees above the horizon meet the same surface as before.
+        AssertSameSurface(name, all, kept, lowestEye: MathF.Sin(25f * MathF.PI / 180f));
+    }
+
+    // Sight lines from all round (or only from eyes whose direction's Y is at least lowestEye) at points inside the
+    // bounds: the nearest face turned towards the eye is as far in both meshes, so no face left out ever shows and no
+    // hole opens.
+    private static void AssertSameSurface(string name, Mesh all, Mesh kept, float lowestEye)
+    {
         var rng = new Random(5);
         Vector3 centre = all.BoundsCenter, size = all.BoundsSize;
         float reach = size.Length() * 2 + 1;
         for (int ray = 0; ray < 3000; ray++)
         {
-            Vector3 eye = centre + RandomDirection(rng) * reach;
+            Vector3 toEye = RandomDirection(rng);
+            if (toEye.Y < lowestEye) toEye = toEye with { Y = lowestEye + (1 - lowestEye) * rng.NextSingle() };
+            Vector3 eye = centre + Vector3.Normalize(toEye) * reach;
             Vector3 target = centre + (new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle()) - new Vector3(0.5f)) * size;
             Vector3 dir = Vector3.Normalize(target - eye);
             float a = NearestFrontHit(all, eye, dir), k = NearestFrontHit(kept, eye, dir);

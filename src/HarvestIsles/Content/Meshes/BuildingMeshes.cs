@@ -9,13 +9,15 @@ public static class BuildingMeshes
 {
     private static readonly Dictionary<string, Mesh> Cache = new();
 
-    private static Mesh Cached(string key, Func<MeshBuilder, string> build)
+    // Buildings stand still on the ground (a gangway leans a few degrees), so their undersides are left out; boats
+    // rock, and a pirate ship heels over as it sinks, so theirs stay.
+    private static Mesh Cached(string key, Func<MeshBuilder, string> build, bool seenFromAbove = true)
     {
         lock (Cache)
         {
             if (!Cache.TryGetValue(key, out Mesh? m))
             {
-                var b = new MeshBuilder { Jitter = 0.035f };
+                var b = new MeshBuilder { Jitter = 0.035f, SeenFromAbove = seenFromAbove };
                 string name = build(b);
                 m = b.Build(name);
                 Cache[key] = m;
@@ -191,7 +193,7 @@ public static class BuildingMeshes
             b.Box(new Vector3(0.2f, 0.45f + mastH + 0.05f, length * 0.05f), new Vector3(0.4f, 0.22f, 0.03f), trim);
         }
         return key;
-    });
+    }, seenFromAbove: false);
 
     private static Vector3[] Hull(float w, float length, float y, float widthScale, float lengthScale)
     {

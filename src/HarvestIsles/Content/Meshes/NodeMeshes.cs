@@ -7,7 +7,8 @@ namespace HarvestIsles.Content.Meshes;
 /// <summary>
 /// Meshes of the resource nodes, one per node level: level 0 is the depleted look, and every level above
 /// adds visible mass (another crown tier, crystal, cob or fruit) so a full node stands out from a half
-/// harvested one. Pivots sit on the ground at the node's centre.
+/// harvested one. Pivots sit on the ground at the node's centre. Nodes stand upright (a hit shakes them by a few
+/// degrees at most), so their undersides are left out.
 /// </summary>
 public static class NodeMeshes
 {
@@ -41,7 +42,7 @@ public static class NodeMeshes
 
     private static Mesh BuildTree(TreeType color, int level)
     {
-        var b = new MeshBuilder { Jitter = 0.05f };
+        var b = new MeshBuilder { Jitter = 0.05f, SeenFromAbove = true };
         Color32 leaf = Palette.Tree(color);
         if (level == 0)
         {
@@ -104,7 +105,7 @@ public static class NodeMeshes
 
     private static Mesh BuildOre(OreType color, int level)
     {
-        var b = new MeshBuilder { Jitter = 0.06f };
+        var b = new MeshBuilder { Jitter = 0.06f, SeenFromAbove = true };
         Color32 ore = Palette.Ore(color);
         Color32 rock = color == OreType.Black ? Palette.StoneLight : Palette.Stone;
         if (level == 0)
@@ -152,7 +153,7 @@ public static class NodeMeshes
 
     private static Mesh BuildCorn(int level)
     {
-        var b = new MeshBuilder { Jitter = 0.05f };
+        var b = new MeshBuilder { Jitter = 0.05f, SeenFromAbove = true };
         b.Cylinder(new Vector3(0, -0.02f, 0), 0.72f, 0.66f, 0.08f, 9, Palette.Dirt);
         // A fuller bed has more stalks: the stubs of a cut bed, then one more stalk per level.
         int stalks = level == 0 ? 4 : Math.Min(2 + level, 6);
@@ -198,7 +199,7 @@ public static class NodeMeshes
 
     private static Mesh BuildFruit(int level)
     {
-        var b = new MeshBuilder { Jitter = 0.05f };
+        var b = new MeshBuilder { Jitter = 0.05f, SeenFromAbove = true };
         if (level == 0)
         {
             // Bare bush: a tuft of twigs on a mound.

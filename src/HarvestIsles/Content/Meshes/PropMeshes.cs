@@ -3,7 +3,11 @@ using HarvestIsles.Platform.Rendering;
 
 namespace HarvestIsles.Content.Meshes;
 
-/// <summary>Small things: flying goods, the arrow, the reward box, flowers and pebbles.</summary>
+/// <summary>
+/// Small things: flying goods, the arrow, the reward box, flowers and pebbles. The island's decoration (flowers,
+/// tufts, pebbles, shells, starfish, palms) lies still on the ground and leaves its undersides out; what flies or
+/// tumbles keeps them.
+/// </summary>
 public static class PropMeshes
 {
     private static readonly Dictionary<string, Mesh> Cache = new();
@@ -117,7 +121,7 @@ public static class PropMeshes
     /// <summary>A cheap flower for scattering by the hundred: a stem and a flat five-petal head, about 20 triangles.</summary>
     public static Mesh SmallFlower(int colorIndex) => Cached("smallflower" + colorIndex, () =>
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { SeenFromAbove = true };
         Color32 c = Palette.Flowers[colorIndex % Palette.Flowers.Length];
         b.Cylinder(Vector3.Zero, 0.025f, 0.02f, 0.24f, 3, Palette.LeafGreen, capBottom: false);
         b.Cylinder(new Vector3(0, 0.22f, 0), 0.13f, 0.1f, 0.04f, 5, c, colorIndex == 1 ? Palette.White : c.Scale(1.08f), capBottom: false);
@@ -127,7 +131,7 @@ public static class PropMeshes
 
     public static Mesh Pebble(int seed) => Cached("pebble" + seed, () =>
     {
-        var b = new MeshBuilder { Jitter = 0.06f };
+        var b = new MeshBuilder { Jitter = 0.06f, SeenFromAbove = true };
         b.Sphere(new Vector3(0, 0.12f, 0), new Vector3(0.4f, 0.26f, 0.32f), 0, Palette.Stone, 0.2f, seed);
         if (seed % 2 == 0) b.Sphere(new Vector3(0.35f, 0.07f, 0.1f), new Vector3(0.2f, 0.14f, 0.18f), 0, Palette.StoneLight, 0.2f, seed + 3);
         return b.Build("Pebble");
@@ -136,7 +140,7 @@ public static class PropMeshes
     /// <summary>A scallop shell lying on the sand, in one of three soft colours.</summary>
     public static Mesh Shell(int colorIndex) => Cached("shell" + colorIndex, () =>
     {
-        var b = new MeshBuilder { Jitter = 0.05f };
+        var b = new MeshBuilder { Jitter = 0.05f, SeenFromAbove = true };
         Color32 c = (colorIndex % 3) switch { 0 => Color32.Hex("#FFE3D6"), 1 => Color32.Hex("#FFC7B8"), _ => Color32.Hex("#FFF4E4") };
         // A fan of ridged wedges around the hinge.
         for (int i = 0; i < 5; i++)
@@ -152,7 +156,7 @@ public static class PropMeshes
     /// <summary>A flat five-armed starfish.</summary>
     public static Mesh Starfish => Cached("starfish", () =>
     {
-        var b = new MeshBuilder { Jitter = 0.05f };
+        var b = new MeshBuilder { Jitter = 0.05f, SeenFromAbove = true };
         Color32 c = Color32.Hex("#FF8A5C");
         for (int i = 0; i < 5; i++)
         {
@@ -166,7 +170,7 @@ public static class PropMeshes
 
     public static Mesh GrassTuft => Cached("tuft", () =>
     {
-        var b = new MeshBuilder { Jitter = 0.08f };
+        var b = new MeshBuilder { Jitter = 0.08f, SeenFromAbove = true };
         for (int i = 0; i < 5; i++)
         {
             float a = i * 1.26f;
@@ -179,7 +183,7 @@ public static class PropMeshes
 
     public static Mesh PalmTree => Cached("palm", () =>
     {
-        var b = new MeshBuilder { Jitter = 0.05f };
+        var b = new MeshBuilder { Jitter = 0.05f, SeenFromAbove = true };
         Vector3 p = Vector3.Zero;
         for (int i = 0; i < 6; i++)
         {
