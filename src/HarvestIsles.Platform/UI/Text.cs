@@ -51,6 +51,10 @@ public sealed class Text : Graphic
     /// </summary>
     public void SetChars(ReadOnlySpan<char> chars)
     {
+        // The buffer comes with the first write even when it changes nothing (a label filled at load with what it
+        // showed already), so the label's first real change in play makes nothing. Shown from a string, the
+        // buffer holds nothing yet that could be lost.
+        if (_value != null && _chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length * 2)];
         if (Chars.SequenceEqual(chars)) return;
         if (_chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length * 2)];
         chars.CopyTo(_chars);

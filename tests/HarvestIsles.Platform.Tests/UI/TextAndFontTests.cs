@@ -68,6 +68,14 @@ public sealed class TextAndFontTests : UiFixture
         version = t.Version;
         t.Value = "7/9";
         Assert.Equal(version, t.Version);
+
+        // Written once with what it showed (as at load), the label's first real change makes nothing.
+        Text level = NewText("Lv.1");
+        level.SetChars("Lv.1");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        level.SetChars("Lv.2");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Lv.2", level.Value);
     }
 
     [Fact]
