@@ -46,7 +46,16 @@ internal sealed unsafe class WorldPainter : IDisposable
     // The program and vertex array the mesh and sea draws left bound; raylib's own drawing binds its own.
     private uint boundProgram;
     private Matrix4x4 viewProjection;
-    private readonly Raylib_cs.Mesh[] seaChunks = new Raylib_cs.Mesh[SeaChunks * SeaChunks];
+    // The whole sea grid's vertices, drawn through an index buffer that each frame takes the cells that can show.
+    private Raylib_cs.Mesh seaGrid;
+    // raylib keeps a mesh's index buffer at this place among its buffers.
+    private const int SeaIndexBuffer = 6;
+    // Each piece's cells in order, six indices a cell into the grid; this frame's cells; the shores near them.
+    private readonly ushort[][] seaCellIndices = new ushort[SeaChunks * SeaChunks][];
+    private readonly ushort[] seaSeen = new ushort[SeaCells * SeaCells * 6];
+    private readonly int[] seaVertexStamp = new int[(SeaCells + 1) * (SeaCells + 1)];
+    private readonly bool[] seaShoreWanted = new bool[MaxShores];
+    private int seaStamp;
     private readonly float[] chunkShores = new float[MaxShores * 4];
     private readonly float[] chunkShapes = new float[MaxShores * 4];
     private readonly Vector4[] frustum = new Vector4[6];
@@ -344,7 +353,9 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetUniformMatrix(seaModel, Matrix4x4.Transpose(model));
         float chunk = cell * SeaChunkCells, wave = MathF.Abs(settings.WaveHeight) + 0.01f;
         float fogEnd = settings.FogEnd;
-        int uploaded = -1;
+        int count = 0, vertices = 0;
+        Array.Clear(seaShoreWanted);
+        seaStamp++;
         for (int cz = 0; cz < SeaChunks; cz++)
         {
             for (int cx = 0; cx < SeaChunks; cx++)
@@ -354,28 +365,73 @@ internal sealed unsafe class WorldPainter : IDisposable
                 if (!Frustum.BoxVisible(frustum, min, max)) continue;
                 // Wholly in the fog the water has the sky's colour, which the window was cleared to.
                 if (DistanceToBox(camera.Position, min, max) >= fogEnd) continue;
-                int near = 0;
                 bool covered = false;
-                for (int i = 0; i < shoreCount && !covered; i++)
-                {
-                    covered = UnderIsland(i, min, max);
-                    if (!covered && NearShore(i, min, max))
-                    {
-                        Array.Copy(shoreData, i * 4, chunkShores, near * 4, 4);
-                        Array.Copy(shoreShapes, i * 4, chunkShapes, near * 4, 4);
-                        near++;
-                    }
-                }
+                for (int i = 0; i < shoreCount && !covered; i++) covered = UnderIsland(i, min, max);
                 if (covered) continue;
-                // Pieces of open sea in a row share one upload: no shore at all.
-                if (near != 0 || uploaded != 0) UploadShores(near);
-                uploaded = near;
-                Rlgl.EnableVertexArray(seaChunks[cz * SeaChunks + cx].VaoId);
-                Rlgl.DrawVertexArrayElements(0, seaChunks[cz * SeaChunks + cx].TriangleCount * 3, null);
-                DrawCalls++;
-                Vertices += seaChunks[cz * SeaChunks + cx].VertexCount;
+                int before = count;
+                count = SeenCells(cz * SeaChunks + cx, min, max, cell, fogEnd, count, ref vertices);
+                if (count == before) continue;
+                for (int i = 0; i < shoreCount; i++) seaShoreWanted[i] |= NearShore(i, min, max);
             }
         }
+        if (count == 0) return;
+        // One draw for all the water that can show. The shores near any of it go to every vertex, which changes
+        // nothing where a shore is far: past the shallows a shore's distance shades nothing.
+        int near = 0;
+        for (int i = 0; i < shoreCount; i++)
+        {
+            if (!seaShoreWanted[i]) continue;
+            Array.Copy(shoreData, i * 4, chunkShores, near * 4, 4);
+            Array.Copy(shoreShapes, i * 4, chunkShapes, near * 4, 4);
+            near++;
+        }
+        UploadShores(near);
+        Rlgl.EnableVertexArray(seaGrid.VaoId);
+        fixed (ushort* cells = seaSeen)
+            Rlgl.UpdateVertexBufferElements(seaGrid.VboId[SeaIndexBuffer], cells, count * sizeof(ushort), 0);
+        Rlgl.DrawVertexArrayElements(0, count, null);
+        DrawCalls++;
+        Vertices += vertices;
+    }
+
+    /// <summary>
+    /// Adds the indices of the cells of sea piece <paramref name="piece"/> (its box <paramref name="min"/> to
+    /// <paramref name="max"/>) that can show to <see cref="seaSeen"/> from <paramref name="at"/>, and returns where
+    /// the list ends: a cell whose box is out of view, wholly in the fog or wholly under an island's grass is left
+    /// out, for the same reasons as a whole piece. Most of a piece at the edge of the view is off screen, where
+    /// every vertex would still go through the sea's costly vertex shader.
+    /// </summary>
+    private int SeenCells(int piece, Vector3 min, Vector3 max, float cell, float fogEnd, int at, ref int vertices)
+    {
+        ushort[] all = seaCellIndices[piece];
+        // A little slack, so float rounding between these boxes and the grid's vertices never drops a cell at an edge.
+        const float slack = 0.01f;
+        for (int rz = 0; rz < SeaChunkCells; rz++)
+        {
+            float z0 = min.Z + rz * cell - slack, z1 = z0 + cell + 2 * slack;
+            if (!Frustum.BoxVisible(frustum, new Vector3(min.X - slack, min.Y, z0), new Vector3(max.X + slack, max.Y, z1))) continue;
+            for (int rx = 0; rx < SeaChunkCells; rx++)
+            {
+                var cmin = new Vector3(min.X + rx * cell - slack, min.Y, z0);
+                var cmax = new Vector3(cmin.X + cell + 2 * slack, max.Y, z1);
+                if (!Frustum.BoxVisible(frustum, cmin, cmax) || DistanceToBox(camera.Position, cmin, cmax) >= fogEnd) continue;
+                bool under = false;
+                for (int i = 0; i < shoreCount && !under; i++) under = UnderIsland(i, cmin, cmax);
+                if (under) continue;
+                int from = (rz * SeaChunkCells + rx) * 6;
+                for (int j = 0; j < 6; j++)
+                {
+                    ushort v = all[from + j];
+                    seaSeen[at++] = v;
+                    if (seaVertexStamp[v] != seaStamp)
+                    {
+                        seaVertexStamp[v] = seaStamp;
+                        vertices++;
+                    }
+                }
+            }
+        }
+        return at;
     }
 
     private void UploadShores(int count)
@@ -591,36 +647,37 @@ internal sealed unsafe class WorldPainter : IDisposable
     private static float SoftDotAlpha(float d) => MathF.Min(1, Math.Clamp(1 - d, 0, 1) * 2.2f);
 
     /// <summary>
-    /// The sea grid in square pieces, indexed: its vertex shader is the costliest part of a frame under software
-    /// GL, and shared corners are shaded once instead of six times. Each triangle keeps its corner order, so the
-    /// flat colour (taken from its last corner, and a function of that corner's position only) is the same as
-    /// unshared; the pieces share their edge vertices' positions, so they meet without a seam.
+    /// The sea grid, indexed: its vertex shader is the costliest part of a frame under software GL, and shared
+    /// corners are shaded once instead of six times. Each triangle keeps its corner order, so the flat colour
+    /// (taken from its last corner, and a function of that corner's position only) is the same as unshared. The
+    /// cells are listed piece by piece, square pieces of <see cref="SeaChunkCells"/> cells, so that whole pieces
+    /// out of view, under an island or in the fog are passed over at once.
     /// </summary>
     private void BuildSeaChunks()
     {
-        const int side = SeaChunkCells + 1;
+        const int side = SeaCells + 1;
         float step = SeaSize / SeaCells, o = -SeaSize / 2;
+        var rm = new Raylib_cs.Mesh(side * side, SeaCells * SeaCells * 2);
+        rm.AllocVertices();
+        rm.AllocIndices();
+        var p = new Span<Vector3>(rm.Vertices, side * side);
+        for (int z = 0; z < side; z++)
+            for (int x = 0; x < side; x++)
+                p[z * side + x] = new Vector3(o + x * step, 0, o + z * step);
+        var index = new Span<ushort>(rm.Indices, SeaCells * SeaCells * 6);
+        int k = 0;
         for (int cz = 0; cz < SeaChunks; cz++)
         {
             for (int cx = 0; cx < SeaChunks; cx++)
             {
-                var rm = new Raylib_cs.Mesh(side * side, SeaChunkCells * SeaChunkCells * 2);
-                rm.AllocVertices();
-                rm.AllocIndices();
-                var p = new Span<Vector3>(rm.Vertices, side * side);
-                var index = new Span<ushort>(rm.Indices, SeaChunkCells * SeaChunkCells * 6);
-                int x0 = cx * SeaChunkCells, z0 = cz * SeaChunkCells;
-                for (int z = 0; z < side; z++)
-                    for (int x = 0; x < side; x++)
-                        p[z * side + x] = new Vector3(o + (x0 + x) * step, 0, o + (z0 + z) * step);
-                int k = 0;
-                for (int z = 0; z < SeaChunkCells; z++)
-                    for (int x = 0; x < SeaChunkCells; x++)
+                int x0 = cx * SeaChunkCells, z0 = cz * SeaChunkCells, first = k;
+                for (int z = z0; z < z0 + SeaChunkCells; z++)
+                    for (int x = x0; x < x0 + SeaChunkCells; x++)
                     {
                         ushort a = (ushort)(z * side + x), b = (ushort)((z + 1) * side + x), c = (ushort)((z + 1) * side + x + 1), d = (ushort)(z * side + x + 1);
                         // a = (x0, z0), b = (x0, z1), c = (x1, z1), d = (x1, z0); the diagonal alternates over the
                         // whole grid so the facets form diamonds.
-                        if (((x0 + x + z0 + z) & 1) == 0)
+                        if (((x + z) & 1) == 0)
                         {
                             index[k++] = a; index[k++] = b; index[k++] = c;
                             index[k++] = a; index[k++] = c; index[k++] = d;
@@ -631,11 +688,13 @@ internal sealed unsafe class WorldPainter : IDisposable
                             index[k++] = d; index[k++] = b; index[k++] = c;
                         }
                     }
-                Raylib.UploadMesh(ref rm, false);
-                DropCpuCopy(ref rm);
-                seaChunks[cz * SeaChunks + cx] = rm;
+                seaCellIndices[cz * SeaChunks + cx] = index[first..k].ToArray();
             }
         }
+        // Dynamic: each frame the index buffer takes the cells that can show.
+        Raylib.UploadMesh(ref rm, true);
+        DropCpuCopy(ref rm);
+        seaGrid = rm;
     }
 
     /// <summary>
@@ -673,7 +732,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             }
         }
         uploaded.Clear();
-        foreach (Raylib_cs.Mesh chunk in seaChunks) Raylib.UnloadMesh(chunk);
+        Raylib.UnloadMesh(seaGrid);
         Raylib.UnloadTexture(softDot);
         Raylib.UnloadTexture(shadowDot);
         Raylib.UnloadShader(lit);
