@@ -63,6 +63,8 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
         Texture,
         Rectangle,
         Fan,
+        // Left out: wholly under an opaque call drawn after it.
+        Hidden,
     }
 
     private struct Call
@@ -75,7 +77,16 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
         public RlColor Tint;
         // A fan's corners in _fan: window position and texture coordinates, four a triangle.
         public int FanFirst, FanCount;
+        // Its whole quad paints opaque (alpha 255 in every sample), so what it covers of earlier calls never shows.
+        public bool Opaque;
+        // One flat colour (the white cell or raylib's shapes texel), so it may be drawn in parts.
+        public bool Flat;
+        // Drawn as these parts of it instead (in _parts), when a later opaque call covers its middle.
+        public int PartFirst, PartCount;
     }
+
+    private Rectangle[] _parts = new Rectangle[64];
+    private int _partCount;
 
     // Sized for a busy frame (the pet panel over the HUD and an ad card is about 900 calls and 180 pieces), so play grows nothing.
     private Call[] _calls = new Call[2048];
@@ -174,6 +185,46 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
         c = new Call { Kind = CallKind.Texture, Texture = texture, Source = src, Dest = dest, Origin = origin, Rotation = rotation, Tint = tint };
     }
 
+    private void MarkLast(bool flat, bool opaque)
+    {
+        ref Call c = ref _calls[_callCount - 1];
+        c.Flat = flat;
+        c.Opaque = opaque;
+    }
+
+    [Flags]
+    private enum CentreLook : byte
+    {
+        Opaque = 1,
+        OneColour = 2,
+    }
+
+    // What a nine-slice's centre, with the texel round it that filtering reaches, holds: wholly opaque, one colour
+    // throughout (then every sample of the centre is that colour, and it may be drawn in parts). Found from the
+    // sprites' pixels as they go into a texture.
+    private readonly Dictionary<Sprite, CentreLook> _centres = new(ReferenceEqualityComparer.Instance);
+
+    private void NoteCentre(Sprite s, ReadOnlySpan<byte> rgba, int stride, int offset)
+    {
+        if (!s.HasBorder) return;
+        Vector4 b = s.Border;
+        int x0 = Math.Max(0, (int)b.X - 1), x1 = Math.Min(s.Width, s.Width - (int)b.Z + 1);
+        int y0 = Math.Max(0, (int)b.W - 1), y1 = Math.Min(s.Height, s.Height - (int)b.Y + 1);
+        if (x1 <= x0 || y1 <= y0) return;
+        CentreLook look = CentreLook.Opaque | CentreLook.OneColour;
+        ReadOnlySpan<byte> first = rgba.Slice(offset + y0 * stride + x0 * 4, 4);
+        for (int y = y0; y < y1 && look != 0; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                ReadOnlySpan<byte> texel = rgba.Slice(offset + y * stride + x * 4, 4);
+                if (texel[3] != 255) look &= ~CentreLook.Opaque;
+                if (!texel.SequenceEqual(first)) look &= ~CentreLook.OneColour;
+            }
+        }
+        if (look != 0) _centres[s] = look;
+    }
+
     void IQuadSink.Quad(Texture2D texture, Rectangle src, Rectangle dest, RlColor tint) => Quad(texture, src, dest, Vector2.Zero, 0f, tint);
 
     private void FlatRect(Rectangle dest, Vector2 origin, float rotation, RlColor tint)
@@ -223,6 +274,7 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
                 _levels = new int[_entries.Length];
             }
             Span<int> order = _order.AsSpan(0, n);
+            if (Batching) HideCovered();
             if (Batching) UiBatchOrder.Order(_entries.AsSpan(0, n), order, _levels.AsSpan(0, n));
             else for (int i = 0; i < n; i++) order[i] = i;
             Flushed();
@@ -240,7 +292,127 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
         _entryCount = 0;
         _callCount = 0;
         _fanCount = 0;
+        _partCount = 0;
         _clips.Clear();
+    }
+
+    // Opaque calls big enough to hide something: the whole pixels they paint (inside their clip) and their piece.
+    private readonly List<(int Entry, float X0, float Y0, float X1, float Y1)> _covers = new(32);
+
+    /// <summary>Smallest opaque call, in pixels, worth testing earlier calls against.</summary>
+    private const float MinCover = 4096f;
+
+    /// <summary>Smallest flat call worth drawing in parts around a cover.</summary>
+    private const float MinSplit = 16384f;
+
+    /// <summary>
+    /// Leaves out calls wholly under an opaque call of a later piece, and draws a big flat call (a dimming backdrop)
+    /// as the bands round the part of it such a call covers. The parts meet on whole pixels, so each pixel is
+    /// painted by the same one call as before, or was painted over opaquely.
+    /// </summary>
+    private void HideCovered()
+    {
+        _covers.Clear();
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref readonly UiBatchEntry e = ref _entries[i];
+            for (int c = e.First; c < e.First + e.Count; c++)
+            {
+                ref readonly Call call = ref _calls[c];
+                if (!call.Opaque) continue;
+                Bounds(call.Dest, call.Origin, call.Rotation, out float x0, out float y0, out float x1, out float y1);
+                // Whole pixels whose centres lie inside: those it paints.
+                x0 = MathF.Ceiling(x0); y0 = MathF.Ceiling(y0); x1 = MathF.Floor(x1); y1 = MathF.Floor(y1);
+                int clip = (int)(e.Key >> 32);
+                if (clip > 0)
+                {
+                    Rect r = _clips[clip - 1];
+                    float sx = MathF.Floor(r.X), sy = MathF.Floor(r.Y);
+                    x0 = MathF.Max(x0, sx); y0 = MathF.Max(y0, sy);
+                    x1 = MathF.Min(x1, sx + MathF.Ceiling(r.Width)); y1 = MathF.Min(y1, sy + MathF.Ceiling(r.Height));
+                }
+                if ((x1 - x0) * (y1 - y0) >= MinCover && x1 > x0) _covers.Add((i, x0, y0, x1, y1));
+            }
+        }
+        if (_covers.Count == 0) return;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref readonly UiBatchEntry e = ref _entries[i];
+            for (int c = e.First; c < e.First + e.Count; c++)
+            {
+                ref Call call = ref _calls[c];
+                float x0, y0, x1, y1;
+                if (call.Kind == CallKind.Fan)
+                {
+                    x0 = float.MaxValue; y0 = float.MaxValue; x1 = float.MinValue; y1 = float.MinValue;
+                    for (int v = call.FanFirst; v < call.FanFirst + call.FanCount; v++)
+                    {
+                        Vector2 at = _fan[v].At;
+                        x0 = MathF.Min(x0, at.X); y0 = MathF.Min(y0, at.Y); x1 = MathF.Max(x1, at.X); y1 = MathF.Max(y1, at.Y);
+                    }
+                }
+                else
+                {
+                    Bounds(call.Dest, call.Origin, call.Rotation, out x0, out y0, out x1, out y1);
+                }
+                int best = -1;
+                float bestArea = 0f;
+                for (int k = 0; k < _covers.Count; k++)
+                {
+                    (int entry, float cx0, float cy0, float cx1, float cy1) = _covers[k];
+                    if (entry <= i) continue;
+                    if (x0 >= cx0 && y0 >= cy0 && x1 <= cx1 && y1 <= cy1)
+                    {
+                        call.Kind = CallKind.Hidden;
+                        best = -1;
+                        break;
+                    }
+                    float area = MathF.Max(0f, MathF.Min(x1, cx1) - MathF.Max(x0, cx0)) * MathF.Max(0f, MathF.Min(y1, cy1) - MathF.Max(y0, cy0));
+                    if (area > bestArea)
+                    {
+                        bestArea = area;
+                        best = k;
+                    }
+                }
+                if (best >= 0 && call.Flat && call.Rotation == 0f && bestArea >= MinSplit) Split(ref call, _covers[best]);
+            }
+        }
+    }
+
+    private void Split(ref Call call, (int Entry, float X0, float Y0, float X1, float Y1) cover)
+    {
+        if (_parts.Length - _partCount < 4) Array.Resize(ref _parts, _parts.Length * 2);
+        int n = Bands(call.Dest, call.Origin, cover.X0, cover.Y0, cover.X1, cover.Y1, _parts.AsSpan(_partCount, 4));
+        if (n < 0) return;
+        call.PartFirst = _partCount;
+        call.PartCount = n;
+        _partCount += n;
+        if (n == 0) call.Kind = CallKind.Hidden;
+    }
+
+    /// <summary>
+    /// The parts of raylib's unturned quad (<paramref name="dest"/> less <paramref name="origin"/>) outside the cover
+    /// (whole pixels): above and below it the quad's full width, beside it the cover's height. Their outer edges
+    /// come out of the same sums as the quad's own, so they paint exactly its pixels outside the cover. Returns how
+    /// many were written (at most 4), or -1 when a far edge would not land exactly where the quad's did.
+    /// </summary>
+    internal static int Bands(Rectangle dest, Vector2 origin, float coverX0, float coverY0, float coverX1, float coverY1, Span<Rectangle> parts)
+    {
+        float ax0 = dest.X - origin.X, ay0 = dest.Y - origin.Y;
+        float ax1 = ax0 + dest.Width, ay1 = ay0 + dest.Height;
+        float cx0 = MathF.Max(coverX0, ax0), cy0 = MathF.Max(coverY0, ay0), cx1 = MathF.Min(coverX1, ax1), cy1 = MathF.Min(coverY1, ay1);
+        if (cx1 <= cx0 || cy1 <= cy0 || cx1 + (ax1 - cx1) != ax1 || cy1 + (ay1 - cy1) != ay1) return -1;
+        int n = 0;
+        n = Band(parts, n, ax0, ay0, dest.Width, cy0 - ay0);
+        n = Band(parts, n, ax0, cy1, dest.Width, ay1 - cy1);
+        n = Band(parts, n, ax0, cy0, cx0 - ax0, cy1 - cy0);
+        return Band(parts, n, cx1, cy0, ax1 - cx1, cy1 - cy0);
+    }
+
+    private static int Band(Span<Rectangle> parts, int n, float x, float y, float w, float h)
+    {
+        if (w > 0f && h > 0f) parts[n++] = new Rectangle(x, y, w, h);
+        return n;
     }
 
     /// <summary>Off: every piece draws in the order it was made, with its clip rect (for comparing pictures).</summary>
@@ -248,6 +420,15 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
 
     private void Replay(in Call c)
     {
+        if (c.PartCount > 0)
+        {
+            for (int i = c.PartFirst; i < c.PartFirst + c.PartCount; i++)
+            {
+                if (c.Kind == CallKind.Texture) Raylib.DrawTexturePro(c.Texture, c.Source, _parts[i], Vector2.Zero, 0f, c.Tint);
+                else Raylib.DrawRectanglePro(_parts[i], Vector2.Zero, 0f, c.Tint);
+            }
+            return;
+        }
         switch (c.Kind)
         {
             case CallKind.Texture:
@@ -643,9 +824,11 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
             if (_sheet is { } sheet)
             {
                 Quad(sheet.Texture, sheet.White, dest, new Vector2(dw, dh) * 0.5f, angle, tint);
+                MarkLast(flat: true, opaque: tint.A == 255 && angle == 0f);
                 return;
             }
             FlatRect(dest, new Vector2(dw, dh) * 0.5f, angle, tint);
+            MarkLast(flat: true, opaque: tint.A == 255 && angle == 0f);
             return;
         }
         if (img.Type == ImageType.Sliced && img.Sprite!.HasBorder && MathF.Abs(angle) < 0.01f)
@@ -705,6 +888,7 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
                 if (w <= 0f || h <= 0f) continue;
                 var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
                 Quad(from.Texture, src, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0f, tint);
+                if (row == 1 && col == 1 && _centres.TryGetValue(sprite, out CentreLook look)) MarkLast(flat: (look & CentreLook.OneColour) != 0, opaque: tint.A == 255 && (look & CentreLook.Opaque) != 0);
             }
         }
     }
@@ -877,7 +1061,7 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
     }
 
     /// <summary>Writes a sprite's block (its pixels and their padding) into its place in the sheet's texture.</summary>
-    private static void UploadBlock(Texture2D texture, Sprite s)
+    private void UploadBlock(Texture2D texture, Sprite s)
     {
         const int pad = SpriteSheet.Pad;
         int bytes = SpriteSheet.BlockBytes(s);
@@ -885,6 +1069,8 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
         try
         {
             SpriteSheet.Extrude(s, block);
+            int stride = (s.Width + 2 * pad) * 4;
+            NoteCentre(s, block, stride, pad * stride + pad * 4);
             fixed (byte* px = block) Raylib.UpdateTextureRec(texture, new Rectangle(s.SheetX - pad, s.SheetY - pad, s.Width + 2 * pad, s.Height + 2 * pad), px);
         }
         finally
@@ -902,6 +1088,7 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
         try
         {
             sprite.CopyPixels(px, sprite.Width * 4, 0);
+            NoteCentre(sprite, px, sprite.Width * 4, 0);
             tex = UiFont.SmoothTexture(px, sprite.Width, sprite.Height, PixelFormat.UncompressedR8G8B8A8);
         }
         finally
