@@ -266,7 +266,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Keep every face, the buried ones and the undersides too (to check what <see cref="Build"/> leaves out).</summary>
-    public bool KeepBuriedFaces { get; set; }
+    public bool KeepEveryFace { get; set; }
 
     /// <summary>
     /// The mesh stands upright (tilted by a shake at most) and every camera sees it from well above, at least 25 degrees
@@ -280,7 +280,7 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name)
     {
-        if ((solids.Count == 0 && !SeenFromAbove) || KeepBuriedFaces) return new(name, positions.ToArray(), normals.ToArray(), colors.ToArray());
+        if ((solids.Count == 0 && !SeenFromAbove) || KeepEveryFace) return new(name, positions.ToArray(), normals.ToArray(), colors.ToArray());
         var buried = new bool[positions.Count / 3];
         int hidden = solids.Count > 0 ? FindBuriedFaces(buried) : 0;
         if (SeenFromAbove)

@@ -85,9 +85,9 @@ public class MeshBuilderTests
         { "open cylinder round a box", 0 },
     };
 
-    private static Mesh Assembly(string name, bool keepBuried, bool seenFromAbove = false)
+    private static Mesh Assembly(string name, bool keepEvery, bool seenFromAbove = false)
     {
-        var b = new MeshBuilder { Jitter = 0.05f, KeepBuriedFaces = keepBuried, SeenFromAbove = seenFromAbove };
+        var b = new MeshBuilder { Jitter = 0.05f, KeepEveryFace = keepEvery, SeenFromAbove = seenFromAbove };
         switch (name)
         {
             case "box on a box":
@@ -144,7 +144,7 @@ public class MeshBuilderTests
     [MemberData(nameof(Assemblies))]
     public void BuriedFacesAreLeftOutAndEverySightlineStillMeetsTheSameSurface(string name, int expectedDropped)
     {
-        Mesh all = Assembly(name, keepBuried: true), kept = Assembly(name, keepBuried: false);
+        Mesh all = Assembly(name, keepEvery: true), kept = Assembly(name, keepEvery: false);
         int dropped = all.TriangleCount - kept.TriangleCount;
         if (expectedDropped >= 0) Assert.Equal(expectedDropped, dropped);
         else Assert.True(dropped > 0, $"{name}: nothing was left out");
@@ -159,8 +159,8 @@ public class MeshBuilderTests
     [InlineData("tilted slab", 0)]
     public void UndersidesGoOnlyWhereNoCameraFromAboveCanSeeThem(string name, int undersides)
     {
-        Mesh all = Assembly(name, keepBuried: true), buriedOut = Assembly(name, keepBuried: false);
-        Mesh kept = Assembly(name, keepBuried: false, seenFromAbove: true);
+        Mesh all = Assembly(name, keepEvery: true), buriedOut = Assembly(name, keepEvery: false);
+        Mesh kept = Assembly(name, keepEvery: false, seenFromAbove: true);
         Assert.Equal(undersides, buriedOut.TriangleCount - kept.TriangleCount);
         // Eyes at least 25 degrees above the horizon meet the same surface as before.
         AssertSameSurface(name, all, kept, lowestEye: MathF.Sin(25f * MathF.PI / 180f));
