@@ -186,7 +186,20 @@ public sealed class TargetManager : Singleton<TargetManager>
     /// <summary>The goal's text in the current language, with its amount.</summary>
     public static string NameDescription(TargetData t)
     {
-        string term = t.type switch
+        string term = TermOf(t);
+        if (term.Length == 0) return "";
+        return string.Format(CultureInfo.InvariantCulture, Localizer.Translate(term), t.target);
+    }
+
+    /// <summary>The same text written into <paramref name="text"/>'s own buffer (a claim or a new goal makes no string).</summary>
+    private static void WriteDescription(Text text, TargetData t)
+    {
+        string term = TermOf(t);
+        if (term.Length == 0) text.Value = "";
+        else TextFormat.Substituted(text, Localizer.Translate(term), t.target);
+    }
+
+    private static string TermOf(TargetData t) => t.type switch
         {
             TargetType.Ax => t.target == 1 ? "target_ax_unlock" : "target_ax_upgrade",
             TargetType.Pick => t.target == 1 ? "target_pick_unlock" : "target_pick_upgrade",
@@ -205,9 +218,6 @@ public sealed class TargetManager : Singleton<TargetManager>
             TargetType.Shop => "target_shop",
             _ => "",
         };
-        if (term.Length == 0) return "";
-        return string.Format(CultureInfo.InvariantCulture, Localizer.Translate(term), t.target);
-    }
 
     public void RefreshItem()
     {
@@ -218,12 +228,12 @@ public sealed class TargetManager : Singleton<TargetManager>
             RefreshTip();
             return;
         }
-        if (describe != null) describe.Value = NameDescription(t);
+        if (describe != null) WriteDescription(describe, t);
         int kind = (int)t.type;
         if (targetIcon?.GetComponent<Image>() is { } icon && kind >= 0 && kind < typeIcons.Length && typeIcons[kind] != null) icon.Sprite = typeIcons[kind];
         if (progress != null) progress.FillAmount = t.target > 0 ? (float)t.completion / t.target : 0f;
-        if (progressText != null) progressText.Value = t.completion.ToString(CultureInfo.InvariantCulture) + "/" + t.target.ToString(CultureInfo.InvariantCulture);
-        if (reward != null) reward.Value = t.reward.rewardNum.ToString(CultureInfo.InvariantCulture);
+        if (progressText != null) progressText.SetCount(t.completion, t.target);
+        if (reward != null) TextFormat.Number(reward, t.reward.rewardNum);
         if (rewardIcon != null) rewardIcon.Sprite = BaseUtils.GetAssetIcon(t.reward.assetType);
         continueBtn?.SetActive(!t.isDone);
         doneBtn?.SetActive(t.isDone);
