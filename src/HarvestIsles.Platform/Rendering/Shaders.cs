@@ -105,7 +105,7 @@ internal static class Shaders
         uniform vec4 shoreShapes[16];
         uniform int shoreCount;
         flat out vec3 litColor;
-        out vec3 worldPos;
+        out float bandPhase;
         out float fogAmount;
         out float shoreDistance;
         out float drift;
@@ -127,7 +127,9 @@ internal static class Shaders
             vec3 v = normalize(cameraPos - wp.xyz);
             float spec = pow(max(dot(reflect(-sunDir, n), v), 0.0), 24.0);
             litColor = deepColor * (skyColor * 0.5 + sunColor * ndl * 0.7) + sunColor * spec * 0.45;
-            worldPos = wp.xyz;
+            // The foam band's phase along the water: a straight function of the position, so blending it from the
+            // corners is the same as working it out at each pixel, for one varying instead of three.
+            bandPhase = wp.x * 0.7 + wp.z * 0.5;
             // Distance to the nearest waterline: the island's wavy grass edge (the same sum of sines as
             // Shoreline.Outline) pushed out by the beach. It changes almost linearly over a cell, so the
             // fragments interpolate it instead of looping over the shores themselves.
@@ -156,7 +158,7 @@ internal static class Shaders
     public const string SeaFragment = """
         #version 330
         flat in vec3 litColor;
-        in vec3 worldPos;
+        in float bandPhase;
         in float fogAmount;
         in float shoreDistance;
         in float drift;
@@ -174,7 +176,7 @@ internal static class Shaders
                 float d = shoreDistance;
                 float shallow = 1.0 - smoothstep(0.0, 3.5, d);
                 c = mix(c, shallowColor * (0.75 + 0.2 * litColor.g / max(shallowColor.g, 0.01)), shallow * 0.75);
-                float band = 0.55 + 0.25 * sin(time * 1.6 + worldPos.x * 0.7 + worldPos.z * 0.5);
+                float band = 0.55 + 0.25 * sin(time * 1.6 + bandPhase);
                 float foam = 1.0 - smoothstep(band - 0.25, band, d);
                 float ring = smoothstep(band + 0.35, band + 0.6, d) * (1.0 - smoothstep(band + 0.6, band + 0.95, d));
                 c = mix(c, foamColor, clamp(foam + ring * 0.4, 0.0, 1.0) * 0.75);
