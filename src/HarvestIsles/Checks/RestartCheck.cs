@@ -28,7 +28,10 @@ public static class RestartCheck
         var differences = new List<string>();
         if (GameState.Store.HasPendingWrites) differences.Add(FormattableString.Invariant($"{GameState.Store.PendingWriteCount} values could not be written"));
         SortedDictionary<string, string> stored = StoredRecords.Stored(GameState.Store);
-        SortedDictionary<string, string> live = StoredRecords.Live(first.Scenes.ActiveScene);
+        // A run that ended while the game was still loading holds no records of its own yet: what it holds in
+        // play is the records' defaults, not a disagreement with the save, so only the stored side is compared.
+        bool played = GameSetup.IsGameReady(first);
+        SortedDictionary<string, string> live = played ? StoredRecords.Live(first.Scenes.ActiveScene) : new();
         Compare("stored", stored, "held in play", live, differences);
         first.Dispose();
 

@@ -101,4 +101,27 @@ public sealed class RestartCheckTests : IDisposable
             Assert.Contains($"\"{key}\"", summary);
         }
     }
+
+    [Fact]
+    public void A_run_that_ends_while_the_game_is_still_loading_is_not_taken_for_a_save_the_game_disagrees_with()
+    {
+        (HeadlessHost played, InvariantChecker first) = Play(25f);
+        _second = RestartCheck.Run(played, new GameOptions { Headless = true, AutoPlay = true }, Reopen, first, out _);
+        Assert.Equal(0, first.Violations);
+        _second.Dispose();
+        _second = null;
+
+        // Started again on that save and stopped a few frames in, before the loading screen hands over.
+        GameState.StartOver(Reopen());
+        var loading = new HeadlessHost { RethrowComponentErrors = false };
+        GameSetup.Install(loading, new GameOptions { Headless = true, AutoPlay = true });
+        loading.Step(5);
+        Assert.False(GameSetup.IsGameReady(loading));
+        var checker = new InvariantChecker();
+        _second = RestartCheck.Run(loading, new GameOptions { Headless = true, AutoPlay = true }, Reopen, checker, out string summary);
+
+        Assert.True(GameSetup.IsGameReady(_second));
+        Assert.Equal(0, checker.Violations);
+        Assert.Matches(@"^restart: \d+ stored values read back", summary);
+    }
 }
