@@ -57,6 +57,8 @@ public sealed class Animator : Component
         set
         {
             _controller = value;
+            // Its clips may call other functions: found again at start.
+            _receiversFound = -1;
             ResetToDefaults();
         }
     }
@@ -442,7 +444,20 @@ public sealed class Animator : Component
     // than at its first swing in play. An event with none is left to be found, and reported, when it fires.
     protected internal override void OnStart()
     {
+        // A copy found its receivers when it was made (a pooled pop-up made at load starts in play); they are
+        // found again only if components came or went since.
+        if (_receiversFound == SceneObject.Components.Count) return;
+        _receivers.Clear();
+        FindReceivers();
+    }
+
+    // The number of components the receivers were found among; -1 before they are found.
+    private int _receiversFound = -1;
+
+    private void FindReceivers()
+    {
         if (_controller == null) return;
+        _receiversFound = SceneObject.Components.Count;
         // Indexed: a foreach over the read-only lists would box their enumerators at each figure's start.
         IReadOnlyList<AnimatorState> states = _controller.States;
         for (int i = 0; i < states.Count; i++)
@@ -513,6 +528,9 @@ public sealed class Animator : Component
         _pose = new ClipPose();
         _blendPose = new ClipPose();
         _receivers = new Dictionary<string, Action[]>();
+        // Every component of the copy is there by now.
+        _receiversFound = -1;
+        FindReceivers();
         _world = null;
         _state = null;
         _previous = null;

@@ -46,6 +46,13 @@ public static class RecordSerializer
         store.SetText(key, Utf8(record));
     }
 
+    /// <summary>
+    /// Starts compiling the writers of a record that may be written before it was ever read (nothing stored
+    /// yet), on a worker; its first write in play would otherwise read every field through reflection (about
+    /// 13 KB for the missions). Does nothing for a record already known.
+    /// </summary>
+    public static void Expect(Type recordType) => ShapeOf(recordType);
+
     /// <summary>Waits until writing a <paramref name="recordType"/> and the records in it builds nothing (their writers are compiled).</summary>
     public static void Prepare(Type recordType)
     {

@@ -71,6 +71,7 @@ public class CharacterStats : Component
         equipData = equipData.Copy();
         KeyValueStore store = GameState.Store;
         string key = EquipKey;
+        RecordSerializer.Expect(typeof(EquipData));
         // Fields the stored text lacks keep the designer's values; an unreadable text leaves them all (the serializer logs it).
         if (store.HasKey(key)) RecordSerializer.FromJsonOverwrite(store.GetString(key), equipData, key);
     }

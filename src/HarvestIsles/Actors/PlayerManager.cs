@@ -149,15 +149,18 @@ public partial class PlayerManager : Character
         PrepareTools();
     }
 
-    /// <summary>The model of each tool at its level waits (asleep) in its hand from the start, not made at its first use.</summary>
+    /// <summary>
+    /// The model of each tool at its level and every level above waits (asleep) in its hand from the start, not
+    /// made at its first use nor at the first swing after a shop upgrade.
+    /// </summary>
     private void PrepareTools()
     {
         for (var tool = EquipmentType.Ax; tool <= EquipmentType.Bow; tool++)
         {
             (Transform? holder, List<SceneObject> list, int index) = ToolSlot(tool);
             if (holder == null || list.Count == 0) continue;
-            index = Math.Clamp(index, 0, list.Count - 1);
-            ObjectPool.Instance.Prewarm(ToolKeys[(int)tool][index], list[index], holder, 1);
+            int upTo = Math.Min(list.Count, MaxModelIndex);
+            for (int i = Math.Clamp(index, 0, list.Count - 1); i < upTo; i++) ObjectPool.Instance.Prewarm(ToolKeys[(int)tool][i], list[i], holder, 1);
         }
     }
 

@@ -31,6 +31,7 @@ public class IslandController : Component
     public void LoadData()
     {
         KeyValueStore store = GameState.Store;
+        RecordSerializer.Expect(typeof(Serialization<string, BuildData>));
         if (store.HasKey(id))
         {
             var wrapper = new Serialization<string, BuildData>();

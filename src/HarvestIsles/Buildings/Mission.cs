@@ -126,6 +126,7 @@ public class Mission : PanelBuilding
         MissionData designer = _designer ?? new MissionData();
         MissionData working = designer.Fresh();
         KeyValueStore store = GameState.Store;
+        RecordSerializer.Expect(typeof(MissionData));
         if (store.HasKey(Data.Mission))
         {
             var stored = new MissionData { missionInfos = null! };

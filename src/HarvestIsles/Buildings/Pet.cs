@@ -92,6 +92,7 @@ public class Pet : PanelBuilding
         _loaded = true;
         PetData working = (_designer ?? new PetData()).Fresh();
         KeyValueStore store = GameState.Store;
+        RecordSerializer.Expect(typeof(PetData));
         if (store.HasKey(Data.Pet))
         {
             var stored = new PetData { petInfos = null! };

@@ -84,6 +84,7 @@ public class ShopController : PanelBuilding
     {
         ShopData designer = shopData ?? new ShopData();
         KeyValueStore store = GameState.Store;
+        RecordSerializer.Expect(typeof(ShopData));
         if (store.HasKey(Data.Shop))
         {
             shopData = ShopData.FromStored(store.GetString(Data.Shop), designer, out bool repaired);

@@ -190,7 +190,9 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     public void SetBagText()
     {
         int cur = LocalData.bagCurCapacity, max = LocalData.bagMaxCapacity;
-        SetPair(bagText, bagTextShadow, _texts.Load(cur, max));
+        // Written into the labels' own buffers: a new capacity (a bag upgrade) makes no texts.
+        bagText?.SetCount(cur, max);
+        bagTextShadow?.SetCount(cur, max);
         if (bagProgress != null) bagProgress.FillAmount = (float)cur / max;
     }
 
@@ -202,7 +204,13 @@ public class MenuManager : Singleton<MenuManager>, ICounterDisplay
     {
         if (levelProgress != null) levelProgress.FillAmount = target;
         if (levelProgressText != null)
-            levelProgressText.Value = Math.Min(target * 100f, 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+        {
+            // Written into the label's own buffer: a combat island's progress moves with every harvest.
+            Span<char> buffer = stackalloc char[48];
+            Math.Min(target * 100f, 100f).TryFormat(buffer, out int n, "0", CultureInfo.InvariantCulture);
+            buffer[n++] = '%';
+            levelProgressText.SetChars(buffer[..n]);
+        }
     }
 
     public void SetTextEnableColor(Text text) => text.Color = BaseUtils.EnableColor;

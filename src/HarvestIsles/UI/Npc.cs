@@ -146,6 +146,7 @@ public class Npc : Singleton<Npc>
     /// <summary>A stored list replaces the designer's whole; a damaged one is logged and mended from the designer's.</summary>
     public void LoadData()
     {
+        RecordSerializer.Expect(typeof(Serialization<NpcDialogueInfo>));
         if (!GameState.Store.HasKey(Data.NpcGuide)) return;
         var stored = new Serialization<NpcDialogueInfo>();
         if (!RecordSerializer.FromJsonOverwrite(GameState.Store.GetString(Data.NpcGuide, ""), stored, Data.NpcGuide) || stored.target == null)

@@ -253,6 +253,7 @@ public sealed class TargetManager : Singleton<TargetManager>
     {
         KeyValueStore store = GameState.Store;
         List<TargetData>? stored = null;
+        RecordSerializer.Expect(typeof(Serialization<TargetData>));
         if (store.HasKey(Data.TargetData))
         {
             var wrapper = new Serialization<TargetData>();

@@ -690,7 +690,9 @@ public partial class GameManager : Singleton<GameManager>
 
     // As many of each pooled effect and good as play has at once (a harvest hit every half second, a dock
     // step sending one good per row every 0.05 s for a 1 s flight), made at load so play never grows a pool.
-    private const int HitEffects = 3, OtherEffects = 2, Goods = 24;
+    // A sickle or shovel stroke works every corn or fruit node in reach at once, each with its own burst (three
+    // strokes' worth of three nodes are in the air together).
+    private const int HitEffects = 3, BedHitEffects = 9, OtherEffects = 2, Goods = 24;
 
     private void PrewarmPools()
     {
@@ -700,9 +702,11 @@ public partial class GameManager : Singleton<GameManager>
         {
             ("TreeBlueEffect", treeBlueEffect), ("TreeOrangeEffect", treeOrangeEffect), ("TreePurpleEffect", treePurpleEffect),
             ("TreeGreenEffect", treeGreenEffect), ("OreRedEffect", oreRedEffect), ("OrePurpleEffect", orePurpleEffect),
-            ("OreBlackEffect", oreBlackEffect), ("CornEffect", cornEffect), ("FruitEffect", fruitEffect), ("HurtEffect", hurtEffect),
+            ("OreBlackEffect", oreBlackEffect), ("HurtEffect", hurtEffect),
         };
         foreach ((string name, SceneObject? model) in hits) pools.Prewarm(name, model, under, HitEffects);
+        pools.Prewarm("CornEffect", cornEffect, under, BedHitEffects);
+        pools.Prewarm("FruitEffect", fruitEffect, under, BedHitEffects);
         (string, SceneObject?)[] others =
         {
             ("GetCoin", getCoinEffect), ("GetWoodEffect", getWoodEffect), ("GetOreEffect", getOreEffect), ("GetCornEffect", getCornEffect),

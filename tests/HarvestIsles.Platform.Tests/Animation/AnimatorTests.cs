@@ -75,6 +75,26 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_made_asleep_sends_its_events_to_its_own_receiver_once_woken()
+    {
+        SceneObject model = Figure(out Animator animator, out EventReceiver original);
+        animator.Controller = PlayerController(out _);
+        var holder = new SceneObject("Pool");
+        // As a pool makes its copies at load: inactive, started only when first shown in play.
+        SceneObject copy = SceneObject.InstantiateInactive(model, holder.Transform);
+        model.SetActive(false);
+        _host.Step();
+        copy.SetActive(true);
+        Animator copied = copy.GetComponent<Animator>()!;
+        copied.SetInteger(Status, 2);
+        _host.RunFor(1.5f);
+        EventReceiver own = copy.GetComponent<EventReceiver>()!;
+        Assert.Contains("CutDownTrees", own.Calls);
+        Assert.Empty(original.Calls);
+        Assert.Equal(0, copied.UnhandledEventCount);
+    }
+
+    [Fact]
     public void Clips_pose_the_named_bones_and_states_follow_the_parameters()
     {
         SceneObject model = Figure(out Animator animator, out _);

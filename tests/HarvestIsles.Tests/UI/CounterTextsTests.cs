@@ -19,15 +19,4 @@ public sealed class CounterTextsTests
         Assert.Equal(expected, first);
         if (value is >= 0 and < CounterTexts.Kept) Assert.Same(first, texts.Digits(value));
     }
-
-    [Fact]
-    public void A_bag_load_follows_its_capacity()
-    {
-        var texts = new CounterTexts();
-        Assert.Equal("7/30", texts.Load(7, 30));
-        Assert.Same(texts.Load(7, 30), texts.Load(7, 30));
-        Assert.Equal("7/40", texts.Load(7, 40));
-        Assert.Equal("612/200", texts.Load(612, 200));
-        Assert.Equal("-3/200", texts.Load(-3, 200));
-    }
 }
