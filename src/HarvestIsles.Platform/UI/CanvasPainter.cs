@@ -374,16 +374,51 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
                         best = k;
                     }
                 }
-                if (best >= 0 && call.Flat && call.Rotation == 0f && bestArea >= MinSplit) Split(ref call, _covers[best]);
+                if (best >= 0 && call.Flat && call.Rotation == 0f && bestArea >= MinSplit) Split(ref call, i, best);
             }
         }
     }
 
-    private void Split(ref Call call, (int Entry, float X0, float Y0, float X1, float Y1) cover)
+    /// <summary>Most parts a flat call is drawn in.</summary>
+    private const int MaxParts = 16;
+
+    /// <summary>
+    /// Draws a flat call of piece <paramref name="entry"/> as the parts of it outside the covers of later pieces: first
+    /// round the one covering most of it, then each part round any other cover over enough of that part.
+    /// </summary>
+    private void Split(ref Call call, int entry, int first)
     {
-        if (_parts.Length - _partCount < 4) Array.Resize(ref _parts, _parts.Length * 2);
-        int n = Bands(call.Dest, call.Origin, cover.X0, cover.Y0, cover.X1, cover.Y1, _parts.AsSpan(_partCount, 4));
-        if (n < 0) return;
+        Span<Rectangle> work = stackalloc Rectangle[MaxParts];
+        Span<Rectangle> bands = stackalloc Rectangle[4];
+        // The quad as raylib places it: its corner and size give the same sums for its edges.
+        work[0] = new Rectangle(call.Dest.X - call.Origin.X, call.Dest.Y - call.Origin.Y, call.Dest.Width, call.Dest.Height);
+        int n = 1;
+        bool split = false;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int k = 0; k < _covers.Count; k++)
+            {
+                if ((pass == 0) != (k == first)) continue;
+                (int coverEntry, float cx0, float cy0, float cx1, float cy1) = _covers[k];
+                if (coverEntry <= entry) continue;
+                for (int p = n - 1; p >= 0; p--)
+                {
+                    Rectangle r = work[p];
+                    float area = MathF.Max(0f, MathF.Min(r.X + r.Width, cx1) - MathF.Max(r.X, cx0)) * MathF.Max(0f, MathF.Min(r.Y + r.Height, cy1) - MathF.Max(r.Y, cy0));
+                    if (area < MinCover) continue;
+                    int b = Bands(r, Vector2.Zero, cx0, cy0, cx1, cy1, bands);
+                    if (b < 0 || n - 1 + b > MaxParts) continue;
+                    // The part goes; its bands take its place and the end of the list.
+                    work[p] = work[n - 1];
+                    n--;
+                    for (int j = 0; j < b; j++) work[n++] = bands[j];
+                    split = true;
+                }
+            }
+        }
+        if (!split) return;
+        while (_parts.Length - _partCount < n) Array.Resize(ref _parts, _parts.Length * 2);
+        work[..n].CopyTo(_parts.AsSpan(_partCount));
         call.PartFirst = _partCount;
         call.PartCount = n;
         _partCount += n;
