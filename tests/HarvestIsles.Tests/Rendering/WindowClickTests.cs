@@ -30,6 +30,9 @@ public partial class RenderSmokeTests
             Task<(int Code, string Output)> game = Task.Run(() => RunGame(display.Name, "--screenshot", shot, "--after", "8", "--data-dir", dir));
             nint x = XOpenDisplay(display.Name);
             Assert.True(x != 0, "cannot reach the display");
+            // The game's window goes away when it has taken its picture, perhaps between finding it and clicking:
+            // Xlib's own handler would end this whole test process over that BadWindow.
+            IntPtr previous = IgnoreXErrors();
             try
             {
                 // The gear at (489, 392) of the 540 × 960 window, clicked every half second while the game runs.
@@ -42,6 +45,7 @@ public partial class RenderSmokeTests
             finally
             {
                 XCloseDisplay(x);
+                RestoreXErrors(previous);
             }
             (int code, string output) = await game;
             Assert.True(code == 0, $"the game exited with {code}:\n{output}");
@@ -114,6 +118,16 @@ public partial class RenderSmokeTests
             if (children != null) XFree((nint)children);
         }
     }
+
+    private static unsafe IntPtr IgnoreXErrors() => (IntPtr)XSetErrorHandler(&IgnoreXError);
+
+    private static unsafe void RestoreXErrors(IntPtr previous) => XSetErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreXError(nint display, nint error) => 0;
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);
