@@ -174,9 +174,10 @@ public sealed class Text : Graphic
 
     protected internal override void OnCloned(Scene.Component source)
     {
-        // The copy keeps a buffer of its own.
+        // The copy keeps a buffer and a layout of its own; the layout is made now (a pooled pop-up is copied at
+        // load and first drawn in play).
         _chars = (char[])_chars.Clone();
-        CachedLayout = null;
+        CachedLayout = new TextLayout();
         GlyphsCheckedAt = -1;
     }
 }

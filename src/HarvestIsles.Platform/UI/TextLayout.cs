@@ -32,7 +32,8 @@ public readonly record struct TextLine(int Start, int Length, float X, float Y, 
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<TextLine> _lines = new();
+    // Room for a few lines from the start, so a label's first layout does not grow the list.
+    private readonly List<TextLine> _lines = new(4);
     private int _version = -1;
     private ITextMeasure? _measure;
     private Rect _rect;
