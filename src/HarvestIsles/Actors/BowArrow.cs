@@ -33,12 +33,15 @@ public class BowArrow : Component
         trail = Transform.Find("Trail")?.SceneObject.GetComponent<TrailRenderer>();
     }
 
+    /// <summary>The pool of arrows, filled at load with as many as fly at once.</summary>
+    public const string PoolName = "BowArrow";
+
     /// <summary>The draw: a pooled arrow on <paramref name="holder"/> (the bow), pointing along it, shot by <paramref name="side"/>.</summary>
     public static SceneObject? Draw(Transform holder, RoleType side)
     {
         SceneObject? template = GameManager.Instance?.bowArrow;
         if (template == null) return null;
-        Transform arrow = ObjectPool.Instance.Spawn("BowArrow", template, holder);
+        Transform arrow = ObjectPool.Instance.Spawn(PoolName, template, holder);
         if (arrow.SceneObject.GetComponent<BowArrow>() is { } shot) shot.roleType = side;
         arrow.LocalPosition = System.Numerics.Vector3.Zero;
         arrow.LocalEulerAngles = new System.Numerics.Vector3(0f, 90f, 0f);

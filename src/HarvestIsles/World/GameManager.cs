@@ -690,9 +690,10 @@ public partial class GameManager : Singleton<GameManager>
 
     // As many of each pooled effect and good as play has at once (a harvest hit every half second, a dock
     // step sending one good per row every 0.05 s for a 1 s flight), made at load so play never grows a pool.
-    // A sickle or shovel stroke works every corn or fruit node in reach at once, each with its own burst (three
-    // strokes' worth of three nodes are in the air together).
-    private const int HitEffects = 3, BedHitEffects = 9, OtherEffects = 2, Goods = 24;
+    // A stroke works every node in reach at once, each with its own burst: two trees or rocks side by side over
+    // three strokes, three corn or fruit nodes of a bed over three strokes. Arrows: the player's and every
+    // archer's in the air or on the string at once.
+    private const int HitEffects = 6, BedHitEffects = 9, OtherEffects = 2, Goods = 24, Arrows = 12;
 
     private void PrewarmPools()
     {
@@ -713,6 +714,7 @@ public partial class GameManager : Singleton<GameManager>
             ("GetFruitEffect", getFruitEffect), ("SmokeEffect", smokeEffect), ("UpgradeEffect", upgradeEffect), ("UnlockBuildEffect", unlockBuildEffect),
         };
         foreach ((string name, SceneObject? model) in others) pools.Prewarm(name, model, under, OtherEffects);
+        pools.Prewarm(Actors.BowArrow.PoolName, bowArrow, under, Arrows);
         PrewarmGoods(WoodResourcePool, woodResourceModel, Goods);
         PrewarmGoods(OreResourcePool, oreResourceModel, Goods);
         PrewarmGoods(CornResourcePool, cornResourceModel, Goods);
