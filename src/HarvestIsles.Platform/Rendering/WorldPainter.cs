@@ -362,12 +362,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             {
                 var min = new Vector3(at.X - SeaSize / 2 + cx * chunk, at.Y - wave, at.Z - SeaSize / 2 + cz * chunk);
                 var max = new Vector3(min.X + chunk, at.Y + wave, min.Z + chunk);
-                if (!Frustum.BoxVisible(frustum, min, max)) continue;
-                // Wholly in the fog the water has the sky's colour, which the window was cleared to.
-                if (DistanceToBox(camera.Position, min, max) >= fogEnd) continue;
-                bool covered = false;
-                for (int i = 0; i < shoreCount && !covered; i++) covered = UnderIsland(i, min, max);
-                if (covered) continue;
+                if (!WaterCanShow(min, max, fogEnd)) continue;
                 int before = count;
                 count = SeenCells(cz * SeaChunks + cx, min, max, cell, fogEnd, count, ref vertices);
                 if (count == before) continue;
@@ -414,10 +409,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             {
                 var cmin = new Vector3(min.X + rx * cell - slack, min.Y, z0);
                 var cmax = new Vector3(cmin.X + cell + 2 * slack, max.Y, z1);
-                if (!Frustum.BoxVisible(frustum, cmin, cmax) || DistanceToBox(camera.Position, cmin, cmax) >= fogEnd) continue;
-                bool under = false;
-                for (int i = 0; i < shoreCount && !under; i++) under = UnderIsland(i, cmin, cmax);
-                if (under) continue;
+                if (!WaterCanShow(cmin, cmax, fogEnd)) continue;
                 int from = (rz * SeaChunkCells + rx) * 6;
                 for (int j = 0; j < 6; j++)
                 {
@@ -432,6 +424,18 @@ internal sealed unsafe class WorldPainter : IDisposable
             }
         }
         return at;
+    }
+
+    /// <summary>
+    /// Whether water in the box can be seen: in view, not wholly in the fog (there it has the sky's colour, which
+    /// the window was cleared to) and not wholly under an island's grass.
+    /// </summary>
+    private bool WaterCanShow(Vector3 min, Vector3 max, float fogEnd)
+    {
+        if (!Frustum.BoxVisible(frustum, min, max) || DistanceToBox(camera.Position, min, max) >= fogEnd) return false;
+        for (int i = 0; i < shoreCount; i++)
+            if (UnderIsland(i, min, max)) return false;
+        return true;
     }
 
     private void UploadShores(int count)

@@ -274,9 +274,15 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
                 _levels = new int[_entries.Length];
             }
             Span<int> order = _order.AsSpan(0, n);
-            if (Batching) HideCovered();
-            if (Batching) UiBatchOrder.Order(_entries.AsSpan(0, n), order, _levels.AsSpan(0, n));
-            else for (int i = 0; i < n; i++) order[i] = i;
+            if (Batching)
+            {
+                HideCovered();
+                UiBatchOrder.Order(_entries.AsSpan(0, n), order, _levels.AsSpan(0, n));
+            }
+            else
+            {
+                for (int i = 0; i < n; i++) order[i] = i;
+            }
             Flushed();
             for (int k = 0; k < n; k++)
             {
@@ -289,6 +295,11 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
             }
             EndScissor();
         }
+        ClearQueue();
+    }
+
+    private void ClearQueue()
+    {
         _entryCount = 0;
         _callCount = 0;
         _fanCount = 0;
@@ -733,8 +744,7 @@ public sealed unsafe class CanvasPainter : IDisposable, IQuadSink
         _boostFactor = WorldLabelBoost(Screen.Height);
         _boostInner = toWindow;
         // Queued with the screen canvases' pieces (drawn after them by Draw), so both share batches.
-        _entryCount = _callCount = _fanCount = 0;
-        _clips.Clear();
+        ClearQueue();
         for (int i = 0; i < _worldOrder.Count; i++)
         {
             Canvas canvas = _worldOrder[i].Canvas;
